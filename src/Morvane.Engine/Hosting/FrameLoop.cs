@@ -1,0 +1,81 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// Runs frames in the engine's order: input, update (Starts first), routines, late update,
+/// physics triggers, agents on their fixed clock, render, end of frame; destructions requested
+/// during the frame take effect after it.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly Scene scene;
+    private readonly List<IFrameSystem>[] systems;
+    private double fixedAccumulator;
+
+    public FrameLoop(Scene scene)
+    {
+        this.scene = scene;
+        systems = new List<IFrameSystem>[Enum.GetValues<FramePhase>().Length];
+        for (var i = 0; i < systems.Length; i++)
+            systems[i] = new List<IFrameSystem>();
+    }
+
+    public void AddSystem(FramePhase phase, IFrameSystem system)
+    {
+        if (phase is FramePhase.Update or FramePhase.Routines or FramePhase.LateUpdate or FramePhase.EndOfFrame)
+            throw new ArgumentException($"The {phase} phase belongs to behaviours and routines", nameof(phase));
+        systems[(int)phase].Add(system);
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var list in systems)
+            list.Remove(system);
+    }
+
+    public void RunFrame(float unscaledSeconds)
+    {
+        Time.BeginFrame(unscaledSeconds);
+        scene.InFrame = true;
+        RunSystems(FramePhase.Input);
+        scene.behaviours.RunStarts();
+        scene.behaviours.RunUpdates();
+        scene.routines.RunRoutines(Time.timeAsDouble, Time.unscaledTimeAsDouble);
+        scene.behaviours.RunLateUpdates();
+        RunSystems(FramePhase.Physics);
+        RunFixedSteps();
+        RunSystems(FramePhase.Render);
+        scene.routines.RunEndOfFrame();
+        scene.InFrame = false;
+        scene.FlushDestroys();
+    }
+
+    private void RunFixedSteps()
+    {
+        if (systems[(int)FramePhase.Agents].Count == 0)
+            return;
+        fixedAccumulator += Time.deltaTime;
+        var step = Time.fixedDeltaTime;
+        // A tiny tolerance keeps 0.02 s frames at exactly one step despite float rounding.
+        while (fixedAccumulator >= step - 1e-6)
+        {
+            fixedAccumulator -= step;
+            RunSystems(FramePhase.Agents);
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (var i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Run();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{list[i].GetType().Name} failed in the {phase} phase: {e}");
+            }
+        }
+    }
+}

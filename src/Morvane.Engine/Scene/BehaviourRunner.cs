@@ -1,0 +1,68 @@
+namespace Morvane.Engine;
+
+/// <summary>Calls Start, Update and LateUpdate on the scene's enabled behaviours.</summary>
+internal sealed class BehaviourRunner
+{
+    private const int UpdateKind = 0;
+    private const int LateUpdateKind = 1;
+
+    private readonly BehaviourList updates = new(UpdateKind);
+    private readonly BehaviourList lateUpdates = new(LateUpdateKind);
+    private readonly List<Behaviour> startQueue = new();
+
+    public int UpdateCount => updates.Count;
+
+    public void Register(Behaviour behaviour)
+    {
+        if (!behaviour.started && !behaviour.queuedForStart)
+        {
+            behaviour.queuedForStart = true;
+            startQueue.Add(behaviour);
+        }
+        var type = behaviour.GetType();
+        if (BehaviourTraits.HasUpdate(type))
+            updates.Add(behaviour);
+        if (BehaviourTraits.HasLateUpdate(type))
+            lateUpdates.Add(behaviour);
+    }
+
+    public void Unregister(Behaviour behaviour)
+    {
+        updates.Remove(behaviour);
+        lateUpdates.Remove(behaviour);
+    }
+
+    /// <summary>Start for everything enabled since the last frame (and what those Starts enable).</summary>
+    public void RunStarts()
+    {
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var behaviour = startQueue[i];
+            behaviour.queuedForStart = false;
+            if (!behaviour.started && behaviour.isActiveAndEnabled)
+                behaviour.RunStart();
+        }
+        startQueue.Clear();
+    }
+
+    public void RunUpdates() => Walk(updates, late: false);
+
+    public void RunLateUpdates() => Walk(lateUpdates, late: true);
+
+    private static void Walk(BehaviourList list, bool late)
+    {
+        var items = list.BeginWalk();
+        var count = items.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var behaviour = items[i];
+            if (behaviour == null || !behaviour.runtimeEnabled || !behaviour.started)
+                continue;
+            if (late)
+                behaviour.RunLateUpdate();
+            else
+                behaviour.RunUpdate();
+        }
+        list.EndWalk();
+    }
+}

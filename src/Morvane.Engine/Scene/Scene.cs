@@ -1,0 +1,93 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// The loaded scene: its root objects, the behaviours it walks each frame, its routines and the
+/// destructions waiting for the end of the frame. One scene is current at a time; a host makes it.
+/// </summary>
+public sealed class Scene
+{
+    private static Scene? current;
+
+    private readonly List<GameObject> roots = new();
+    private readonly List<EngineObject> pendingDestroy = new();
+    internal readonly BehaviourRunner behaviours = new();
+    internal readonly RoutineScheduler routines = new();
+
+    public Scene(string name = "Main")
+    {
+        this.name = name;
+    }
+
+    /// <summary>The scene new objects go into. A host sets it; a bare scene is made on first use.</summary>
+    public static Scene Current
+    {
+        get => current ??= new Scene();
+        internal set => current = value;
+    }
+
+    public string name { get; }
+
+    /// <summary>True while a frame runs: destructions then wait for the end of the frame.</summary>
+    public bool InFrame { get; internal set; }
+
+    public int rootCount => roots.Count;
+
+    public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
+
+    /// <summary>Number of behaviours walked in the update phase (for tests and profiling).</summary>
+    public int UpdateWalkCount => behaviours.UpdateCount;
+
+    /// <summary>Every live component of type T on active objects, in hierarchy order.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in Current.roots)
+            root.CollectComponents(results, includeInactive);
+        return results.ToArray();
+    }
+
+    public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        var all = FindObjectsOfType<T>(includeInactive);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    internal void AddRoot(GameObject obj)
+    {
+        if (!roots.Contains(obj))
+            roots.Add(obj);
+    }
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    internal int RootIndex(GameObject obj) => roots.IndexOf(obj);
+
+    internal void RequestDestroy(EngineObject obj)
+    {
+        if (InFrame)
+        {
+            if (!pendingDestroy.Contains(obj))
+                pendingDestroy.Add(obj);
+            return;
+        }
+        obj.DestroyNow();
+    }
+
+    /// <summary>Carries out the destructions requested during the frame.</summary>
+    internal void FlushDestroys()
+    {
+        for (var i = 0; i < pendingDestroy.Count; i++)
+            pendingDestroy[i].DestroyNow();
+        pendingDestroy.Clear();
+    }
+
+    /// <summary>Destroys every object (the end of the process for this scene).</summary>
+    internal void Unload()
+    {
+        FlushDestroys();
+        foreach (var root in roots.ToArray())
+            root.DestroyNow();
+        roots.Clear();
+        routines.Clear();
+    }
+}

@@ -1,0 +1,310 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// Placement of a scene object in the plane: a local position (z orders layers), a rotation
+/// about z in degrees (counter-clockwise), a scale, a parent and ordered children. World values
+/// are cached and recomputed only when this transform or an ancestor changed.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Transform? parentTransform;
+    private Vector3 localPositionValue;
+    private float localRotationValue;
+    private Vector3 localScaleValue = Vector3.One;
+
+    // World cache. Invariant: a dirty transform has only dirty descendants.
+    private bool dirty = true;
+    private Vector3 worldPosition;
+    private float worldRotation;
+    private Vector3 worldScale;
+    private float cos = 1f;
+    private float sin;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, worldPositionStays: true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform != null)
+                t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set
+        {
+            localPositionValue = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation about z relative to the parent, in degrees.</summary>
+    public float localRotation
+    {
+        get => localRotationValue;
+        set
+        {
+            localRotationValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set
+        {
+            localScaleValue = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            Refresh();
+            return worldPosition;
+        }
+        set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation about z, in degrees.</summary>
+    public float rotation
+    {
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
+        set => localRotation = parentTransform == null ? value : value - parentTransform.rotation;
+    }
+
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    /// <summary>The world up axis (local +y). Setting it turns the object to face that way.</summary>
+    public Vector3 up
+    {
+        get
+        {
+            Refresh();
+            return new Vector3(-sin, cos, 0f);
+        }
+        set
+        {
+            if (value.X == 0f && value.Y == 0f)
+                return;
+            rotation = MathF.Atan2(-value.X, value.Y) * (180f / MathF.PI);
+        }
+    }
+
+    /// <summary>The world right axis (local +x).</summary>
+    public Vector3 right
+    {
+        get
+        {
+            Refresh();
+            return new Vector3(cos, sin, 0f);
+        }
+        set
+        {
+            if (value.X == 0f && value.Y == 0f)
+                return;
+            rotation = MathF.Atan2(value.Y, value.X) * (180f / MathF.PI);
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPositionValue, float worldRotationValue)
+    {
+        position = worldPositionValue;
+        rotation = worldRotationValue;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 localPositionNext, float localRotationNext)
+    {
+        localPositionValue = localPositionNext;
+        localRotationValue = localRotationNext;
+        MarkDirty();
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about z.</summary>
+    public void Rotate(float degrees) => localRotation = localRotationValue + degrees;
+
+    public void Translate(Vector3 worldDelta) => position = position + worldDelta;
+
+    /// <summary>Local point to world.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        var sx = local.X * worldScale.X;
+        var sy = local.Y * worldScale.Y;
+        return new Vector3(
+            worldPosition.X + cos * sx - sin * sy,
+            worldPosition.Y + sin * sx + cos * sy,
+            worldPosition.Z + local.Z * worldScale.Z);
+    }
+
+    /// <summary>World point to local.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Refresh();
+        var dx = world.X - worldPosition.X;
+        var dy = world.Y - worldPosition.Y;
+        var rx = cos * dx + sin * dy;
+        var ry = -sin * dx + cos * dy;
+        return new Vector3(Divide(rx, worldScale.X), Divide(ry, worldScale.Y), Divide(world.Z - worldPosition.Z, worldScale.Z));
+    }
+
+    /// <summary>Local direction to world (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local)
+    {
+        Refresh();
+        return new Vector3(cos * local.X - sin * local.Y, sin * local.X + cos * local.Y, local.Z);
+    }
+
+    public Vector3 InverseTransformDirection(Vector3 world)
+    {
+        Refresh();
+        return new Vector3(cos * world.X + sin * world.Y, -sin * world.X + cos * world.Y, world.Z);
+    }
+
+    /// <summary>
+    /// Moves this object under <paramref name="newParent"/> (null: the scene root), as the last
+    /// child. With <paramref name="worldPositionStays"/> the world placement is kept, otherwise
+    /// the local one.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentTransform)
+            return;
+        for (var t = newParent; t != null; t = t.parentTransform)
+        {
+            if (t == this)
+                throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant");
+        }
+        var keepPosition = position;
+        var keepRotation = rotation;
+        var keepScale = lossyScale;
+        var owner = gameObject;
+        if (parentTransform == null)
+            owner.scene?.RemoveRoot(owner);
+        DetachFromParent();
+        if (newParent != null)
+            AttachTo(newParent);
+        else
+            owner.scene?.AddRoot(owner);
+        if (worldPositionStays)
+        {
+            position = keepPosition;
+            rotation = keepRotation;
+            var scaleNow = parentTransform?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(Divide(keepScale.X, scaleNow.X), Divide(keepScale.Y, scaleNow.Y), Divide(keepScale.Z, scaleNow.Z));
+        }
+        owner.RefreshActive();
+    }
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene?.RootIndex(gameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform == null)
+            return;
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>The first direct child with this name, or null.</summary>
+    public Transform? Find(string childName)
+    {
+        foreach (var child in children)
+        {
+            if (child.name == childName)
+                return child;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentTransform)
+        {
+            if (t == other)
+                return true;
+        }
+        return false;
+    }
+
+    internal void AttachTo(Transform newParent)
+    {
+        parentTransform = newParent;
+        newParent.children.Add(this);
+        MarkDirty();
+    }
+
+    internal void DetachFromParent()
+    {
+        if (parentTransform == null)
+            return;
+        parentTransform.children.Remove(this);
+        parentTransform = null;
+        MarkDirty();
+    }
+
+    private void MarkDirty()
+    {
+        if (dirty)
+            return;
+        dirty = true;
+        for (var i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!dirty)
+            return;
+        if (parentTransform == null)
+        {
+            worldPosition = localPositionValue;
+            worldRotation = localRotationValue;
+            worldScale = localScaleValue;
+        }
+        else
+        {
+            worldPosition = parentTransform.TransformPoint(localPositionValue);
+            worldRotation = parentTransform.rotation + localRotationValue;
+            worldScale = parentTransform.lossyScale * localScaleValue;
+        }
+        var radians = worldRotation * (MathF.PI / 180f);
+        (sin, cos) = MathF.SinCos(radians);
+        dirty = false;
+    }
+
+    private static float Divide(float value, float by) => by == 0f ? 0f : value / by;
+}

@@ -1,0 +1,108 @@
+namespace Morvane.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private const float Tolerance = 1e-4f;
+
+    [Fact]
+    public void World_placement_composes_parent_rotation_scale_and_position()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.localPosition = new Vector3(10, 5, 1);
+        parent.localRotation = 90;
+        parent.localScale = new Vector3(2, 2, 1);
+        var child = new GameObject("child", parent).transform;
+        child.localPosition = new Vector3(1, 0, 0.5f);
+        child.localRotation = 45;
+
+        AssertNear(new Vector3(10, 7, 1.5f), child.position);
+        Assert.Equal(135, child.rotation, Tolerance);
+        AssertNear(new Vector3(1, 0, 0.5f), parent.InverseTransformPoint(child.position));
+        AssertNear(new Vector3(2, 2, 1), child.lossyScale);
+    }
+
+    [Fact]
+    public void Moving_an_ancestor_refreshes_cached_descendants()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var mid = new GameObject("mid", root).transform;
+        var leaf = new GameObject("leaf", mid).transform;
+        leaf.localPosition = new Vector3(0, 1, 0);
+        AssertNear(new Vector3(0, 1, 0), leaf.position);
+
+        root.position = new Vector3(3, 0, 0);
+        AssertNear(new Vector3(3, 1, 0), leaf.position);
+        root.rotation = -90;
+        AssertNear(new Vector3(4, 0, 0), leaf.position);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(90, -1, 0)]
+    [InlineData(180, 0, -1)]
+    [InlineData(-90, 1, 0)]
+    public void Up_follows_rotation_counter_clockwise(float degrees, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.rotation = degrees;
+        AssertNear(new Vector3(x, y, 0), t.up);
+
+        var other = new GameObject("o").transform;
+        other.up = new Vector3(x, y, 0);
+        AssertNear(t.up, other.up);
+        AssertNear(new Vector3(y, -x, 0), t.right);
+    }
+
+    [Fact]
+    public void SetParent_keeps_world_or_local_placement_as_asked()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(5, 5, 0);
+        parent.rotation = 30;
+        var kept = new GameObject("kept").transform;
+        kept.position = new Vector3(1, 2, 0);
+        var local = new GameObject("local").transform;
+        local.localPosition = new Vector3(1, 2, 0);
+
+        kept.SetParent(parent, worldPositionStays: true);
+        local.SetParent(parent, worldPositionStays: false);
+
+        AssertNear(new Vector3(1, 2, 0), kept.position);
+        AssertNear(new Vector3(1, 2, 0), local.localPosition);
+        Assert.Same(parent, local.parent);
+        Assert.Equal(1, host.Scene.rootCount);
+    }
+
+    [Fact]
+    public void Parenting_under_an_inactive_object_deactivates_the_hierarchy()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var obj = new GameObject("obj");
+        var recorder = obj.AddComponent<LifecycleRecorder>();
+
+        obj.transform.SetParent(hidden.transform);
+
+        Assert.False(obj.activeInHierarchy);
+        Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, recorder.journal);
+    }
+
+    [Fact]
+    public void A_transform_cannot_become_its_own_ancestor()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b", a).transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
+    }
+}
