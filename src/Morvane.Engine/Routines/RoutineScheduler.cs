@@ -93,6 +93,9 @@ internal sealed class RoutineScheduler
                 Forget(routine);
                 return;
             }
+            // The step itself may have stopped the routine (its object was deactivated).
+            if (routine.IsDone)
+                return;
             if (!moved)
             {
                 routine.stack.Pop();

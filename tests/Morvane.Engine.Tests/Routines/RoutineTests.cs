@@ -84,6 +84,27 @@ public class RoutineTests
         Assert.True(handle!.IsDone);
     }
 
+    [Fact]
+    public void A_routine_that_deactivates_its_own_object_ends_quietly()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var runner = new GameObject("r").AddComponent<RoutineHost>();
+        var after = false;
+        runner.StartCoroutine(HideSelf(runner.gameObject, () => after = true));
+        host.RunFrames(3);
+        Assert.False(runner.gameObject.activeSelf);
+        Assert.True(after);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    private static IEnumerator HideSelf(GameObject obj, Action after)
+    {
+        yield return null;
+        obj.SetActive(false);
+        after();
+    }
+
     private static IEnumerator Count(List<int> steps, int frames)
     {
         for (var i = 0; i < frames; i++)

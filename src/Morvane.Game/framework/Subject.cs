@@ -1,0 +1,19 @@
+namespace Morvane;
+
+/// <summary>
+/// An observable without payload. Listeners re-subscribe by passing their previous handle as
+/// <c>replace</c>, so enabling a component twice never leaves two copies of its listener.
+/// </summary>
+public sealed class Subject
+{
+    public readonly EngineEvent eventSubject = new();
+
+    public void Invoke() => eventSubject.Invoke();
+
+    public IDisposable AddListener(Action action, IDisposable? replace)
+    {
+        replace?.Dispose();
+        eventSubject.AddListener(action);
+        return new Subcription(eventSubject, action);
+    }
+}
