@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -38,7 +37,8 @@ public static class ConfigLoader
     /// <summary>The copy of <paramref name="fileName"/> compiled into the game.</summary>
     public static T LoadBuiltIn<T>(string fileName) where T : class, IConfigAsset
     {
-        using var stream = typeof(ConfigLoader).Assembly.GetManifestResourceStream(ResourceName(fileName))
+        // The shipped copy is compiled into the assembly that defines the asset type.
+        using var stream = typeof(T).Assembly.GetManifestResourceStream(ResourceName(fileName))
             ?? throw new InvalidOperationException($"No built-in configuration asset \"{fileName}\"");
         var problem = TryParse<T>(stream, out var asset);
         if (problem != null)
