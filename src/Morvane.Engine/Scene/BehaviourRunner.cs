@@ -14,12 +14,18 @@ internal sealed class BehaviourRunner
 
     public void Register(Behaviour behaviour)
     {
+        var type = behaviour.GetType();
         if (!behaviour.started && !behaviour.queuedForStart)
         {
-            behaviour.queuedForStart = true;
-            startQueue.Add(behaviour);
+            // Pooled pieces without Start or Update (segments, pellets) never enter a queue.
+            if (BehaviourTraits.HasStart(type) || BehaviourTraits.HasUpdate(type) || BehaviourTraits.HasLateUpdate(type))
+            {
+                behaviour.queuedForStart = true;
+                startQueue.Add(behaviour);
+            }
+            else
+                behaviour.started = true;
         }
-        var type = behaviour.GetType();
         if (BehaviourTraits.HasUpdate(type))
             updates.Add(behaviour);
         if (BehaviourTraits.HasLateUpdate(type))

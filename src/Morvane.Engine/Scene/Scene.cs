@@ -13,6 +13,9 @@ public sealed class Scene
     internal readonly BehaviourRunner behaviours = new();
     internal readonly RoutineScheduler routines = new();
 
+    /// <summary>Renderers that are enabled and active, for the host to draw.</summary>
+    public readonly RendererSet renderers = new();
+
     public Scene(string name = "Main")
     {
         this.name = name;
