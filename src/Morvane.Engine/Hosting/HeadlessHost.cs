@@ -16,6 +16,7 @@ public sealed class HeadlessHost : IDisposable
         Scene = new Scene();
         Scene.Current = Scene;
         Time.Reset();
+        GameRandom.InitState(Options.Seed);
         ownsSettings = Options.Settings == null;
         Settings = Options.Settings ?? new MemorySettingsStore();
         StoredSettings.Use(Settings);
