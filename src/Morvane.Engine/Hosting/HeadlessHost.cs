@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Scene.Current = Scene;
         Time.Reset();
         GameRandom.InitState(Options.Seed);
+        Input.Reset();
         ownsSettings = Options.Settings == null;
         Settings = Options.Settings ?? new MemorySettingsStore();
         StoredSettings.Use(Settings);
@@ -32,7 +33,14 @@ public sealed class HeadlessHost : IDisposable
 
     public ISettingsStore Settings { get; }
 
-    public void Step() => Loop.RunFrame(Options.FrameSeconds);
+    /// <summary>The input of the coming frame; tests script it before <see cref="Step"/>.</summary>
+    public InputState Input => Engine.Input.State;
+
+    public void Step()
+    {
+        Loop.RunFrame(Options.FrameSeconds);
+        Engine.Input.State.EndFrame();
+    }
 
     public void RunFrames(int frames)
     {

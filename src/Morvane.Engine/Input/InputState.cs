@@ -1,0 +1,85 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// One frame's device input as a host reads it: the pointer (the mouse stands in for a finger),
+/// keys, typed text, the wheel and one gamepad. Hosts fill it before the frame; tests script it.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> keysHeld = new();
+    private readonly HashSet<KeyCode> keysPressed = new();
+    private readonly HashSet<KeyCode> keysReleased = new();
+    private readonly HashSet<GamepadButton> buttonsHeld = new();
+
+    /// <summary>Pointer position in screen pixels, origin at the top-left, y downward.</summary>
+    public Vector2 pointerPosition;
+
+    public bool pointerHeld;
+    public bool pointerPressed;
+    public bool pointerReleased;
+
+    /// <summary>Whether the pointer is over the window at all.</summary>
+    public bool pointerPresent = true;
+
+    /// <summary>Wheel movement this frame, in notches (positive: away from the user).</summary>
+    public float wheelDelta;
+
+    /// <summary>Characters typed this frame, in order.</summary>
+    public string typedText = "";
+
+    public bool gamepadConnected;
+    public Vector2 gamepadLeftStick;
+    public float gamepadRightTrigger;
+
+    public bool GetKey(KeyCode key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => keysPressed.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => keysReleased.Contains(key);
+
+    public bool GetGamepadButton(GamepadButton button) => buttonsHeld.Contains(button);
+
+    /// <summary>Records a key's state for this frame; press and release edges follow from the last frame.</summary>
+    public void SetKey(KeyCode key, bool held)
+    {
+        var was = keysHeld.Contains(key);
+        if (held && !was)
+        {
+            keysHeld.Add(key);
+            keysPressed.Add(key);
+        }
+        else if (!held && was)
+        {
+            keysHeld.Remove(key);
+            keysReleased.Add(key);
+        }
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool held)
+    {
+        if (held)
+            buttonsHeld.Add(button);
+        else
+            buttonsHeld.Remove(button);
+    }
+
+    /// <summary>Moves the pointer and sets its button, deriving this frame's press and release edges.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        pointerPressed = held && !pointerHeld;
+        pointerReleased = !held && pointerHeld;
+        pointerHeld = held;
+        pointerPosition = position;
+    }
+
+    /// <summary>Clears the one-frame edges; hosts call it after each frame.</summary>
+    public void EndFrame()
+    {
+        keysPressed.Clear();
+        keysReleased.Clear();
+        pointerPressed = false;
+        pointerReleased = false;
+        wheelDelta = 0;
+        typedText = "";
+    }
+}

@@ -1,0 +1,28 @@
+namespace Morvane.Engine;
+
+/// <summary>The keys the game reads.</summary>
+public enum KeyCode
+{
+    None,
+    Space,
+    Enter,
+    Escape,
+    Backspace,
+    Delete,
+    Tab,
+    LeftArrow,
+    RightArrow,
+    UpArrow,
+    DownArrow,
+    Home,
+    End,
+    LeftShift,
+    LeftControl,
+    A,
+    C,
+    D,
+    S,
+    V,
+    W,
+    X,
+}
