@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
         Scene.Current = Scene;
         Time.Reset();
         GameRandom.InitState(Options.Seed);
-        Input.Reset();
+        Engine.Input.Reset();
         ownsSettings = Options.Settings == null;
         Settings = Options.Settings ?? new MemorySettingsStore();
         StoredSettings.Use(Settings);
