@@ -32,9 +32,6 @@ public static class PlayerData
     /// </summary>
     public static Func<int, bool>? isSkinIncluded;
 
-    /// <summary>Draws the random player name and the free shop power-up.</summary>
-    internal static Random random = new();
-
     static PlayerData()
     {
         Load();
@@ -60,7 +57,6 @@ public static class PlayerData
         currentQuestFestivalType = new IntCacheLocal("CurrentQuestFestivalType", 0);
         currentQuestFestivalNumber = new IntCacheLocal("CurrentQuestFestivalNumber", 0);
         isSkinIncluded = null;
-        random = new Random();
     }
 
     // Cached values.
@@ -220,7 +216,7 @@ public static class PlayerData
         {
             if (StoredSettings.HasKey(nameof(PlayerName)))
                 return StoredSettings.GetString(nameof(PlayerName), "");
-            var name = "Player" + random.Next(1, 9999).ToString(CultureInfo.InvariantCulture);
+            var name = "Player" + GameRandom.Range(1, 9999).ToString(CultureInfo.InvariantCulture);
             StoredSettings.SetString(nameof(PlayerName), name);
             return name;
         }
@@ -314,7 +310,7 @@ public static class PlayerData
     /// <summary>Draws the next free shop power-up, stores and returns it.</summary>
     public static Powerup RandomPowerUpFree()
     {
-        var drawn = (Powerup)random.Next(0, 4);
+        var drawn = (Powerup)GameRandom.Range(0, 4);
         CurrentPowerupFree = drawn;
         return drawn;
     }

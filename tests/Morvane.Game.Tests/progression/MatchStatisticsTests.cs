@@ -114,4 +114,23 @@ public class MatchStatisticsTests
         Assert.Equal((infinity, survival, festival), (PlayerData.InfinityCount, PlayerData.SurvivalCount, PlayerData.FestivalCount));
         Assert.Equal(1, PlayerData.GamePlayCount);
     }
+
+    [Fact]
+    public void Match_start_events_carry_the_counts_as_three_digits()
+    {
+        using var install = new FreshInstall();
+        using var log = new LogCapture();
+        var sink = new RecordingAnalytics();
+        CloudServicesManager.Instance!.InitializeAnalytics(sink);
+        for (var i = 0; i < 7; i++)
+            MatchStatistics.RecordMatchStart(Mode.Infinity);
+        MatchStatistics.RecordMatchStart(Mode.Survival);
+
+        var parameter = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(Mode.Infinity)
+            .AddCurrentLevel().AddMode(Mode.Infinity).AddRank(12).AddRank(3);
+        CloudServicesManager.Instance!.LogEvent("PlayGame", parameter);
+
+        Assert.Equal("PlayGame: PlayCount=008, PlayModeCount=007, Level=001, Mode=Infinity, Rank=012", Assert.Single(sink.events));
+        Assert.True(log.Contains(LogLevel.Error, "Analytics parameter \"Rank\" added twice; keeping the first value"));
+    }
 }

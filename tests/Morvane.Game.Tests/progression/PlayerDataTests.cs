@@ -163,7 +163,7 @@ public class PlayerDataTests
     public void Random_names_and_free_power_ups_cover_their_whole_range()
     {
         using var install = new FreshInstall();
-        PlayerData.random = new Random(7);
+        GameRandom.InitState(7);
         var numbers = new List<int>();
         var drawn = new HashSet<Powerup>();
         for (var i = 0; i < 400; i++)

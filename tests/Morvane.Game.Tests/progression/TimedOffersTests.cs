@@ -6,7 +6,7 @@ public class TimedOffersTests
     public void The_free_power_up_is_given_once_a_day_and_the_next_kind_is_drawn_at_once()
     {
         using var install = new FreshInstall();
-        PlayerData.random = new Random(3);
+        GameRandom.InitState(3);
         var changes = 0;
         using var handle = EventManager.changeResource.AddListener(() => changes++, null);
         var offered = PlayerData.CurrentPowerupFree;
