@@ -29,6 +29,10 @@ public interface IDeviceServices
 
     int ScreenHeight { get; }
 
-    /// <summary>The part of the screen not covered by cut-outs or system bars, in pixels.</summary>
+    /// <summary>
+    /// The part of the screen not covered by cut-outs or system bars, in pixels with the origin
+    /// at the bottom-left and y upward (UI insets are measured from the bottom), unlike the
+    /// pointer position of <see cref="Input"/>.
+    /// </summary>
     Rect SafeArea { get; }
 }
