@@ -1,0 +1,27 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// Where the player's data lives: the user's data directory (XDG_DATA_HOME or ~/.local/share on
+/// Linux, the local AppData folder on Windows) plus "Morvane", unless the host was given a
+/// profile folder of its own (--profile-dir).
+/// </summary>
+public static class AppPaths
+{
+    public const string AppFolderName = "Morvane";
+    public const string SettingsFileName = "settings.db";
+
+    /// <summary>The data folder: <paramref name="profileDir"/> when given, else the user's one.</summary>
+    public static string DataDirectory(string? profileDir = null)
+    {
+        if (!string.IsNullOrWhiteSpace(profileDir))
+            return Path.GetFullPath(profileDir);
+        // .NET maps this folder to XDG_DATA_HOME (or ~/.local/share) on Linux and AppData\Local on Windows.
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            throw new InvalidOperationException("This user has no data directory (is HOME set?); give the game a profile folder with --profile-dir");
+        return Path.Combine(root, AppFolderName);
+    }
+
+    /// <summary>The stored-settings file inside <see cref="DataDirectory"/>.</summary>
+    public static string SettingsFile(string? profileDir = null) => Path.Combine(DataDirectory(profileDir), SettingsFileName);
+}
