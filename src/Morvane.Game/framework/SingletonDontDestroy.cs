@@ -33,7 +33,8 @@ public abstract class SingletonDontDestroy<T> : Behaviour where T : Behaviour, n
             {
                 if (_instance != null)
                     return _instance;
-                var found = Scene.FindObjectsOfType<T>();
+                // Managers of a switched-off match are still the match's managers.
+                var found = Scene.FindObjectsOfType<T>(includeInactive: true);
                 _instance = found.Length > 0 ? found[0] : null;
                 if (found.Length > 1)
                 {
