@@ -1,0 +1,118 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// A 2D area on its object's physics layer. It takes part in physics only while its object is
+/// active in the hierarchy, it is enabled, its layer is 0..31 and its attached body (the
+/// <see cref="Rigidbody2D"/> on the object or the nearest ancestor, if any) is simulated.
+/// A trigger reports each collider that starts to overlap it; the
+/// <see cref="ITriggerListener2D"/> components of both objects hear about the other side. Pairs
+/// need no body on either side; colliders of one object or one body never pair; layers can be
+/// kept apart with <see cref="Physics2D.IgnoreLayerCollision"/>. There is no solid collision
+/// response. Transform moves and scale changes are picked up by the next physics pass;
+/// enabling, disabling and shape edits take effect at once.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    private Vector2 offsetValue;
+    private bool isTriggerValue;
+
+    // Simulation state, owned by the scene's physics world.
+    internal PhysicsWorld2D? world;
+    internal int registrySlot = -1;
+    internal bool inSimulation;
+
+    /// <summary>
+    /// Changes every time the collider (re)joins the simulation, so a trigger can tell an
+    /// object that left and came back from one that stayed.
+    /// </summary>
+    internal int serial;
+
+    internal Shape2D shape;
+    internal GridCells cells;
+    internal bool inOversizeList;
+    internal int layerIndex;
+    internal Rigidbody2D? body;
+
+    // The parent seen when the body was looked up: re-parenting can bring another body.
+    internal Transform? bodyLookupParent;
+    internal TriggerContactSet? contacts;
+    internal int queryStamp;
+    internal int contactMark;
+    internal bool warnedUnplaceable;
+
+    private protected Collider2D()
+    {
+    }
+
+    /// <summary>
+    /// A trigger reports what enters it; other colliders are only found. Switching this counts
+    /// as leaving and rejoining the simulation, so current overlaps are reported again.
+    /// </summary>
+    public bool isTrigger
+    {
+        get => isTriggerValue;
+        set
+        {
+            if (isTriggerValue == value)
+                return;
+            isTriggerValue = value;
+            // Like a new collider: every overlap it has is reported afresh.
+            world?.Rejoin(this);
+        }
+    }
+
+    /// <summary>Centre of the shape in the object's local space (scaled and turned with it).</summary>
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A collider offset must be finite");
+            offsetValue = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>
+    /// The body this collider belongs to, looked up again when bodies are added or removed and
+    /// when the collider's object changes parent (not when a further ancestor does).
+    /// </summary>
+    public Rigidbody2D? attachedRigidbody => body is { IsDestroyed: false } ? body : null;
+
+    /// <summary>Whether the collider is part of the simulation right now.</summary>
+    public bool isSimulated => inSimulation && IsBodySimulated;
+
+    internal bool IsBodySimulated => body is not { IsDestroyed: false, simulated: false };
+
+    /// <summary>The world shape for the transform's current placement.</summary>
+    private protected abstract Shape2D ComputeShape(Transform placement);
+
+    internal Shape2D ComputeWorldShape() => ComputeShape(transform);
+
+    internal Vector2 WorldCenter(Transform placement)
+    {
+        var p = placement.TransformPoint(new Vector3(offsetValue.X, offsetValue.Y, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private protected void ShapeChanged() => world?.Resync(this);
+
+    internal void ResolveBody()
+    {
+        body = gameObject.GetComponentInParent<Rigidbody2D>();
+        bodyLookupParent = transform.parent;
+    }
+
+    internal bool BodyLookupIsStale => body is { IsDestroyed: true } || transform.parent != bodyLookupParent;
+
+    protected sealed override void OnEnable() => PhysicsWorld2D.Of(gameObject.Scene!).Register(this);
+
+    protected sealed override void OnDisable() => world?.Unregister(this);
+
+    private protected static void RequireSize(float value, string what)
+    {
+        if (!float.IsFinite(value) || value < 0f)
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"A collider {what} must be finite and not negative");
+    }
+}

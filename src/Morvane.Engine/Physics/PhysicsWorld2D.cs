@@ -1,0 +1,301 @@
+using System.Runtime.CompilerServices;
+
+namespace Morvane.Engine;
+
+/// <summary>
+/// The 2D physics of one scene: the colliders taking part, the broadphase grid, the layer
+/// matrix, the trigger pass and the overlap queries. A new scene starts with an empty world.
+/// </summary>
+internal sealed class PhysicsWorld2D
+{
+    private static readonly ConditionalWeakTable<Scene, PhysicsWorld2D> Worlds = new();
+
+    private readonly List<Collider2D> colliders = new();
+    private readonly UniformGrid2D grid = new();
+    private readonly TriggerReports reports = new();
+    private readonly uint[] layerMatrix = new uint[Layers.Count];
+    private Collider2D[] activeTriggers = new Collider2D[64];
+    private int activeTriggerCount;
+    private Collider2D[] candidates = new Collider2D[256];
+    private int candidateCount;
+    private Collider2D[] hits = new Collider2D[32];
+    private int nextSerial = 1;
+    private int stamp;
+    private int seenBodyGeneration = Rigidbody2D.generation;
+    private bool stepping;
+
+    private PhysicsWorld2D() => Array.Fill(layerMatrix, uint.MaxValue);
+
+    public static PhysicsWorld2D Of(Scene scene) => Worlds.GetValue(scene, static _ => new PhysicsWorld2D());
+
+    public PhysicsSystem? System { get; set; }
+
+    public FrameLoop? SystemLoop { get; set; }
+
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    public float CellSize
+    {
+        get => grid.CellSize;
+        set
+        {
+            grid.SetCellSize(value);
+            grid.Clear();
+            foreach (var collider in colliders)
+            {
+                if (collider.inSimulation)
+                    grid.Insert(collider);
+            }
+        }
+    }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore)
+    {
+        Layers.Require(layerA);
+        Layers.Require(layerB);
+        SetMatrixBit(layerA, layerB, !ignore);
+        SetMatrixBit(layerB, layerA, !ignore);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        Layers.Require(layerA);
+        Layers.Require(layerB);
+        return (layerMatrix[layerA] & (1u << layerB)) == 0;
+    }
+
+    public void Register(Collider2D collider)
+    {
+        if (collider.registrySlot >= 0)
+            return;
+        collider.world = this;
+        collider.registrySlot = colliders.Count;
+        colliders.Add(collider);
+        collider.ResolveBody();
+        Sync(collider);
+    }
+
+    public void Unregister(Collider2D collider)
+    {
+        var slot = collider.registrySlot;
+        if (slot < 0)
+            return;
+        Leave(collider);
+        var last = colliders[^1];
+        colliders[slot] = last;
+        last.registrySlot = slot;
+        colliders.RemoveAt(colliders.Count - 1);
+        collider.registrySlot = -1;
+        collider.world = null;
+    }
+
+    /// <summary>Re-reads one collider's shape at once (its size or offset was set).</summary>
+    public void Resync(Collider2D collider)
+    {
+        if (collider.registrySlot >= 0)
+            Sync(collider);
+    }
+
+    /// <summary>Takes a collider out of the simulation and back in, as a new registration.</summary>
+    public void Rejoin(Collider2D collider)
+    {
+        if (collider.registrySlot < 0)
+            return;
+        Leave(collider);
+        Sync(collider);
+    }
+
+    /// <summary>One physics pass: place every collider, find new trigger overlaps, report them.</summary>
+    public void Step()
+    {
+        if (stepping || reports.Delivering)
+            throw new InvalidOperationException("A physics pass cannot start inside another one (from a trigger report)");
+        stepping = true;
+        try
+        {
+            SyncAll(listTriggers: true);
+            for (var i = 0; i < activeTriggerCount; i++)
+                FindEntries(activeTriggers[i]);
+            Array.Clear(activeTriggers, 0, activeTriggerCount);
+            activeTriggerCount = 0;
+        }
+        finally
+        {
+            stepping = false;
+        }
+        reports.Deliver();
+    }
+
+    /// <summary>Places every collider where its transform is now.</summary>
+    public void SyncAll() => SyncAll(listTriggers: false);
+
+    private void SyncAll(bool listTriggers)
+    {
+        var bodiesAppeared = Rigidbody2D.generation != seenBodyGeneration;
+        seenBodyGeneration = Rigidbody2D.generation;
+        activeTriggerCount = 0;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var collider = colliders[i];
+            if (bodiesAppeared || collider.BodyLookupIsStale)
+                collider.ResolveBody();
+            Sync(collider);
+            if (listTriggers && collider.inSimulation && collider.isTrigger)
+                AddActiveTrigger(collider);
+        }
+    }
+
+    /// <summary>Colliders on <paramref name="layerMask"/> that overlap the area, up to the buffer's length.</summary>
+    public int Overlap(in Shape2D area, int layerMask, Span<Collider2D> results)
+    {
+        if (results.Length == 0)
+            return 0;
+        if (Rigidbody2D.generation != seenBodyGeneration)
+            SyncAll();
+        area.GetBounds(out var min, out var max);
+        GatherCandidates(min, max);
+        var found = 0;
+        for (var i = 0; i < candidateCount && found < results.Length; i++)
+        {
+            var collider = candidates[i];
+            if (QueryAccepts(collider, layerMask) && Shape2D.Overlap(area, collider.shape))
+                results[found++] = collider;
+        }
+        Array.Clear(candidates, 0, candidateCount);
+        candidateCount = 0;
+        return found;
+    }
+
+    private void Sync(Collider2D collider)
+    {
+        if (!collider.IsBodySimulated)
+        {
+            Leave(collider);
+            return;
+        }
+        var layer = collider.gameObject.layer;
+        collider.layerIndex = (uint)layer < Layers.Count ? layer : -1;
+        var shape = collider.ComputeWorldShape();
+        if (collider.layerIndex < 0 || !shape.IsFinite())
+        {
+            WarnUnplaceable(collider, layer);
+            Leave(collider);
+            return;
+        }
+        collider.warnedUnplaceable = false;
+        if (collider.inSimulation)
+        {
+            // Most colliders (resting pellets) have not moved: nothing to re-file.
+            if (shape.SamePlaceAs(collider.shape))
+                return;
+            collider.shape = shape;
+            grid.Move(collider);
+            return;
+        }
+        collider.shape = shape;
+        collider.inSimulation = true;
+        collider.serial = nextSerial++;
+        grid.Insert(collider);
+    }
+
+    private void Leave(Collider2D collider)
+    {
+        if (!collider.inSimulation)
+            return;
+        grid.Remove(collider);
+        collider.inSimulation = false;
+        collider.serial = 0;
+        collider.contacts?.Clear();
+    }
+
+    private static void WarnUnplaceable(Collider2D collider, int layer)
+    {
+        if (collider.warnedUnplaceable)
+            return;
+        collider.warnedUnplaceable = true;
+        var reason = (uint)layer < Layers.Count ? "its position or size is not a finite number" : $"its layer {layer} is outside 0..31";
+        Debug.LogWarning($"Collider on '{collider.gameObject.name}' takes no part in physics: {reason}");
+    }
+
+    private void AddActiveTrigger(Collider2D trigger)
+    {
+        if (activeTriggerCount == activeTriggers.Length)
+            Array.Resize(ref activeTriggers, activeTriggerCount * 2);
+        activeTriggers[activeTriggerCount++] = trigger;
+    }
+
+    private void FindEntries(Collider2D trigger)
+    {
+        var contacts = trigger.contacts ??= new TriggerContactSet();
+        var mark = ++stamp;
+        contacts.MarkStillPresent(mark);
+        trigger.shape.GetBounds(out var min, out var max);
+        GatherCandidates(min, max);
+        var hitCount = 0;
+        for (var i = 0; i < candidateCount; i++)
+        {
+            var other = candidates[i];
+            if (!Pairs(trigger, other) || !Shape2D.Overlap(trigger.shape, other.shape))
+                continue;
+            if (hitCount == hits.Length)
+                Array.Resize(ref hits, hitCount * 2);
+            hits[hitCount++] = other;
+        }
+        Array.Clear(candidates, 0, candidateCount);
+        candidateCount = 0;
+        contacts.Clear();
+        for (var i = 0; i < hitCount; i++)
+        {
+            var other = hits[i];
+            if (other.contactMark != mark)
+                reports.Add(trigger, other);
+            contacts.Add(other);
+            hits[i] = null!;
+        }
+    }
+
+    /// <summary>Whether a trigger and a collider it may overlap form a pair this trigger reports.</summary>
+    private bool Pairs(Collider2D trigger, Collider2D other)
+    {
+        if (other == trigger || other.gameObject == trigger.gameObject)
+            return false;
+        if (trigger.body != null && other.body == trigger.body)
+            return false;
+        if ((layerMatrix[trigger.layerIndex] & (1u << other.layerIndex)) == 0)
+            return false;
+        // Two triggers report their overlap once, from the one that joined the simulation first.
+        return !other.isTrigger || other.serial > trigger.serial;
+    }
+
+    private bool QueryAccepts(Collider2D collider, int layerMask)
+    {
+        var layer = collider.gameObject.layer;
+        if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0)
+            return false;
+        if (collider.isTrigger && !QueriesHitTriggers)
+            return false;
+        // A body switched off since the last pass leaves its colliders out of queries at once.
+        return collider.IsBodySimulated;
+    }
+
+    private void GatherCandidates(Vector2 min, Vector2 max)
+    {
+        var mark = ++stamp;
+        candidateCount = 0;
+        if (grid.Collect(min, max, mark, ref candidates, ref candidateCount))
+            return;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].inSimulation)
+                UniformGrid2D.Append(colliders[i], mark, ref candidates, ref candidateCount);
+        }
+    }
+
+    private void SetMatrixBit(int row, int column, bool collide)
+    {
+        if (collide)
+            layerMatrix[row] |= 1u << column;
+        else
+            layerMatrix[row] &= ~(1u << column);
+    }
+}

@@ -1,0 +1,192 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// The broadphase: square cells hashed into a fixed table of buckets, so any coordinate works
+/// (the arena and far outside it) and the table never grows with the world. Each collider sits
+/// in every cell its bounds touch; a collider covering too many cells goes to a short list that
+/// every search visits instead. Bucket entries are nodes of one shared pool with a free list, so
+/// memory follows the number of entries (not the busiest bucket) and a warm grid never allocates.
+/// </summary>
+internal sealed class UniformGrid2D
+{
+    public const float DefaultCellSize = 4f;
+
+    // Power of two, well above the 40 × 40 cells of the arena at the default size.
+    private const int BucketCount = 1 << 14;
+    private const int BucketMask = BucketCount - 1;
+
+    // A collider covering more cells than this is cheaper to test against every search.
+    private const int OversizeCells = 64;
+
+    // A search over more cells than this is cheaper as a walk over all colliders.
+    private const int MaxSearchCells = 1024;
+
+    // Keeps cell coordinates far from int overflow for colliders placed absurdly far away.
+    private const double CellCoordinateLimit = 1 << 29;
+
+    private const int NoNode = -1;
+
+    // Bucket b's entries: heads[b], then nodeNext[...] until NoNode.
+    private readonly int[] heads = new int[BucketCount];
+    private Collider2D?[] nodeColliders = new Collider2D?[1024];
+    private int[] nodeNext = new int[1024];
+    private int nodeHighWater;
+    private int freeNode = NoNode;
+    private readonly List<Collider2D> oversize = new();
+    private float inverseCellSize;
+
+    public UniformGrid2D(float cellSize = DefaultCellSize)
+    {
+        SetCellSize(cellSize);
+        Array.Fill(heads, NoNode);
+    }
+
+    public float CellSize { get; private set; }
+
+    /// <summary>Changes the cell size; the caller re-inserts what the grid held.</summary>
+    public void SetCellSize(float cellSize)
+    {
+        if (!float.IsFinite(cellSize) || cellSize <= 0f)
+            throw new ArgumentOutOfRangeException(nameof(cellSize), cellSize, "The grid cell size must be a positive number");
+        CellSize = cellSize;
+        inverseCellSize = 1f / cellSize;
+    }
+
+    public void Clear()
+    {
+        Array.Fill(heads, NoNode);
+        Array.Clear(nodeColliders, 0, nodeHighWater);
+        nodeHighWater = 0;
+        freeNode = NoNode;
+        foreach (var collider in oversize)
+            collider.inOversizeList = false;
+        oversize.Clear();
+    }
+
+    public void Insert(Collider2D collider)
+    {
+        collider.shape.GetBounds(out var min, out var max);
+        var cells = CellsOf(min, max);
+        collider.cells = cells;
+        if (cells.Count > OversizeCells)
+        {
+            collider.inOversizeList = true;
+            oversize.Add(collider);
+            return;
+        }
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+                AddToBucket(BucketOf(x, y), collider);
+        }
+    }
+
+    public void Remove(Collider2D collider)
+    {
+        if (collider.inOversizeList)
+        {
+            collider.inOversizeList = false;
+            oversize.Remove(collider);
+            return;
+        }
+        var cells = collider.cells;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+                RemoveFromBucket(BucketOf(x, y), collider);
+        }
+    }
+
+    /// <summary>Re-files a collider whose shape changed; nothing happens while it stays in the same cells.</summary>
+    public void Move(Collider2D collider)
+    {
+        collider.shape.GetBounds(out var min, out var max);
+        if (CellsOf(min, max) == collider.cells)
+            return;
+        Remove(collider);
+        Insert(collider);
+    }
+
+    /// <summary>
+    /// Appends every collider filed in a cell the box touches, each once (stamped with
+    /// <paramref name="stamp"/>), plus the oversize list. False when the box spans too many cells
+    /// for the grid to help; then nothing is appended.
+    /// </summary>
+    public bool Collect(Vector2 min, Vector2 max, int stamp, ref Collider2D[] found, ref int count)
+    {
+        var cells = CellsOf(min, max);
+        if (cells.Count > MaxSearchCells)
+            return false;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                for (var node = heads[BucketOf(x, y)]; node != NoNode; node = nodeNext[node])
+                    Append(nodeColliders[node]!, stamp, ref found, ref count);
+            }
+        }
+        for (var i = 0; i < oversize.Count; i++)
+            Append(oversize[i], stamp, ref found, ref count);
+        return true;
+    }
+
+    internal static void Append(Collider2D collider, int stamp, ref Collider2D[] found, ref int count)
+    {
+        if (collider.queryStamp == stamp)
+            return;
+        collider.queryStamp = stamp;
+        if (count == found.Length)
+            Array.Resize(ref found, count * 2);
+        found[count++] = collider;
+    }
+
+    private GridCells CellsOf(Vector2 min, Vector2 max) =>
+        new(CellOf(min.X), CellOf(min.Y), CellOf(max.X), CellOf(max.Y));
+
+    private int CellOf(float coordinate) =>
+        (int)Math.Clamp(Math.Floor((double)coordinate * inverseCellSize), -CellCoordinateLimit, CellCoordinateLimit);
+
+    private static int BucketOf(int x, int y) => unchecked((x * 73856093) ^ (y * 19349663)) & BucketMask;
+
+    private void AddToBucket(int bucket, Collider2D collider)
+    {
+        var node = NewNode();
+        nodeColliders[node] = collider;
+        nodeNext[node] = heads[bucket];
+        heads[bucket] = node;
+    }
+
+    private void RemoveFromBucket(int bucket, Collider2D collider)
+    {
+        var previous = NoNode;
+        for (var node = heads[bucket]; node != NoNode; previous = node, node = nodeNext[node])
+        {
+            if (nodeColliders[node] != collider)
+                continue;
+            if (previous == NoNode)
+                heads[bucket] = nodeNext[node];
+            else
+                nodeNext[previous] = nodeNext[node];
+            nodeColliders[node] = null;
+            nodeNext[node] = freeNode;
+            freeNode = node;
+            return;
+        }
+    }
+
+    private int NewNode()
+    {
+        if (freeNode != NoNode)
+        {
+            var reused = freeNode;
+            freeNode = nodeNext[reused];
+            return reused;
+        }
+        if (nodeHighWater == nodeColliders.Length)
+        {
+            Array.Resize(ref nodeColliders, nodeHighWater * 2);
+            Array.Resize(ref nodeNext, nodeHighWater * 2);
+        }
+        return nodeHighWater++;
+    }
+}
