@@ -1,0 +1,115 @@
+using System.Collections;
+
+namespace Morvane;
+
+/// <summary>
+/// The arena camera's size: fitted to the screen's aspect, grown with the player's body,
+/// widened by the zoom power-up and once more when the player dies, always eased without
+/// overshoot, one smoothing at a time.
+/// </summary>
+public sealed class CamBackgroundScale : Behaviour
+{
+    public Camera cam = null!;
+    public Vector2 size = new(24, 13.5f);
+    public bool isMax = true;
+    public SnakeController? snakeController;
+    public float smoothSize = 0.2f;
+    public bool lastOrientation;
+    public float startSize;
+    public float vlocitySize;
+    public float targetSize;
+    public IDisposable? disposableChangeBooter;
+
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+    private Coroutine? smoothing;
+
+    protected override void Awake()
+    {
+        ScaleCamera();
+        startSize = targetSize = cam.orthographicSize;
+    }
+
+    protected override void Update()
+    {
+        if (IsPortrait() != lastOrientation)
+            ScaleCamera();
+    }
+
+    /// <summary>Fits the base size to the screen: the designed rectangle, cropped or extended by <see cref="isMax"/>.</summary>
+    public void ScaleCamera()
+    {
+        lastOrientation = IsPortrait();
+        var a = Device.screenHeight / (float)Device.screenWidth;
+        var design = size.Y / size.X;
+        float visibleHeight;
+        if (isMax)
+            visibleHeight = a <= design ? a * size.X : size.Y;
+        else
+            visibleHeight = a > design ? a * size.X : size.Y;
+        startSize = visibleHeight * 0.5f;
+        cam.orthographicSize = startSize;
+    }
+
+    public void SetSnakePlayer(SnakeController? snake)
+    {
+        snakeController = snake;
+        if (snake == null)
+            return;
+        snake.callbackChangeSnakeData = OnChangeDataSnake;
+        disposableChangeBooter = snake.zoomBooter.callbackChangeStateBooter.AddListener(OnChangeDataSnake, disposableChangeBooter);
+    }
+
+    /// <summary>Jumps straight to the target size (match start, revive).</summary>
+    public void SetCurrentTargetSize()
+    {
+        StopSmoothing();
+        cam.orthographicSize = targetSize;
+    }
+
+    /// <summary>The dying view pulls back, but never past the active area around the camera.</summary>
+    public void ZoomCameraDie()
+    {
+        StopSmoothing();
+        var delta = GameConfig.DELTA_ACTIVE_BY_CAMERA.value;
+        targetSize = Math.Min(Math.Min(targetSize + 3, delta * Device.screenWidth / (float)Device.screenHeight), delta);
+        StartSmoothing();
+    }
+
+    private void OnChangeDataSnake()
+    {
+        var snake = snakeController;
+        if (snake == null || !snake.gameObject.activeInHierarchy)
+            return;
+        StopSmoothing();
+        targetSize = startSize * snake.GetCameraScale();
+        if (snake.zoomBooter.currentTime > 0)
+            targetSize *= snake.snakeDataConfig.zoomBooter;
+        StartSmoothing();
+    }
+
+    private void StartSmoothing()
+    {
+        if (gameObject.activeInHierarchy)
+            smoothing = StartCoroutine(SmoothCamSize());
+    }
+
+    private void StopSmoothing()
+    {
+        if (smoothing != null)
+            StopCoroutine(smoothing);
+        smoothing = null;
+    }
+
+    private IEnumerator SmoothCamSize()
+    {
+        while (cam.orthographicSize != targetSize)
+        {
+            yield return EndOfFrame;
+            var sizeNow = cam.orthographicSize;
+            cam.orthographicSize = Mathf.SmoothDamp(sizeNow, targetSize, ref vlocitySize, smoothSize, float.PositiveInfinity, Time.deltaTime);
+        }
+        smoothing = null;
+    }
+
+    private static bool IsPortrait() => Device.screenWidth < Device.screenHeight;
+}

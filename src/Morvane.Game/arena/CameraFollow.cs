@@ -1,0 +1,16 @@
+namespace Morvane;
+
+/// <summary>Keeps the camera over its target after all movement of the frame.</summary>
+public sealed class CameraFollow : Behaviour
+{
+    public Transform? target;
+
+    protected override void LateUpdate()
+    {
+        if (target == null)
+            return;
+        var position = transform.position;
+        var at = target.position;
+        transform.position = new Vector3(at.X, at.Y, position.Z);
+    }
+}

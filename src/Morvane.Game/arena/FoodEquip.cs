@@ -1,0 +1,9 @@
+namespace Morvane;
+
+/// <summary>On the mouth: turns eaten score into growth. It never runs a timer.</summary>
+public sealed class FoodEquip : BooterEquipBase
+{
+    public float score { get; set; }
+
+    public override void Equip() => snake?.AddScore(score * GameConfig.SCALE_SCORE_FOOD.value);
+}

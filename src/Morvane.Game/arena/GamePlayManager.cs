@@ -1,0 +1,254 @@
+namespace Morvane;
+
+/// <summary>
+/// Runs one match: sets the 50 snakes up when its object is enabled, advances them every frame
+/// in a fixed order, resolves collisions and deaths, keeps the bot density around the camera,
+/// follows the player's rank with the bots' strength and drives the end of the match.
+/// </summary>
+public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManager>
+{
+    public const float DELTA_BORDER = 0.07f;
+    public const float DELTA_SPAWN = 5f;
+    public const int AI_MAX_STEP = 20;
+    public const int countSnake = 50;
+
+    public SnakeController? snakePlayer;
+    public List<SnakeController> listSnake = new();
+    public float minX = -80;
+    public float maxX = 80;
+    public float minY = -80;
+    public float maxY = 80;
+    public float timeWait;
+    public float timeWaitPercent;
+    public float timeBo;
+    public float timeBoPercent;
+    public float timePlayGame;
+    public int numberBo;
+    public int numberActiveAI;
+    public ThemeData? theme;
+    public LimitScoreBotConfig limitScoreBotConfig = null!;
+    public AudioClip? audioClipDie;
+    public bool isSpawnPlayer = true;
+    public CameraFollow cameraFollow = null!;
+    public CamBackgroundScale camBackgroundScale = null!;
+    public Camera? camMiniMap;
+    public MultipleConfig multipleConfig = null!;
+    public SpawnBotManager spawnBotManager = null!;
+    public SpriteRenderer? backGround;
+    public SpriteRenderer? topBorder;
+    public SpriteRenderer? bottomBorder;
+    public SpriteRenderer? leftBorder;
+    public SpriteRenderer? rightBorder;
+    public Transform? maskTransform;
+    public string[] snakeNameList = Array.Empty<string>();
+    public Coroutine? endGameRoutine;
+    public List<int> listIndexBotDeactive = null!;
+    public float boundActiceCam;
+    public float lastRankPlayer;
+
+    /// <summary>Living snakes (objects on), but at least 1.</summary>
+    public int currentNumberAI
+    {
+        get
+        {
+            var alive = 0;
+            foreach (var snake in listSnake)
+            {
+                if (snake.gameObject.activeSelf)
+                    alive++;
+            }
+            return Math.Max(alive, 1);
+        }
+    }
+
+    public bool isSurvivalMode => GameManager.Instance?.mode == Mode.Survival;
+
+    public bool isFestivalMode => GameManager.Instance?.mode == Mode.Festival;
+
+    public bool isHavePlayer => snakePlayer != null;
+
+    public bool IsSpawnPlayer => isSpawnPlayer;
+
+    public ScoreBotConfig scoreBotConfig => multipleConfig.currentscoreBotConfig;
+
+    public SnakeDataConfig snakeDataConfig => multipleConfig.currentSnakeDataConfig;
+
+    public SkinSpriteConfig skinSpriteConfig => GameManager.Instance!.skinSpriteConfig;
+
+    private static float DeltaActive => GameConfig.DELTA_ACTIVE_BY_CAMERA.value;
+
+    private Vector3 CameraPosition => camBackgroundScale.cam.transform.position;
+
+    public float minActiveX => Math.Max(CameraPosition.X - DeltaActive, minX);
+
+    public float maxActiveX => Math.Min(CameraPosition.X + DeltaActive, maxX);
+
+    public float minActiveY => Math.Max(CameraPosition.Y - DeltaActive, minY);
+
+    public float maxActiveY => Math.Min(CameraPosition.Y + DeltaActive, maxY);
+
+    protected override void Awake()
+    {
+        var d = DeltaActive;
+        boundActiceCam = d * (d * 4);
+        if (camMiniMap != null)
+            camMiniMap.orthographicSize = d;
+        listIndexBotDeactive = new List<int>();
+    }
+
+    protected override void OnEnable()
+    {
+        ChooseTheme();
+        listSnake ??= new List<SnakeController>();
+        listSnake.Clear();
+        snakePlayer = null;
+        lastRankPlayer = 0;
+        endGameRoutine = null;
+        spawnBotManager.SpawnStart(countSnake);
+        if (listSnake.Count == 0)
+        {
+            Debug.LogError("The start grid created no snake; the match cannot start");
+            return;
+        }
+        cameraFollow.target = listSnake[0].headSnake.transform;
+        camBackgroundScale.SetSnakePlayer(listSnake[0]);
+        if (isSpawnPlayer)
+            snakePlayer = listSnake[0];
+        PreRunGame();
+    }
+
+    protected override void OnDisable() => ReturnPoolSnake();
+
+    public void AddSnake(SnakeController snake) => listSnake.Add(snake);
+
+    /// <summary>The first snake with this id, or null (−1 or an unknown id).</summary>
+    public SnakeController? GetSnakeControllerByID(int id)
+    {
+        foreach (var snake in listSnake)
+        {
+            if (snake.id == id)
+                return snake;
+        }
+        return null;
+    }
+
+    /// <summary>The match starts counting, after the loading screen.</summary>
+    public void PlayGame()
+    {
+        var mode = GameManager.Instance!.mode;
+        var parameters = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(mode).AddCurrentLevel().AddMode(mode);
+        CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
+        timePlayGame = 0;
+        MatchStatistics.RecordMatchStart(mode);
+    }
+
+    /// <summary>Places the four border bars and the mask on the arena's current bounds.</summary>
+    public void UpdateBorder()
+    {
+        PlaceBar(topBorder, new Vector3(0, maxY + DELTA_BORDER, 0), maxY - minY);
+        PlaceBar(bottomBorder, new Vector3(0, minY - DELTA_BORDER, 0), maxY - minY);
+        PlaceBar(rightBorder, new Vector3(maxX + DELTA_BORDER, 0, 0), maxX - minX);
+        PlaceBar(leftBorder, new Vector3(minX - DELTA_BORDER, 0, 0), maxX - minX);
+        if (maskTransform == null)
+            return;
+        var z = maskTransform.position.Z;
+        maskTransform.position = new Vector3((minX + maxX) / 2, (minY + maxY) / 2, z);
+        maskTransform.localScale = new Vector3(maxX - minX, maxY - minY, z);
+    }
+
+    public Vector3 GetRandomPosPlayer() =>
+        new(GameRandom.Range(minX + DELTA_SPAWN, maxX - DELTA_SPAWN), GameRandom.Range(minY + DELTA_SPAWN, maxY - DELTA_SPAWN), 0);
+
+    public Vector3 GetRandomPosInActive() =>
+        new(GameRandom.Range(minActiveX, maxActiveX), GameRandom.Range(minActiveY, maxActiveY), 0);
+
+    /// <summary>A point of the active area away from the player's head (gives up after 15 redraws).</summary>
+    public Vector3 GetRandomPosInActiveNotInCam()
+    {
+        var pos = GetRandomPosInActive();
+        if (snakePlayer == null)
+            return pos;
+        for (var redraw = 1; redraw <= 15; redraw++)
+        {
+            var head = snakePlayer.headSnake.transform.position;
+            var dx = pos.X - head.X;
+            var dy = pos.Y - head.Y;
+            if (dx * dx + dy * dy >= 50)
+                return pos;
+            pos = GetRandomPosInActive();
+        }
+        return pos;
+    }
+
+    private void PreRunGame()
+    {
+        minX = minY = -80;
+        maxX = maxY = 80;
+        UpdateBorder();
+        InitSnake();
+        RandomSkin();
+        RandomScoreBot();
+        if (snakePlayer == null)
+            return;
+        snakePlayer.gameObject.SetActive(true);
+        snakePlayer.nameSnake = PlayerData.PlayerName;
+        if (snakePlayer.miniMap != null)
+            snakePlayer.miniMap.color = Color.green;
+        snakePlayer.ai?.SetActive(false);
+        camBackgroundScale.SetCurrentTargetSize();
+    }
+
+    /// <summary>Names, start strength, minimap colour and the death listener of every snake.</summary>
+    private void InitSnake()
+    {
+        var level = GameManager.Instance!.levelExpConfig.GetLevelExpData(PlayerData.Level);
+        foreach (var snake in listSnake)
+        {
+            snake.nameSnake = RandomName();
+            SetStartStrength(snake, level.ai);
+            if (snake.miniMap != null)
+                snake.miniMap.color = Color.white;
+            var owner = snake;
+            snake.RegisterDie1(() =>
+            {
+                if (owner == snakePlayer)
+                    PlayerDie();
+                else
+                    DieSnakeAI(owner);
+            });
+        }
+    }
+
+    private void ChooseTheme()
+    {
+        var themes = multipleConfig.currentThemeConfig;
+        theme = isSurvivalMode ? themes.survival : themes.infinity;
+        if (backGround != null && theme != null)
+            backGround.sprite = theme.backGround;
+    }
+
+    private static void PlaceBar(SpriteRenderer? bar, Vector3 position, float span)
+    {
+        if (bar == null)
+            return;
+        bar.transform.position = position;
+        var width = bar.transform.localScale.X;
+        bar.transform.localScale = new Vector3(width, span + 2 * width, 1);
+    }
+
+    /// <summary>Every snake back to the pool when the player leaves the match.</summary>
+    private void ReturnPoolSnake()
+    {
+        var pool = SmartPool.Instance;
+        if (pool != null)
+        {
+            foreach (var snake in listSnake)
+            {
+                if (snake != null && !snake.IsDestroyed)
+                    pool.Despawn(snake.gameObject);
+            }
+        }
+        listSnake.Clear();
+        snakePlayer = null;
+    }
+}

@@ -1,0 +1,136 @@
+namespace Morvane;
+
+/// <summary>The pooled pieces of a match: snakes, body segments, pellets and effects.</summary>
+public sealed class ArenaTemplates
+{
+    public const float MouthRadius = 0.9f;
+    public const float PelletRadius = 0.35f;
+
+    public GameObject snake = null!;
+    public GameObject bodySegment = null!;
+    public GameObject pellet = null!;
+    public GameObject subScoreEffect = null!;
+
+    public static ArenaTemplates Build(MultipleConfig multipleConfig)
+    {
+        var templates = new ArenaTemplates
+        {
+            bodySegment = GameObject.Template("BodySnake", BuildSegment),
+            pellet = GameObject.Template("Food", BuildPellet),
+            subScoreEffect = GameObject.Template("EffectSubScore", BuildSubScoreEffect),
+        };
+        templates.snake = GameObject.Template("Snake", root => BuildSnake(root, templates, multipleConfig));
+        return templates;
+    }
+
+    private static void BuildSegment(GameObject segment)
+    {
+        var renderer = segment.AddComponent<SpriteRenderer>();
+        renderer.sortingLayer = GameLayers.SortSnake;
+    }
+
+    private static void BuildPellet(GameObject pellet)
+    {
+        pellet.layer = GameLayers.Food;
+        var renderer = pellet.AddComponent<SpriteRenderer>();
+        renderer.sortingLayer = GameLayers.SortFood;
+        pellet.AddComponent<Rigidbody2D>();
+        var collider = pellet.AddComponent<CircleCollider2D>();
+        collider.radius = PelletRadius;
+        var food = pellet.AddComponent<FoodSnake>();
+        food.spriteRenderer = renderer;
+        food.enabled = false;
+        // The glow child also makes the pellet go home when the player leaves the match.
+        var glow = pellet.CreateChild("Glow");
+        glow.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortFood;
+        pellet.AddComponent<ReturnPoolWhenExitGame>();
+    }
+
+    private static void BuildSubScoreEffect(GameObject effect)
+    {
+        effect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        effect.AddComponent<DeSpawnByTime>().time = 0.5f;
+    }
+
+    private static void BuildSnake(GameObject root, ArenaTemplates templates, MultipleConfig multipleConfig)
+    {
+        var head = root.CreateChild("Head");
+        var headRenderer = head.AddComponent<SpriteRenderer>();
+        headRenderer.sortingLayer = GameLayers.SortSnake;
+        var headTrigger = head.CreateChild("HeadTrigger");
+        headTrigger.transform.localPosition = new Vector3(0, 0.3f, 0);
+
+        var mouth = head.CreateChild("Mouth");
+        mouth.layer = GameLayers.Mouth;
+        mouth.transform.localPosition = new Vector3(0, 0.25f, 0);
+        mouth.AddComponent<Rigidbody2D>();
+        var mouthArea = mouth.AddComponent<CircleCollider2D>();
+        mouthArea.radius = MouthRadius;
+        mouthArea.isTrigger = true;
+        var checkTrigger = mouth.AddComponent<CheckTrigger>();
+        var foodEquip = AddEquip<FoodEquip>(mouth);
+        var speed = AddEquip<SpeedBooterEquip>(mouth);
+        var magnet = AddEquip<MagnetBooterEquip>(mouth);
+        var xFood = AddEquip<XFoodBooterEquip>(mouth);
+        var zoom = AddEquip<ZoomBooterEquip>(mouth);
+        var magnetEffect = mouth.CreateChild("EffectMagnet");
+        magnetEffect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        magnetEffect.SetActive(false);
+
+        var direction = head.CreateChild("Direction");
+        direction.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        var top1 = head.CreateChild("Top1");
+        top1.transform.localPosition = new Vector3(0, 1.1f, 0);
+        top1.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortLabels;
+        top1.SetActive(false);
+        var speedEffect = head.CreateChild("EffectSpeed");
+        speedEffect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        speedEffect.SetActive(false);
+        var name = head.CreateChild("Name");
+        var label = name.AddComponent<WorldText>();
+        label.sortingLayer = GameLayers.SortLabels;
+
+        var body = root.CreateChild("Body");
+        body.layer = GameLayers.Body;
+        var ai = root.CreateChild("AI");
+        var miniMap = head.CreateChild("MiniMap");
+        miniMap.layer = GameLayers.MiniMap;
+        var marker = miniMap.AddComponent<SpriteRenderer>();
+        marker.sortingLayer = GameLayers.SortLabels;
+        var pushAudio = root.AddComponent<AudioSource>();
+        pushAudio.loop = true;
+        pushAudio.enabled = false;
+
+        var snake = root.AddComponent<SnakeController>();
+        snake.multipleConfig = multipleConfig;
+        snake.headSnake = headRenderer;
+        snake.headTrigger = headTrigger.transform;
+        snake.eatTrigger = checkTrigger;
+        snake.speedBooter = speed;
+        snake.magnetBooter = magnet;
+        snake.xFoodBooter = xFood;
+        snake.zoomBooter = zoom;
+        snake.effectMagnet = magnetEffect;
+        snake.bodySnakeTemplate = templates.bodySegment;
+        snake.bodySnakeParent = body.transform;
+        snake.nameSnakeText = label;
+        snake.audioPushSpeed = pushAudio;
+        snake.top1 = top1;
+        snake.effectSubScoreTemplate = templates.subScoreEffect;
+        snake.effectSpeedObject = speedEffect;
+        snake.direction = direction;
+        snake.miniMap = marker;
+        snake.ai = ai;
+        snake.songEffectCanNotDie = new SongPT { T = 0.6f, velocity = 12f };
+        snake.songEffectScale = new SongPT { T = 0.8f, velocity = 10f };
+        foreach (var equip in new BooterEquipBase[] { foodEquip, speed, magnet, xFood, zoom })
+            equip.snake = snake;
+    }
+
+    private static T AddEquip<T>(GameObject mouth) where T : BooterEquipBase, new()
+    {
+        var equip = mouth.AddComponent<T>();
+        equip.enabled = false;
+        return equip;
+    }
+}

@@ -1,0 +1,130 @@
+namespace Morvane;
+
+/// <summary>
+/// The game's scene, built the same way for the window and for headless tests: managers, the
+/// (inactive) match with its cameras, spawners and borders, and every pooled template.
+/// </summary>
+public sealed class MorvaneGame
+{
+    private MorvaneGame(GameContent content, ArenaTemplates templates)
+    {
+        this.content = content;
+        this.templates = templates;
+    }
+
+    public GameContent content { get; }
+
+    public ArenaTemplates templates { get; }
+
+    public GameManager gameManager { get; private set; } = null!;
+
+    public UIManager uiManager { get; private set; } = null!;
+
+    public GameObject matchRoot { get; private set; } = null!;
+
+    public GamePlayManager match { get; private set; } = null!;
+
+    public SpawnFoodManager foodManager { get; private set; } = null!;
+
+    public Camera arenaCamera { get; private set; } = null!;
+
+    /// <summary>Loads the content and builds the scene into the loop's current scene.</summary>
+    public static MorvaneGame Build(FrameLoop loop, Scene scene)
+    {
+        Physics2D.Attach(loop, scene);
+        GameLayers.Define();
+        var content = GameContent.Load();
+        var game = new MorvaneGame(content, ArenaTemplates.Build(content.multipleConfig));
+        game.BuildManagers();
+        game.BuildMatch();
+        return game;
+    }
+
+    /// <summary>Sets the mode and starts a match at once (the loading screen's work).</summary>
+    public void StartMatch(Mode mode, bool withPlayer = true)
+    {
+        gameManager.mode = mode;
+        match.isSpawnPlayer = withPlayer;
+        matchRoot.SetActive(true);
+        match.PlayGame();
+    }
+
+    /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>
+    public void LeaveMatch()
+    {
+        EventManager.exitGamePlay.Invoke();
+        matchRoot.SetActive(false);
+    }
+
+    private void BuildManagers()
+    {
+        var managers = new GameObject("Managers");
+        EngineObject.DontDestroyOnLoad(managers);
+        gameManager = managers.AddComponent<GameManager>();
+        gameManager.multipleConfig = content.multipleConfig;
+        gameManager.skinSpriteConfig = content.skinSpriteConfig;
+        uiManager = managers.AddComponent<UIManager>();
+        managers.AddComponent<CloudServicesManager>();
+        var rarity = content.skinRarityConfig.skinRarityDatas;
+        PlayerData.isSkinIncluded = id => rarity.Exists(row => row.skin == id && row.skinRarityType == SkinRarityType.Included);
+    }
+
+    private void BuildMatch()
+    {
+        // The cameras live beside the match, so they are ready before its set-up runs.
+        var cameraObject = new GameObject("MainCamera");
+        cameraObject.SetActive(false);
+        arenaCamera = cameraObject.AddComponent<Camera>();
+        arenaCamera.transform.localPosition = new Vector3(0, 0, -10);
+        var follow = cameraObject.AddComponent<CameraFollow>();
+        var scale = cameraObject.AddComponent<CamBackgroundScale>();
+        scale.cam = arenaCamera;
+        cameraObject.SetActive(true);
+        var miniMap = new GameObject("MiniMapCamera").AddComponent<Camera>();
+
+        // Built inactive, wired, and switched on only when a match starts.
+        matchRoot = new GameObject("GamePlay");
+        matchRoot.SetActive(false);
+
+        var arena = matchRoot.CreateChild("Arena");
+        var background = arena.CreateChild("Background").AddComponent<SpriteRenderer>();
+        background.sortingLayer = GameLayers.SortBackground;
+        var mask = arena.CreateChild("Mask");
+
+        var spawner = matchRoot.AddComponent<SpawnBotManager>();
+        spawner.botTemplate = templates.snake;
+        spawner.numberRandomX = 8;
+        spawner.numberRandomY = 8;
+
+        var food = matchRoot.CreateChild("SpawnFood");
+        food.SetActive(false);
+        foodManager = food.AddComponent<SpawnFoodManager>();
+        foodManager.foodTemplate = templates.pellet;
+        foodManager.multipleConfig = content.multipleConfig;
+
+        match = matchRoot.AddComponent<GamePlayManager>();
+        match.multipleConfig = content.multipleConfig;
+        match.limitScoreBotConfig = content.limitScoreBotConfig;
+        match.snakeNameList = content.botNames;
+        match.spawnBotManager = spawner;
+        match.cameraFollow = follow;
+        match.camBackgroundScale = scale;
+        match.camMiniMap = miniMap;
+        match.backGround = background;
+        match.maskTransform = mask.transform;
+        match.topBorder = Border(arena, "TopBorder", 90);
+        match.bottomBorder = Border(arena, "BottomBorder", 90);
+        match.leftBorder = Border(arena, "LeftBorder", 0);
+        match.rightBorder = Border(arena, "RightBorder", 0);
+        food.SetActive(true);
+    }
+
+    private static SpriteRenderer Border(GameObject arena, string name, float rotation)
+    {
+        var bar = arena.CreateChild(name);
+        bar.transform.localRotation = rotation;
+        var renderer = bar.AddComponent<SpriteRenderer>();
+        renderer.sortingLayer = GameLayers.SortEffects;
+        return renderer;
+    }
+}

@@ -1,0 +1,19 @@
+namespace Morvane;
+
+/// <summary>What the player's match feeds into quest counting; bots never raise these.</summary>
+public static class TrackingQuestManager
+{
+    /// <summary>Change of the integer part of the player's score (negative when it falls).</summary>
+    public static readonly Subject<int> changeScore = new();
+
+    /// <summary>1 per kill by the player.</summary>
+    public static readonly Subject<int> killEnemy = new();
+
+    public static readonly Subject<int> magnetPowerup = new();
+
+    public static readonly Subject<int> speedPowerup = new();
+
+    public static readonly Subject<int> xFoodPowerup = new();
+
+    public static readonly Subject<int> zoomPowerup = new();
+}
