@@ -66,14 +66,20 @@ public sealed partial class GamePlayManager
             SetStrength(snake, 1, 4);
             return;
         }
-        var r = GameRandom.Range(0f, 1f);
+        var (smart, period) = StartStrength(ai, GameRandom.Range(0f, 1f));
+        SetStrength(snake, smart, period);
+    }
+
+    /// <summary>
+    /// A bot's start strength from the level's full-strength percentage <paramref name="ai"/> and a
+    /// draw <paramref name="r"/> in [0, 1]: ai % play at full strength, the rest spread over (0, 1].
+    /// </summary>
+    internal static (float smart, int period) StartStrength(int ai, float r)
+    {
         if (ai >= 100 || 100 * r <= ai)
-        {
-            SetStrength(snake, 1, 4);
-            return;
-        }
+            return (1, 4);
         var smart = (100 * r - ai) / Math.Max(100 - ai, 0.1f);
-        SetStrength(snake, smart, (int)Mathf.Lerp(AI_MAX_STEP, 4, smart));
+        return (smart, (int)Mathf.Lerp(AI_MAX_STEP, 4, smart));
     }
 
     private static void SetStrength(SnakeController snake, float smart, int period)
