@@ -1,0 +1,105 @@
+using System.Runtime.InteropServices;
+using Google.Protobuf;
+using Onnx;
+
+namespace Morvane.Agents;
+
+/// <summary>
+/// Writes a <see cref="Mlp"/> as an ONNX model that <see cref="OnnxPolicy"/> loads: one float
+/// input "obs" of shape [batch, inputs], one float output "actions" of shape [batch, outputs],
+/// each layer a Gemm (weights [in, out], biases [out]) followed by Tanh or Relu where the layer
+/// has one. Opset 13, so any ONNX Runtime of the last years reads it.
+/// </summary>
+public static class OnnxMlpWriter
+{
+    public const string InputName = "obs";
+    public const string OutputName = "actions";
+    public const string BatchDimension = "batch";
+    private const int Opset = 13;
+    private const int IrVersion = 7;
+
+    public static byte[] ToBytes(Mlp mlp, string graphName = "policy") => Build(mlp, graphName).ToByteArray();
+
+    public static void Save(Mlp mlp, string path, string graphName = "policy")
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        // Written beside the target and moved over it, so a crash never leaves half a model.
+        var temporary = path + ".tmp";
+        File.WriteAllBytes(temporary, ToBytes(mlp, graphName));
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    internal static ModelProto Build(Mlp mlp, string graphName)
+    {
+        var graph = new GraphProto { Name = graphName };
+        graph.Input.Add(FloatMatrix(InputName, mlp.InputSize));
+        graph.Output.Add(FloatMatrix(OutputName, mlp.OutputSize));
+        var current = InputName;
+        for (var k = 0; k < mlp.Layers.Count; k++)
+            current = AddLayer(graph, mlp.Layers[k], k, current, k == mlp.Layers.Count - 1);
+        var model = new ModelProto
+        {
+            IrVersion = IrVersion,
+            ProducerName = "Morvane",
+            Graph = graph,
+        };
+        model.OpsetImport.Add(new OperatorSetIdProto { Domain = "", Version = Opset });
+        return model;
+    }
+
+    private static string AddLayer(GraphProto graph, MlpLayer layer, int index, string input, bool last)
+    {
+        var weights = $"layer{index}.weight";
+        var biases = $"layer{index}.bias";
+        graph.Initializer.Add(FloatTensor(weights, layer.Weights, layer.InputSize, layer.OutputSize));
+        graph.Initializer.Add(FloatTensor(biases, layer.Biases, layer.OutputSize));
+        var hasActivation = layer.Activation != Activation.Identity;
+        var sum = last && !hasActivation ? OutputName : $"layer{index}.sum";
+        var gemm = new NodeProto { Name = $"layer{index}.gemm", OpType = "Gemm" };
+        gemm.Input.Add(input);
+        gemm.Input.Add(weights);
+        gemm.Input.Add(biases);
+        gemm.Output.Add(sum);
+        graph.Node.Add(gemm);
+        if (!hasActivation)
+            return sum;
+        var result = last ? OutputName : $"layer{index}.out";
+        var activation = new NodeProto
+        {
+            Name = $"layer{index}.{layer.Activation.ToString().ToLowerInvariant()}",
+            OpType = layer.Activation == Activation.Tanh ? "Tanh" : "Relu",
+        };
+        activation.Input.Add(sum);
+        activation.Output.Add(result);
+        graph.Node.Add(activation);
+        return result;
+    }
+
+    private static ValueInfoProto FloatMatrix(string name, int columns)
+    {
+        var shape = new TensorShapeProto();
+        shape.Dim.Add(new TensorShapeProto.Types.Dimension { DimParam = BatchDimension });
+        shape.Dim.Add(new TensorShapeProto.Types.Dimension { DimValue = columns });
+        return new ValueInfoProto
+        {
+            Name = name,
+            Type = new TypeProto
+            {
+                TensorType = new TypeProto.Types.Tensor { ElemType = (int)TensorProto.Types.DataType.Float, Shape = shape },
+            },
+        };
+    }
+
+    private static TensorProto FloatTensor(string name, float[] values, params long[] dims)
+    {
+        var tensor = new TensorProto { Name = name, DataType = (int)TensorProto.Types.DataType.Float };
+        tensor.Dims.Add(dims);
+        // ONNX raw data is little-endian, as are the machines the game runs on.
+        if (!BitConverter.IsLittleEndian)
+            throw new PlatformNotSupportedException("Model export needs a little-endian machine");
+        tensor.RawData = ByteString.CopyFrom(MemoryMarshal.AsBytes(values.AsSpan()));
+        return tensor;
+    }
+}
