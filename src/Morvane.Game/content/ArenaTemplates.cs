@@ -10,6 +10,7 @@ public sealed class ArenaTemplates
     public GameObject bodySegment = null!;
     public GameObject pellet = null!;
     public GameObject subScoreEffect = null!;
+    public GameObject[] booterItems = Array.Empty<GameObject>();
 
     public static ArenaTemplates Build(MultipleConfig multipleConfig)
     {
@@ -18,6 +19,13 @@ public sealed class ArenaTemplates
             bodySegment = GameObject.Template("BodySnake", BuildSegment),
             pellet = GameObject.Template("Food", BuildPellet),
             subScoreEffect = GameObject.Template("EffectSubScore", BuildSubScoreEffect),
+            booterItems = new[]
+            {
+                GameObject.Template("SpeedBooterItem", item => BuildPickUp<SpeedBooterItem>(item)),
+                GameObject.Template("MagnetBooterItem", item => BuildPickUp<MagnetBooterItem>(item)),
+                GameObject.Template("XFoodBooterItem", item => BuildPickUp<XFoodBooterItem>(item)),
+                GameObject.Template("ZoomBooterItem", item => BuildPickUp<ZoomBooterItem>(item)),
+            },
         };
         templates.snake = GameObject.Template("Snake", root => BuildSnake(root, templates, multipleConfig));
         return templates;
@@ -31,19 +39,26 @@ public sealed class ArenaTemplates
 
     private static void BuildPellet(GameObject pellet)
     {
-        pellet.layer = GameLayers.Food;
-        var renderer = pellet.AddComponent<SpriteRenderer>();
-        renderer.sortingLayer = GameLayers.SortFood;
-        pellet.AddComponent<Rigidbody2D>();
-        var collider = pellet.AddComponent<CircleCollider2D>();
-        collider.radius = PelletRadius;
-        var food = pellet.AddComponent<FoodSnake>();
-        food.spriteRenderer = renderer;
+        var food = BuildPickUp<FoodSnake>(pellet);
+        food.spriteRenderer = pellet.transform.GetChild(0).GetComponent<SpriteRenderer>();
+    }
+
+    /// <summary>
+    /// A pick-up: body, collider and behaviour on the root (whose scale is the pick-up's size), the
+    /// picture on a child that pops in. The child also sends the pick-up home when the match ends.
+    /// </summary>
+    private static T BuildPickUp<T>(GameObject pickUp) where T : FoodBase, new()
+    {
+        pickUp.layer = GameLayers.Food;
+        var body = pickUp.AddComponent<Rigidbody2D>();
+        pickUp.AddComponent<CircleCollider2D>().radius = PelletRadius;
+        var food = pickUp.AddComponent<T>();
         food.enabled = false;
-        // The glow child also makes the pellet go home when the player leaves the match.
-        var glow = pellet.CreateChild("Glow");
-        glow.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortFood;
-        pellet.AddComponent<ReturnPoolWhenExitGame>();
+        var picture = pickUp.CreateChild("Picture");
+        picture.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortFood;
+        picture.AddComponent<AnimationScale>().rigid = body;
+        pickUp.AddComponent<ReturnPoolWhenExitGame>();
+        return food;
     }
 
     private static void BuildSubScoreEffect(GameObject effect)

@@ -26,6 +26,8 @@ public sealed class MorvaneGame
 
     public SpawnFoodManager foodManager { get; private set; } = null!;
 
+    public SpawnBooterManager booterManager { get; private set; } = null!;
+
     public Camera arenaCamera { get; private set; } = null!;
 
     /// <summary>Loads the content and builds the scene into the loop's current scene.</summary>
@@ -102,6 +104,12 @@ public sealed class MorvaneGame
         foodManager.foodTemplate = templates.pellet;
         foodManager.multipleConfig = content.multipleConfig;
 
+        var booters = matchRoot.CreateChild("SpawnBooter");
+        booters.SetActive(false);
+        booterManager = booters.AddComponent<SpawnBooterManager>();
+        booterManager.booters = templates.booterItems;
+        booterManager.spawnConfig = content.booterSpawnConfig;
+
         match = matchRoot.AddComponent<GamePlayManager>();
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
@@ -117,6 +125,7 @@ public sealed class MorvaneGame
         match.leftBorder = Border(arena, "LeftBorder", 0);
         match.rightBorder = Border(arena, "RightBorder", 0);
         food.SetActive(true);
+        booters.SetActive(true);
     }
 
     private static SpriteRenderer Border(GameObject arena, string name, float rotation)
