@@ -165,8 +165,17 @@ public class MatchTests
         world.Game.StartMatch(Mode.Infinity);
         var match = world.Match;
         var player = match.snakePlayer!;
+        var pellets = SmartPool.Instance!.GetPool(world.Game.templates.pellet);
+        var segments = SmartPool.Instance.GetPool(world.Game.templates.bodySegment);
+        var segmentsAtFiveMinutes = 0;
+        var pelletsAtFiveMinutes = 0;
         for (var frame = 1; frame <= 600 * 30; frame++)
         {
+            if (frame == 300 * 30)
+            {
+                segmentsAtFiveMinutes = segments.nextId;
+                pelletsAtFiveMinutes = pellets.nextId;
+            }
             // A scripted player: wide circles, a revive whenever it dies.
             var t = frame / 30f;
             player.SetDirectionTarget(MathF.Cos(t * 0.4f), MathF.Sin(t * 0.4f));
@@ -189,5 +198,10 @@ public class MatchTests
         }
         Assert.Equal(50, match.listSnake.Count);
         Assert.Empty(log.Messages(LogLevel.Error));
+        // Pools stay bounded: segments never exceed what the bodies in play can hold, and the
+        // pellets dropped by the dead (which lie until eaten) stay within a field's worth.
+        var maxBody = match.snakeDataConfig.maxBody;
+        Assert.True(segments.nextId <= match.listSnake.Count * maxBody, $"segments grew from {segmentsAtFiveMinutes} to {segments.nextId}");
+        Assert.True(pellets.nextId < 10000, $"pellets grew from {pelletsAtFiveMinutes} to {pellets.nextId}");
     }
 }
