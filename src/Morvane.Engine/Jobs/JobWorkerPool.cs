@@ -1,0 +1,80 @@
+namespace Morvane.Engine;
+
+/// <summary>A fixed set of background threads that run ready batches until they are stopped.</summary>
+internal sealed class JobWorkerPool
+{
+    // An idle worker spins (yielding) up to a millisecond before it sleeps: that keeps it awake
+    // across the bursts of one frame and spares the scheduling thread a wake-up call per job.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 1000;
+
+    private readonly ReadyJobQueue queue;
+    private readonly Thread[] threads;
+    private readonly PaddedCounter[] finished;
+
+    public JobWorkerPool(ReadyJobQueue queue, int workerCount)
+    {
+        this.queue = queue;
+        threads = new Thread[workerCount];
+        finished = new PaddedCounter[workerCount];
+        for (var i = 0; i < workerCount; i++)
+        {
+            var count = finished[i] = new PaddedCounter();
+            threads[i] = new Thread(() => Work(count)) { IsBackground = true, Name = $"Job worker {i + 1}" };
+            threads[i].Start();
+        }
+    }
+
+    public long JobsFinished
+    {
+        get
+        {
+            long total = 0;
+            foreach (var count in finished)
+                total += count.Value;
+            return total;
+        }
+    }
+
+    /// <summary>Stops and joins every worker; the caller has drained the queue first.</summary>
+    public void Stop()
+    {
+        queue.SetStopping(true);
+        foreach (var thread in threads)
+            thread.Join();
+        queue.SetStopping(false);
+    }
+
+    private void Work(PaddedCounter finishedHere)
+    {
+        JobScheduler.MarkWorkerThread(finishedHere);
+        while (true)
+        {
+            var local = JobScheduler.TakeJobKeptByThisWorker(out var alone);
+            var job = local ?? queue.TryTake();
+            if (job != null)
+            {
+                if (local == null)
+                    queue.WakeHelperIfWorkIsLeft();
+                RunKeptOrShared(job, alone: local != null && alone);
+                continue;
+            }
+            JobScheduler.EnterIdle();
+            var keepWorking = queue.SpinForWork(SpinTicks) || queue.WaitForWork();
+            JobScheduler.LeaveIdle();
+            if (!keepWorking)
+                return;
+        }
+    }
+
+    private static void RunKeptOrShared(JobRecord job, bool alone)
+    {
+        if (alone)
+        {
+            job.RunAlone();
+            return;
+        }
+        while (job.TryRunBatch())
+        {
+        }
+    }
+}
