@@ -1,0 +1,7 @@
+namespace Morvane.Engine;
+
+/// <summary>The wheel turned over this object (see PointerEventData.scrollDelta).</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

@@ -1,0 +1,40 @@
+namespace Morvane.Engine;
+
+/// <summary>
+/// The screen the canvases fit, in pixels. It follows <see cref="Device"/> until a host or a test
+/// sets a size; the desktop host sets it each frame from its window.
+/// </summary>
+public static class UIScreen
+{
+    private static Vector2? fixedSize;
+
+    static UIScreen()
+    {
+        EngineReset.Register(() => fixedSize = null);
+    }
+
+    public static float width => size.X;
+
+    public static float height => size.Y;
+
+    public static Vector2 size => fixedSize ?? new Vector2(Device.screenWidth, Device.screenHeight);
+
+    public static void SetSize(float screenWidth, float screenHeight)
+    {
+        if (!(screenWidth > 0) || !(screenHeight > 0) || !float.IsFinite(screenWidth) || !float.IsFinite(screenHeight))
+            throw new ArgumentOutOfRangeException(nameof(screenWidth), $"screen size must be positive and finite (is {screenWidth}x{screenHeight})");
+        fixedSize = new Vector2(screenWidth, screenHeight);
+    }
+
+    /// <summary>Goes back to following the device's screen size.</summary>
+    public static void FollowDevice() => fixedSize = null;
+
+    /// <summary>
+    /// A pointer position as <see cref="Input"/> reports it (origin top-left, y down) in the UI's
+    /// screen space (origin bottom-left, y up), where canvases, rectangles and pointer events live.
+    /// </summary>
+    public static Vector2 FromInput(Vector2 inputPosition) => new(inputPosition.X, height - inputPosition.Y);
+
+    /// <summary>The opposite of <see cref="FromInput"/>: a UI screen point as <see cref="Input"/> reports it (for scripted input).</summary>
+    public static Vector2 ToInput(Vector2 screenPoint) => new(screenPoint.X, height - screenPoint.Y);
+}
