@@ -6,26 +6,31 @@ namespace Morvane.Engine;
 /// </summary>
 public sealed class EngineEvent
 {
-    private Action[] listeners = Array.Empty<Action>();
+    private readonly ListenerList<Action> listeners = new();
 
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners = [.. listeners, listener];
+    public EventRegistration<Action> AddListener(Action listener, EventRegistration<Action>? reuse = null) =>
+        listeners.Add(listener, reuse);
+
+    public void Remove(EventRegistration<Action> registration) => listeners.Remove(registration);
 
     /// <summary>Removes one registration of <paramref name="listener"/> (the earliest).</summary>
-    public void RemoveListener(Action listener)
-    {
-        var index = Array.IndexOf(listeners, listener);
-        if (index >= 0)
-            listeners = [.. listeners[..index], .. listeners[(index + 1)..]];
-    }
+    public void RemoveListener(Action listener) => listeners.RemoveFirst(listener);
 
-    public void RemoveAllListeners() => listeners = Array.Empty<Action>();
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
-        var snapshot = listeners;
-        for (var i = 0; i < snapshot.Length; i++)
-            snapshot[i]();
+        var buffer = listeners.BeginInvoke(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                buffer[i]();
+        }
+        finally
+        {
+            listeners.EndInvoke(buffer, count);
+        }
     }
 }

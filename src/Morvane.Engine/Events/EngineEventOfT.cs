@@ -3,26 +3,31 @@ namespace Morvane.Engine;
 /// <summary>An ordered list of listeners taking one argument; see <see cref="EngineEvent"/>.</summary>
 public sealed class EngineEvent<T>
 {
-    private Action<T>[] listeners = Array.Empty<Action<T>>();
+    private readonly ListenerList<Action<T>> listeners = new();
 
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
+    public EventRegistration<Action<T>> AddListener(Action<T> listener, EventRegistration<Action<T>>? reuse = null) =>
+        listeners.Add(listener, reuse);
+
+    public void Remove(EventRegistration<Action<T>> registration) => listeners.Remove(registration);
 
     /// <summary>Removes one registration of <paramref name="listener"/> (the earliest).</summary>
-    public void RemoveListener(Action<T> listener)
-    {
-        var index = Array.IndexOf(listeners, listener);
-        if (index >= 0)
-            listeners = [.. listeners[..index], .. listeners[(index + 1)..]];
-    }
+    public void RemoveListener(Action<T> listener) => listeners.RemoveFirst(listener);
 
-    public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T argument)
     {
-        var snapshot = listeners;
-        for (var i = 0; i < snapshot.Length; i++)
-            snapshot[i](argument);
+        var buffer = listeners.BeginInvoke(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                buffer[i](argument);
+        }
+        finally
+        {
+            listeners.EndInvoke(buffer, count);
+        }
     }
 }

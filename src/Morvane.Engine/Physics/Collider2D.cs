@@ -18,6 +18,9 @@ public abstract class Collider2D : Behaviour
 
     // Simulation state, owned by the scene's physics world.
     internal PhysicsWorld2D? world;
+
+    /// <summary>The transform version the world shape was last computed at; −1 forces a recompute.</summary>
+    internal int syncedVersion = -1;
     internal int registrySlot = -1;
     internal bool inSimulation;
 
@@ -96,7 +99,11 @@ public abstract class Collider2D : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private protected void ShapeChanged() => world?.Resync(this);
+    private protected void ShapeChanged()
+    {
+        syncedVersion = -1;
+        world?.Resync(this);
+    }
 
     internal void ResolveBody()
     {

@@ -174,8 +174,13 @@ internal sealed class PhysicsWorld2D
             return;
         }
         var layer = collider.gameObject.layer;
+        var version = collider.transform.version;
+        // Resting pellets: nothing moved, nothing to recompute or re-file.
+        if (collider.inSimulation && collider.syncedVersion == version && collider.layerIndex == layer)
+            return;
         collider.layerIndex = (uint)layer < Layers.Count ? layer : -1;
         var shape = collider.ComputeWorldShape();
+        collider.syncedVersion = version;
         if (collider.layerIndex < 0 || !shape.IsFinite())
         {
             WarnUnplaceable(collider, layer);

@@ -15,6 +15,7 @@ public sealed class Transform : Component
 
     // World cache. Invariant: a dirty transform has only dirty descendants.
     private bool dirty = true;
+    private int changeVersion;
     private Vector3 worldPosition;
     private float worldRotation;
     private Vector3 worldScale;
@@ -39,6 +40,12 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>
+    /// Grows whenever this transform's world placement may have changed (its own or an
+    /// ancestor's change), so a cache of derived world data can tell it is still current.
+    /// </summary>
+    public int version => changeVersion;
 
     public Transform GetChild(int index) => children[index];
 
@@ -281,6 +288,7 @@ public sealed class Transform : Component
         if (dirty)
             return;
         dirty = true;
+        changeVersion++;
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }

@@ -21,13 +21,17 @@ public sealed class CamBackgroundScale : Behaviour
     public IDisposable? disposableChangeBooter;
 
     private static readonly WaitForEndOfFrame EndOfFrame = new();
-    private Coroutine? smoothing;
+    private bool smoothing;
 
     protected override void Awake()
     {
         ScaleCamera();
         startSize = targetSize = cam.orthographicSize;
     }
+
+    // One routine for the whole life of the camera: a growth change only raises a flag, so the
+    // player's growing allocates nothing.
+    protected override void OnEnable() => StartCoroutine(SmoothCamSize());
 
     protected override void Update()
     {
@@ -87,28 +91,25 @@ public sealed class CamBackgroundScale : Behaviour
         StartSmoothing();
     }
 
-    private void StartSmoothing()
-    {
-        if (gameObject.activeInHierarchy)
-            smoothing = StartCoroutine(SmoothCamSize());
-    }
+    private void StartSmoothing() => smoothing = true;
 
-    private void StopSmoothing()
-    {
-        if (smoothing != null)
-            StopCoroutine(smoothing);
-        smoothing = null;
-    }
+    private void StopSmoothing() => smoothing = false;
 
+    /// <summary>While smoothing: after each frame, one critically damped step toward the target, until it is met exactly.</summary>
     private IEnumerator SmoothCamSize()
     {
-        while (cam.orthographicSize != targetSize)
+        while (true)
         {
             yield return EndOfFrame;
-            var sizeNow = cam.orthographicSize;
-            cam.orthographicSize = Mathf.SmoothDamp(sizeNow, targetSize, ref vlocitySize, smoothSize, float.PositiveInfinity, Time.deltaTime);
+            if (!smoothing)
+                continue;
+            if (cam.orthographicSize == targetSize)
+            {
+                smoothing = false;
+                continue;
+            }
+            cam.orthographicSize = Mathf.SmoothDamp(cam.orthographicSize, targetSize, ref vlocitySize, smoothSize, float.PositiveInfinity, Time.deltaTime);
         }
-        smoothing = null;
     }
 
     private static bool IsPortrait() => Device.screenWidth < Device.screenHeight;

@@ -4,8 +4,10 @@ namespace Morvane;
 public sealed class ReturnPoolWhenExitGame : Behaviour
 {
     public IDisposable? disposable;
+    private Action? onExit;
 
-    protected override void OnEnable() => disposable = EventManager.exitGamePlay.AddListener(OnExitGamePlay, disposable);
+    // The listener is made once per copy: pooled pick-ups re-subscribe on every spawn.
+    protected override void OnEnable() => disposable = EventManager.exitGamePlay.AddListener(onExit ??= OnExitGamePlay, disposable);
 
     protected override void OnDisable() => disposable?.Dispose();
 

@@ -5,18 +5,28 @@ public sealed class Subcription : IDisposable
 {
     public readonly EngineEvent eventSubject;
     public Action? action;
+    internal EventRegistration<Action> registration;
 
-    public Subcription(EngineEvent eventSubject, Action action)
+    internal Subcription(EngineEvent eventSubject, Action action, EventRegistration<Action> registration)
     {
         this.eventSubject = eventSubject;
         this.action = action;
+        this.registration = registration;
     }
 
     public void Dispose()
     {
         if (action == null)
             return;
-        eventSubject.RemoveListener(action);
+        eventSubject.Remove(registration);
         action = null;
+    }
+
+    /// <summary>Subscribes <paramref name="next"/> through this disposed handle, reusing its storage.</summary>
+    internal Subcription Rearm(Action next)
+    {
+        registration = eventSubject.AddListener(next, registration);
+        action = next;
+        return this;
     }
 }

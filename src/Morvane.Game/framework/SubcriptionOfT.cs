@@ -5,18 +5,27 @@ public sealed class Subcription<T> : IDisposable
 {
     public readonly EngineEvent<T> eventSubject;
     public Action<T>? action;
+    internal EventRegistration<Action<T>> registration;
 
-    public Subcription(EngineEvent<T> eventSubject, Action<T> action)
+    internal Subcription(EngineEvent<T> eventSubject, Action<T> action, EventRegistration<Action<T>> registration)
     {
         this.eventSubject = eventSubject;
         this.action = action;
+        this.registration = registration;
     }
 
     public void Dispose()
     {
         if (action == null)
             return;
-        eventSubject.RemoveListener(action);
+        eventSubject.Remove(registration);
         action = null;
+    }
+
+    internal Subcription<T> Rearm(Action<T> next)
+    {
+        registration = eventSubject.AddListener(next, registration);
+        action = next;
+        return this;
     }
 }

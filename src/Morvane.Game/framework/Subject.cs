@@ -13,7 +13,10 @@ public sealed class Subject
     public IDisposable AddListener(Action action, IDisposable? replace)
     {
         replace?.Dispose();
-        eventSubject.AddListener(action);
-        return new Subcription(eventSubject, action);
+        // The replaced handle of this subject is re-armed rather than thrown away: pooled
+        // objects re-subscribe on every spawn, and this keeps that free of allocation.
+        if (replace is Subcription previous && previous.eventSubject == eventSubject)
+            return previous.Rearm(action);
+        return new Subcription(eventSubject, action, eventSubject.AddListener(action));
     }
 }

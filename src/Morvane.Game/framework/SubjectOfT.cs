@@ -10,7 +10,9 @@ public sealed class Subject<T>
     public IDisposable AddListener(Action<T> action, IDisposable? replace)
     {
         replace?.Dispose();
-        eventSubject.AddListener(action);
-        return new Subcription<T>(eventSubject, action);
+        // See Subject.AddListener: a replaced handle of this subject is reused.
+        if (replace is Subcription<T> previous && previous.eventSubject == eventSubject)
+            return previous.Rearm(action);
+        return new Subcription<T>(eventSubject, action, eventSubject.AddListener(action));
     }
 }
