@@ -16,7 +16,6 @@ public static class JobScheduler
     private const int CompleteSpinRounds = 2000;
 
     private static readonly object Gate = new();
-    private static readonly object CompletionGate = new();
     private static readonly ReadyJobQueue Queue = new();
     private static JobWorkerPool? workers;
     private static int configuredWorkers = DefaultWorkerCount;
@@ -176,10 +175,7 @@ public static class JobScheduler
     internal static void JobFinished(bool mainThreadWaits)
     {
         if (mainThreadWaits)
-        {
-            lock (CompletionGate)
-                Monitor.PulseAll(CompletionGate);
-        }
+            Queue.WakeEveryone();
         if (finishedOnThisWorker != null)
             finishedOnThisWorker.AddByOwner();
         else
@@ -227,9 +223,12 @@ public static class JobScheduler
                 if (idleRounds++ == 0)
                     EnterIdle();
                 if (idleRounds < CompleteSpinRounds)
+                {
                     Thread.SpinWait(20);
-                else
-                    SleepUntilDone(record);
+                    continue;
+                }
+                Queue.WaitForWorkOrDone(record);
+                idleRounds = 1;
             }
         }
         finally
@@ -249,16 +248,6 @@ public static class JobScheduler
         {
         }
         return true;
-    }
-
-    private static void SleepUntilDone(JobRecord record)
-    {
-        record.MarkWaiter();
-        lock (CompletionGate)
-        {
-            while (!record.IsDone)
-                Monitor.Wait(CompletionGate);
-        }
     }
 
     private static void DrainInFlightJobs()

@@ -17,7 +17,7 @@ internal sealed class ReadyJobQueue
     private int head;
     private int count;
     private readonly PaddedCounter spinningWorkers = new();
-    private readonly PaddedCounter sleepingWorkers = new();
+    private readonly PaddedCounter sleepingThreads = new();
     private volatile bool stopping;
 
     /// <summary>A lock-free hint for spinning workers; exact only under the lock.</summary>
@@ -99,12 +99,34 @@ internal sealed class ReadyJobQueue
     {
         lock (sleepGate)
         {
-            sleepingWorkers.Increment();
+            sleepingThreads.Increment();
             while (LooksEmpty && !stopping)
                 Monitor.Wait(sleepGate);
-            sleepingWorkers.Decrement();
+            sleepingThreads.Decrement();
             return !stopping;
         }
+    }
+
+    /// <summary>
+    /// Blocks the main thread until <paramref name="awaited"/> is done or work arrives that it
+    /// can help with; <see cref="WakeEveryone"/> reports the job's end.
+    /// </summary>
+    public void WaitForWorkOrDone(JobRecord awaited)
+    {
+        awaited.MarkWaiter();
+        lock (sleepGate)
+        {
+            sleepingThreads.Increment();
+            while (LooksEmpty && !awaited.IsDone)
+                Monitor.Wait(sleepGate);
+            sleepingThreads.Decrement();
+        }
+    }
+
+    public void WakeEveryone()
+    {
+        lock (sleepGate)
+            Monitor.PulseAll(sleepGate);
     }
 
     public void SetStopping(bool value)
@@ -116,7 +138,7 @@ internal sealed class ReadyJobQueue
 
     private void WakeOneSleeper()
     {
-        if (sleepingWorkers.Value == 0)
+        if (sleepingThreads.Value == 0)
             return;
         lock (sleepGate)
             Monitor.Pulse(sleepGate);
