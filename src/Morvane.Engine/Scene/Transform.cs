@@ -144,8 +144,12 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 worldPositionValue, float worldRotationValue)
     {
-        position = worldPositionValue;
-        rotation = worldRotationValue;
+        if (parentTransform == null)
+        {
+            SetLocalPositionAndRotation(worldPositionValue, worldRotationValue);
+            return;
+        }
+        SetLocalPositionAndRotation(parentTransform.InverseTransformPoint(worldPositionValue), worldRotationValue - parentTransform.rotation);
     }
 
     public void SetLocalPositionAndRotation(Vector3 localPositionNext, float localRotationNext)

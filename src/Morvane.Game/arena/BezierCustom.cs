@@ -33,16 +33,14 @@ public class BezierCustom : BezierPath
                 var p = GetPoint(Points[k - 1], Points[k], t);
                 listPos.Add(p);
                 Widen(bounds, p);
-                segment.position = new Vector3(p.X, p.Y, 0);
-                FaceAlong(segment, GetDerivative(Points[k - 1], Points[k], t) * flip);
+                Place(segment, p, GetDerivative(Points[k - 1], Points[k], t) * flip);
                 r += _delta;
             }
             else
             {
                 var oldest = Points[0];
                 listPos.Add(oldest.pos);
-                segment.position = new Vector3(oldest.pos.X, oldest.pos.Y, 0);
-                FaceAlong(segment, oldest.direct * flip);
+                Place(segment, oldest.pos, oldest.direct * flip);
             }
         }
         lastIndexCanDelete = k - 1;
@@ -60,5 +58,16 @@ public class BezierCustom : BezierPath
             bounds[3] = p.Y;
     }
 
-    private static void FaceAlong(Transform segment, Vector2 direction) => segment.up = new Vector3(direction.X, direction.Y, 0);
+    /// <summary>Puts a segment at <paramref name="p"/> (z 0) with its up vector along <paramref name="direction"/>.</summary>
+    private static void Place(Transform segment, Vector2 p, Vector2 direction)
+    {
+        var position = new Vector3(p.X, p.Y, 0);
+        if (direction.X == 0f && direction.Y == 0f)
+        {
+            segment.position = position;
+            return;
+        }
+        // One placement instead of a position then a heading: every segment, every frame.
+        segment.SetPositionAndRotation(position, MathF.Atan2(-direction.X, direction.Y) * (180f / MathF.PI));
+    }
 }

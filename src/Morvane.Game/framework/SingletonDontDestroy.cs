@@ -29,6 +29,10 @@ public abstract class SingletonDontDestroy<T> : Behaviour where T : Behaviour, n
                 Debug.LogWarning("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
+            // Managers are looked up every frame: once found, skip the lock.
+            var known = _instance;
+            if (known != null)
+                return known;
             lock (_lock)
             {
                 if (_instance != null)
