@@ -1,0 +1,41 @@
+using Morvane;
+
+namespace Morvane.Bench.Match;
+
+/// <summary>A seeded endless match with a scripted player (wide circles, revived when it dies).</summary>
+internal sealed class ScriptedMatch : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly HeadlessHost host;
+    private readonly GamePlayManager match;
+    private readonly SnakeController player;
+    private int frame;
+
+    public ScriptedMatch(int seed)
+    {
+        Debug.ConsoleEnabled = false;
+        host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = FrameSeconds });
+        var game = MorvaneGame.Build(host.Loop, host.Scene);
+        game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
+        game.StartMatch(Mode.Infinity);
+        match = game.match;
+        player = match.snakePlayer!;
+    }
+
+    public GamePlayManager Match => match;
+
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            var t = ++frame * FrameSeconds;
+            player.SetDirectionTarget(MathF.Cos(t * 0.4f), MathF.Sin(t * 0.4f));
+            if (!player.gameObject.activeSelf && match.endGameRoutine == null)
+                match.Revive();
+            host.Step();
+        }
+    }
+
+    public void Dispose() => host.Dispose();
+}
