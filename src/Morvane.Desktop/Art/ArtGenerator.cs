@@ -1,0 +1,102 @@
+namespace Morvane.Desktop;
+
+/// <summary>
+/// Generates the pixels of every atlas once at start: the skins atlas from each skin's look, one
+/// atlas per theme, and the atlases of the sprite catalogue (icons, effects, frames). Works on
+/// descriptors only, without a window, so tests can look at the pixels.
+/// </summary>
+internal static class ArtGenerator
+{
+    public static List<AtlasPixels> GenerateAll(SkinSpriteConfig skins, IEnumerable<ThemeConfig> themeSets)
+    {
+        var atlases = new List<AtlasPixels> { Skins(skins) };
+        foreach (var set in themeSets)
+        {
+            foreach (var theme in set.AllThemes())
+                atlases.Add(Theme(theme));
+        }
+        atlases.AddRange(Catalogue());
+        return atlases;
+    }
+
+    public static AtlasPixels Skins(SkinSpriteConfig config)
+    {
+        var all = config.skinSprites.SelectMany(PicturesOf).ToList();
+        var atlas = new AtlasPixels(SkinSprite.ATLAS, all.Max(s => s.X + s.Width), all.Max(s => s.Y + s.Height));
+        Parallel.ForEach(config.skinSprites, skin => PaintSkin(atlas, skin));
+        return atlas;
+    }
+
+    public static AtlasPixels Theme(ThemeData theme)
+    {
+        var pictures = new List<Sprite> { theme.backGround };
+        pictures.AddRange(theme.foods);
+        pictures.AddRange(theme.foodsSnake);
+        var atlas = new AtlasPixels(theme.backGround.Atlas, pictures.Max(s => s.X + s.Width), pictures.Max(s => s.Y + s.Height));
+        var seed = StableHash(theme.key);
+        ThemePainter.Background(theme.look, seed).WriteTo(atlas, theme.backGround.X, theme.backGround.Y);
+        for (var i = 0; i < theme.foods.Length; i++)
+            ThemePainter.Food(theme.foodSpriteConfig.foodColors[i], dropped: false).WriteTo(atlas, theme.foods[i].X, theme.foods[i].Y);
+        for (var i = 0; i < theme.foodsSnake.Length; i++)
+            ThemePainter.Food(theme.foodSpriteConfig.foodsSnakeColors[i], dropped: true).WriteTo(atlas, theme.foodsSnake[i].X, theme.foodsSnake[i].Y);
+        return atlas;
+    }
+
+    /// <summary>One atlas per atlas name in the sprite catalogue; a picture nobody can paint shows a checker, with a warning.</summary>
+    public static List<AtlasPixels> Catalogue()
+    {
+        var result = new List<AtlasPixels>();
+        foreach (var name in SpriteCatalog.Atlases())
+        {
+            var sprites = new List<Sprite>();
+            SpriteCatalog.GetSprites(name, sprites);
+            var atlas = new AtlasPixels(name, sprites.Max(s => s.X + s.Width), sprites.Max(s => s.Y + s.Height));
+            foreach (var sprite in sprites)
+                PaintCatalogued(atlas, sprite);
+            result.Add(atlas);
+        }
+        return result;
+    }
+
+    private static void PaintCatalogued(AtlasPixels atlas, Sprite sprite)
+    {
+        var canvas = FxPainter.Paint(sprite);
+        if (canvas != null)
+        {
+            canvas.WriteTo(atlas, sprite.X, sprite.Y);
+            return;
+        }
+        Debug.LogWarning($"No painter draws the picture '{sprite.Name}'; it shows a checker");
+        var checker = AtlasPixels.Checker(sprite.Name, Math.Max(sprite.Width, sprite.Height));
+        for (var y = 0; y < sprite.Height; y++)
+            Array.Copy(checker.Pixels, y * checker.Width * 4, atlas.Pixels, ((sprite.Y + y) * atlas.Width + sprite.X) * 4, sprite.Width * 4);
+    }
+
+    private static IEnumerable<Sprite> PicturesOf(SkinSprite skin)
+    {
+        yield return skin.head;
+        foreach (var body in skin.body)
+            yield return body;
+        if (skin.tail != null)
+            yield return skin.tail;
+    }
+
+    private static void PaintSkin(AtlasPixels atlas, SkinSprite skin)
+    {
+        var look = skin.look;
+        SkinPainter.Head(look).WriteTo(atlas, skin.head.X, skin.head.Y);
+        for (var k = 0; k < skin.body.Length; k++)
+            SkinPainter.Body(look, k, skin.skin * 31 + k).WriteTo(atlas, skin.body[k].X, skin.body[k].Y);
+        if (skin.tail != null)
+            SkinPainter.Tail(look).WriteTo(atlas, skin.tail.X, skin.tail.Y);
+    }
+
+    /// <summary>A hash that is the same on every run (string.GetHashCode is randomised per process).</summary>
+    private static int StableHash(string text)
+    {
+        var hash = 17;
+        foreach (var c in text)
+            hash = unchecked(hash * 31 + c);
+        return hash;
+    }
+}

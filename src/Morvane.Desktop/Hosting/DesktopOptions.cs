@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Morvane.Desktop;
+
+/// <summary>The command line of the game window, for players, tests and tools.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival]";
+
+    /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window is closed.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write a PNG of the last frame; null writes none.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Folder of the stored settings instead of the user's data folder.</summary>
+    public string? ProfileDir { get; init; }
+
+    public Mode Mode { get; init; } = Mode.Infinity;
+
+    /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new DesktopOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var flag = args[i];
+            if (!IsFlag(flag))
+                return Fail($"unexpected argument '{flag}'", out error);
+            if (!seen.Add(flag))
+                return Fail($"{flag} is given twice", out error);
+            if (i + 1 >= args.Count || IsFlag(args[i + 1]))
+                return Fail($"{flag} needs a value", out error);
+            var value = args[++i];
+            var problem = Apply(ref options, flag, value);
+            if (problem != null)
+                return Fail(problem, out error);
+        }
+        error = null;
+        return options;
+    }
+
+    private static bool IsFlag(string text) => text.StartsWith("--", StringComparison.Ordinal);
+
+    private static string? Apply(ref DesktopOptions options, string flag, string value)
+    {
+        switch (flag)
+        {
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    return $"--seed must be a whole number from {int.MinValue} to {int.MaxValue} (is '{value}')";
+                options = options with { Seed = seed };
+                return null;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    return $"--frames must be a whole number of at least 1 (is '{value}')";
+                options = options with { Frames = frames };
+                return null;
+            case "--screenshot":
+                if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
+                    return $"--screenshot must name a .png file (is '{value}')";
+                options = options with { ScreenshotPath = Path.GetFullPath(value) };
+                return null;
+            case "--profile-dir":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                    return $"--profile-dir must name a folder (is '{value}')";
+                options = options with { ProfileDir = Path.GetFullPath(value) };
+                return null;
+            case "--mode":
+                var mode = value.ToLowerInvariant() switch
+                {
+                    "infinity" => Mode.Infinity,
+                    "survival" => Mode.Survival,
+                    "festival" => Mode.Festival,
+                    _ => (Mode?)null,
+                };
+                if (mode == null)
+                    return $"--mode must be infinity, survival or festival (is '{value}')";
+                options = options with { Mode = mode.Value };
+                return null;
+            default:
+                return $"unknown option '{flag}'";
+        }
+    }
+
+    private static DesktopOptions? Fail(string problem, out string? error)
+    {
+        error = problem;
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Morvane.Desktop;
+
+/// <summary>The game window's entry point: reads the flags, then runs the desktop host.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Morvane: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        using var host = new DesktopHost(options);
+        return host.Run((h, content) => DemoScene.Build(h.Scene, content, options.Mode));
+    }
+}

@@ -1,0 +1,87 @@
+using Raylib_cs;
+
+namespace Morvane.Desktop;
+
+/// <summary>
+/// The bundled display font, rasterised once at a large size, premultiplied like the atlases (one
+/// blend mode for the whole frame) and mipmapped so small labels stay crisp. Falls back to raylib's
+/// built-in font, with a warning, when the file cannot be read.
+/// </summary>
+internal sealed unsafe class GameFont : IDisposable
+{
+    public const string FileName = "Quicksand-Bold.ttf";
+    public const int RasterSize = 64;
+
+    private readonly float[] latinAdvance = new float[256];
+    private readonly bool owned;
+
+    public GameFont(string path)
+    {
+        if (File.Exists(path))
+        {
+            // Latin-1 covers the bot names and the HUD's texts.
+            var codepoints = new int[224];
+            for (var i = 0; i < codepoints.Length; i++)
+                codepoints[i] = 32 + i;
+            Font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
+            owned = Font.Texture.Id != 0;
+        }
+        if (!owned)
+        {
+            Debug.LogWarning($"Cannot load the font '{path}'; labels use the built-in font");
+            Font = Raylib.GetFontDefault();
+        }
+        else
+        {
+            Premultiply();
+        }
+        for (var c = 0; c < latinAdvance.Length; c++)
+            latinAdvance[c] = MeasureCodepoint(c);
+    }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FileName);
+
+    public Font Font { get; private set; }
+
+    public int TextureId => (int)Font.Texture.Id;
+
+    /// <summary>Width of <paramref name="text"/> at <paramref name="size"/> pixels per line.</summary>
+    public float Measure(string text, float size)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            width += Advance(rune.Value);
+        return width * size / Font.BaseSize;
+    }
+
+    /// <summary>Advance of one codepoint at the raster size.</summary>
+    public float Advance(int codepoint) =>
+        codepoint is >= 0 and < 256 ? latinAdvance[codepoint] : MeasureCodepoint(codepoint);
+
+    private float MeasureCodepoint(int codepoint)
+    {
+        var index = Raylib.GetGlyphIndex(Font, codepoint);
+        var advance = Font.Glyphs[index].AdvanceX;
+        return advance != 0 ? advance : Font.Recs[index].Width;
+    }
+
+    private void Premultiply()
+    {
+        var font = Font;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        Raylib.UnloadTexture(font.Texture);
+        font.Texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Font = font;
+    }
+
+    public void Dispose()
+    {
+        if (owned)
+            Raylib.UnloadFont(Font);
+    }
+}
