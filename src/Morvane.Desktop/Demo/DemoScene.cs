@@ -45,6 +45,7 @@ internal static class DemoScene
             BuildMinimap(snakes, ToColor(theme.look.borderColor));
             BuildShelf();
         }
+        BuildSound(snakes);
         var follow = new GameObject("Camera Follow").AddComponent<DemoCameraFollow>();
         follow.target = snakes.Count > 0 ? snakes[0].head : null;
         return snakes;
@@ -296,6 +297,27 @@ internal static class DemoScene
             else if (pictures[i] is FxSprites.SUB_SCORE_PUFF or FxSprites.DIRECTION_ARROW)
                 item.color = new Color(0.8f, 0.9f, 1f);
         }
+    }
+
+    /// <summary>The music loop, and the player's sprint rush, through the game's mixer.</summary>
+    private static void BuildSound(List<DemoSnake> snakes)
+    {
+        var mixer = GameSounds.CreateMixer();
+        var audio = new GameObject("Audio");
+        var music = audio.AddComponent<AudioSource>();
+        music.clip = GameSounds.MusicLoop();
+        music.loop = true;
+        music.volume = 0.6f;
+        music.outputAudioMixerGroup = mixer.FindGroup("Music");
+        music.Play();
+        if (snakes.Count == 0)
+            return;
+        var sprint = snakes[0].head.gameObject.AddComponent<AudioSource>();
+        sprint.clip = GameSounds.SprintLoop();
+        sprint.loop = true;
+        sprint.volume = 0.35f;
+        sprint.outputAudioMixerGroup = mixer.FindGroup("Sound");
+        sprint.Play();
     }
 
     private static Color ToColor(Color32 color)

@@ -1,0 +1,63 @@
+namespace Morvane.Desktop.Tests.Hosting;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void No_flags_run_an_endless_match_until_the_window_closes()
+    {
+        var options = DesktopOptions.Parse(Array.Empty<string>(), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.Equal(Mode.Infinity, options!.Mode);
+        Assert.Null(options.Frames);
+        Assert.Null(options.Seed);
+    }
+
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var options = DesktopOptions.Parse(
+            new[] { "--seed", "-7", "--frames", "120", "--screenshot", "shots/last.PNG", "--profile-dir", "profile", "--mode", "Festival" },
+            out var error);
+
+        Assert.Null(error);
+        Assert.Equal(-7, options!.Seed);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal(Path.GetFullPath("shots/last.PNG"), options.ScreenshotPath);
+        Assert.Equal(Path.GetFullPath("profile"), options.ProfileDir);
+        Assert.Equal(Mode.Festival, options.Mode);
+    }
+
+    [Theory]
+    [InlineData("--seed", "seven", "--seed must be a whole number from -2147483648 to 2147483647 (is 'seven')")]
+    [InlineData("--seed", "99999999999", "--seed must be a whole number from -2147483648 to 2147483647 (is '99999999999')")]
+    [InlineData("--frames", "0", "--frames must be a whole number of at least 1 (is '0')")]
+    [InlineData("--frames", "-3", "--frames must be a whole number of at least 1 (is '-3')")]
+    [InlineData("--frames", "1.5", "--frames must be a whole number of at least 1 (is '1.5')")]
+    [InlineData("--screenshot", "shot.jpg", "--screenshot must name a .png file (is 'shot.jpg')")]
+    [InlineData("--screenshot", ".png", "--screenshot must name a .png file (is '.png')")]
+    [InlineData("--profile-dir", " ", "--profile-dir must name a folder (is ' ')")]
+    [InlineData("--mode", "arcade", "--mode must be infinity, survival or festival (is 'arcade')")]
+    [InlineData("--speed", "2", "unknown option '--speed'")]
+    public void A_bad_value_is_named_with_what_was_expected(string flag, string value, string expected)
+    {
+        var options = DesktopOptions.Parse(new[] { flag, value }, out var error);
+
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--seed", "3" }, "--frames needs a value")]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given twice")]
+    [InlineData(new[] { "120" }, "unexpected argument '120'")]
+    public void A_malformed_command_line_is_refused(string[] args, string expected)
+    {
+        var options = DesktopOptions.Parse(args, out var error);
+
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+}

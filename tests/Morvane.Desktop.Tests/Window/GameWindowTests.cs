@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+
+namespace Morvane.Desktop.Tests.Window;
+
+public class GameWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-window-" + Guid.NewGuid().ToString("N"));
+
+    private static string DesktopAssembly =>
+        typeof(GameWindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
+
+    private static (int ExitCode, string Output) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(DesktopAssembly);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game window did not quit after its frames");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    private static unsafe int DistinctColours(string png, out int width, out int height)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            var colours = Raylib.LoadImageColors(image);
+            var seen = new HashSet<int>();
+            for (var i = 0; i < image.Width * image.Height; i++)
+                seen.Add(colours[i].R | colours[i].G << 8 | colours[i].B << 16);
+            Raylib.UnloadImageColors(colours);
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [WindowFact]
+    public void The_window_runs_its_frames_and_writes_a_real_picture_of_the_last_one()
+    {
+        var shot = Path.Combine(folder, "shots", "last.png");
+
+        var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
+
+        Assert.True(exitCode == 0, output);
+        Assert.Contains("Ran 120 frames", output);
+        Assert.True(File.Exists(shot), output);
+        var colours = DistinctColours(shot, out var width, out var height);
+        Assert.Equal((1280, 720), (width, height));
+        // A blank or single-colour frame has a handful; the arena has thousands.
+        Assert.True(colours > 2000, $"only {colours} colours in the frame");
+        Assert.True(File.Exists(Path.Combine(folder, "profile", AppPaths.SettingsFileName)));
+    }
+
+    [Fact]
+    public void A_bad_flag_stops_the_game_before_any_window_with_the_reason_and_the_usage()
+    {
+        var (exitCode, output) = RunGame("--mode", "arcade");
+
+        Assert.Equal(2, exitCode);
+        Assert.Contains("--mode must be infinity, survival or festival (is 'arcade')", output);
+        Assert.Contains(DesktopOptions.Usage, output);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+}
