@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Morvane.Desktop;
+using Morvane.Engine;
+using Raylib_cs;
+
+namespace Morvane.Bench;
+
+/// <summary>
+/// The CPU cost of a frame's drawing for a full arena: 50 snakes of 100 segments and 2,000
+/// pellets, seen by the match camera (most of it culled) and by a camera that shows the whole
+/// arena (everything submitted). <see cref="Build"/> gathers, culls, places and sorts the draw
+/// list; <see cref="BuildAndSubmit"/> also hands it to raylib in a hidden window (only where
+/// there is a display). Allocated bytes per frame should be zero once warm.
+/// <see cref="FramePercentiles"/> gives the p50 and p99 of single frames and the draw calls.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class RenderBench
+{
+    private const int Snakes = 50;
+    private const int Segments = 100;
+    private const int Pellets = 2000;
+
+    private HeadlessHost host = null!;
+    private Camera camera = null!;
+    private DrawListBuilder list = null!;
+    private RenderSystem? render;
+    private TextureStore? textures;
+    private GameFont? font;
+
+    /// <summary>Orthographic size: 10 is the match view, 82 shows all of the 160-unit arena.</summary>
+    [Params(10f, 82f)]
+    public float ViewSize { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new HostOptions { Seed = 7 });
+        var content = GameContent.Load();
+        DemoScene.Build(host.Scene, content, Mode.Infinity, new DemoScene.Settings(Snakes, Segments, Segments, Pellets, Decorations: false));
+        camera = Camera.main!;
+        camera.orthographicSize = ViewSize;
+        list = new DrawListBuilder(new AtlasIndex());
+        // Lay every body out once, as after a frame of play.
+        host.Step();
+        if (HasDisplay)
+            OpenHiddenWindow(content);
+        Build();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        font?.Dispose();
+        textures?.Dispose();
+        if (render != null)
+            Raylib.CloseWindow();
+        host.Dispose();
+    }
+
+    [Benchmark]
+    public int Build()
+    {
+        list.Build(host.Scene, camera, 1280, 720);
+        return list.Count;
+    }
+
+    [Benchmark]
+    public int BuildAndSubmit()
+    {
+        if (render == null)
+            return Build();
+        render.Run();
+        // Draw what is still batched so its cost lands in this frame, without waiting for a swap.
+        Rlgl.DrawRenderBatchActive();
+        return render.LastFrame.DrawCalls;
+    }
+
+    /// <summary>Times <paramref name="frames"/> single frames of each kind and says what one frame drew.</summary>
+    public static string FramePercentiles(int frames = 3000)
+    {
+        var lines = new List<string>();
+        foreach (var size in new[] { 10f, 82f })
+        {
+            var bench = new RenderBench { ViewSize = size };
+            bench.Setup();
+            lines.Add($"view size {size}: build {Percentiles(bench.Build, frames)}; {bench.list.Count} listed, {bench.list.Culled} culled");
+            if (bench.render != null)
+            {
+                lines.Add($"view size {size}: build and submit {Percentiles(() => bench.BuildAndSubmit(), frames)}; {bench.render.LastFrame}");
+                // Hand the frame over so the driver's queue does not grow without bound.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+            }
+            else
+                lines.Add($"view size {size}: no display, submission not measured");
+            bench.Cleanup();
+        }
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private static string Percentiles(Func<int> frame, int frames)
+    {
+        for (var i = 0; i < 200; i++)
+            frame();
+        var ticks = new long[frames];
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            frame();
+            ticks[i] = Stopwatch.GetTimestamp() - start;
+        }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Array.Sort(ticks);
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        return $"p50 {Ms(ticks[frames / 2]):F3} ms, p99 {Ms(ticks[frames * 99 / 100]):F3} ms, {allocated / (double)frames:F1} B allocated per frame";
+    }
+
+    private static bool HasDisplay =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private void OpenHiddenWindow(GameContent content)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(1280, 720, "render bench");
+        if (!Raylib.IsWindowReady())
+            return;
+        textures = new TextureStore();
+        foreach (var atlas in ArtGenerator.GenerateAll(content.Skins, content.ThemeSets))
+            textures.Add(atlas);
+        font = new GameFont(GameFont.DefaultPath);
+        render = new RenderSystem(host.Scene, new RaylibDrawSink(textures, font), list.Atlases);
+    }
+}
