@@ -12,10 +12,11 @@ namespace Morvane.Bench;
 /// arena (everything submitted). <see cref="Build"/> gathers, culls, places and sorts the draw
 /// list; <see cref="BuildAndSubmit"/> also hands it to raylib in a hidden window (only where
 /// there is a display). Allocated bytes per frame should be zero once warm.
-/// <see cref="FramePercentiles"/> gives the p50 and p99 of single frames and the draw calls.
+/// The setup prints the p50 and p99 of single frames and the draw calls into the run's log.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[SimpleJob(warmupCount: 3, iterationCount: 10)]
 public class RenderBench
 {
     private const int Snakes = 50;
@@ -37,6 +38,7 @@ public class RenderBench
     public void Setup()
     {
         host = new HeadlessHost(new HostOptions { Seed = 7 });
+        FxSprites.Register();
         var content = GameContent.Load();
         DemoScene.Build(host.Scene, content, Mode.Infinity, new DemoScene.Settings(Snakes, Segments, Segments, Pellets, Decorations: false));
         camera = Camera.main!;
@@ -46,7 +48,7 @@ public class RenderBench
         host.Step();
         if (HasDisplay)
             OpenHiddenWindow(content);
-        Build();
+        PrintFramePercentiles();
     }
 
     [GlobalCleanup]
@@ -77,27 +79,19 @@ public class RenderBench
         return render.LastFrame.DrawCalls;
     }
 
-    /// <summary>Times <paramref name="frames"/> single frames of each kind and says what one frame drew.</summary>
-    public static string FramePercentiles(int frames = 3000)
+    /// <summary>
+    /// Times single frames of both kinds and prints their p50 and p99, the bytes allocated per frame
+    /// and what one frame drew into the run's log (BenchmarkDotNet's statistics stop at p95).
+    /// </summary>
+    private void PrintFramePercentiles(int frames = 2000)
     {
-        var lines = new List<string>();
-        foreach (var size in new[] { 10f, 82f })
+        Console.WriteLine($"// view size {ViewSize}: build {Percentiles(Build, frames)}; {list.Count} listed, {list.Culled} culled");
+        if (render == null)
         {
-            var bench = new RenderBench { ViewSize = size };
-            bench.Setup();
-            lines.Add($"view size {size}: build {Percentiles(bench.Build, frames)}; {bench.list.Count} listed, {bench.list.Culled} culled");
-            if (bench.render != null)
-            {
-                lines.Add($"view size {size}: build and submit {Percentiles(() => bench.BuildAndSubmit(), frames)}; {bench.render.LastFrame}");
-                // Hand the frame over so the driver's queue does not grow without bound.
-                Raylib.BeginDrawing();
-                Raylib.EndDrawing();
-            }
-            else
-                lines.Add($"view size {size}: no display, submission not measured");
-            bench.Cleanup();
+            Console.WriteLine($"// view size {ViewSize}: no display, submission not measured");
+            return;
         }
-        return string.Join(Environment.NewLine, lines);
+        Console.WriteLine($"// view size {ViewSize}: build and submit {Percentiles(BuildAndSubmit, frames)}; {render.LastFrame}");
     }
 
     private static string Percentiles(Func<int> frame, int frames)
@@ -129,9 +123,9 @@ public class RenderBench
         if (!Raylib.IsWindowReady())
             return;
         textures = new TextureStore();
-        foreach (var atlas in ArtGenerator.GenerateAll(content.Skins, content.ThemeSets))
+        foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
             textures.Add(atlas);
         font = new GameFont(GameFont.DefaultPath);
-        render = new RenderSystem(host.Scene, new RaylibDrawSink(textures, font), list.Atlases);
+        render = new RenderSystem(host.Scene, new RaylibDrawSink(textures, font, list.Atlases), list.Atlases);
     }
 }

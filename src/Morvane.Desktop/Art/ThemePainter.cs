@@ -17,12 +17,12 @@ internal static class ThemePainter
     {
         var canvas = new PixelCanvas(ThemeData.BACKGROUND_PIXELS, ThemeData.BACKGROUND_PIXELS, ThemeData.BACKGROUND_PIXELS_PER_UNIT);
         var floor = Palette.Of(look.floorColor);
-        var noise = new TileNoise(seed, 16);
+        var noise = new TileNoise(seed, 8);
         var whole = (Sdf)((_, _) => -1f);
         canvas.Fill(whole, (u, v) =>
         {
             var n = noise.At(Wrap(u) / TileUnits, Wrap(v) / TileUnits);
-            return Palette.Lighter(Palette.Darker(floor, 0.06f * (1f - n)), 0.035f * n);
+            return Palette.Lighter(Palette.Darker(floor, 0.035f * (1f - n)), 0.02f * n);
         });
         var grid = GridLines(look.grid);
         var line = Palette.Of(look.gridColor);

@@ -4,12 +4,11 @@ namespace Morvane.Desktop;
 /// What the window shows until the game's own start-up is wired in: the themed arena of the
 /// chosen mode strewn with pellets, every skin of the catalogue as a wandering snake with its
 /// name, the leader's crown, the player's sprint glow and direction arrow, a magnet ring, a
-/// minimap in the corner and a shelf of the UI icons, so screenshots show the real art.
+/// minimap in the corner and a HUD of the UI pictures, so screenshots show the real art.
 /// </summary>
 internal static class DemoScene
 {
     public const int MarkerLayer = 8;
-    public const int ShelfLayer = 9;
 
     public const int FloorLayer = 0;
     public const int BorderLayer = 1;
@@ -30,26 +29,35 @@ internal static class DemoScene
     }
 
     public static List<DemoSnake> Build(Scene scene, GameContent content, Mode mode) =>
-        Build(scene, content, mode, Settings.Showcase(content.Skins.skinSprites.Count));
+        Build(scene, content, mode, Settings.Showcase(content.skinSpriteConfig.skinSprites.Count));
 
     public static List<DemoSnake> Build(Scene scene, GameContent content, Mode mode, Settings settings)
     {
         Scene.Current = scene;
-        var theme = content.ThemeFor(mode);
+        var theme = ThemeFor(content.multipleConfig.currentThemeConfig, mode);
         BuildCamera(theme);
         BuildFloor(theme);
         BuildFood(theme, settings.Pellets);
-        var snakes = BuildSnakes(content, settings);
+        var names = new List<string>();
+        var snakes = BuildSnakes(content, settings, names);
         if (settings.Decorations)
         {
             BuildMinimap(snakes, ToColor(theme.look.borderColor));
-            BuildShelf();
+            BuildHud(snakes, names);
         }
         BuildSound(snakes);
         var follow = new GameObject("Camera Follow").AddComponent<DemoCameraFollow>();
         follow.target = snakes.Count > 0 ? snakes[0].head : null;
         return snakes;
     }
+
+    /// <summary>The theme a match of <paramref name="mode"/> shows.</summary>
+    public static ThemeData ThemeFor(ThemeConfig themes, Mode mode) => mode switch
+    {
+        Mode.Survival => themes.survival,
+        Mode.Festival => themes.GetThemeFestival(),
+        _ => themes.infinity,
+    };
 
     private static void BuildCamera(ThemeData theme)
     {
@@ -58,7 +66,7 @@ internal static class DemoScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.orthographicSize = 10f;
         camera.backgroundColor = ToColor(theme.look.floorColor);
-        camera.cullingMask = ~((1 << MarkerLayer) | (1 << ShelfLayer));
+        camera.cullingMask = ~(1 << MarkerLayer);
     }
 
     private static void BuildFloor(ThemeData theme)
@@ -115,17 +123,18 @@ internal static class DemoScene
         }
     }
 
-    private static List<DemoSnake> BuildSnakes(GameContent content, Settings settings)
+    private static List<DemoSnake> BuildSnakes(GameContent content, Settings settings, List<string> names)
     {
         var snakes = new List<DemoSnake>();
-        var skinCount = content.Skins.skinSprites.Count;
+        var skinCount = content.skinSpriteConfig.skinSprites.Count;
         var longest = 0;
         for (var i = 0; i < settings.Snakes; i++)
         {
-            var skin = content.Skins.GetSkinSprite(i % skinCount);
+            var skin = content.skinSpriteConfig.GetSkinSprite(i % skinCount);
             // The player leads: the longest snake, so it wears the crown.
             var segments = i == 0 ? settings.MaxSegments : GameRandom.Range(settings.MinSegments, settings.MaxSegments);
-            var name = content.Rarity.GetSkinRarityDataById(skin.skin)?.name ?? $"Snake {i}";
+            var name = content.skinRarityConfig.GetSkinRarityDataById(skin.skin)?.name ?? $"Snake {i}";
+            names.Add(name);
             var snake = BuildSnake(i, skin, segments, name);
             // A few neighbours share the player's part of the arena; the rest spread out.
             var spread = i == 0 ? 2f : i <= 6 ? 13f : 52f;
@@ -253,50 +262,102 @@ internal static class DemoScene
         }
     }
 
-    /// <summary>The UI pictures in a row at the top-left, seen by a camera that draws over the arena.</summary>
-    private static void BuildShelf()
+    /// <summary>
+    /// A HUD over the arena made of the engine's UI: the leaderboard on a sliced panel, the coin
+    /// count, and the four power-up buttons with their states (ready, cooling down, locked, new).
+    /// </summary>
+    private static void BuildHud(List<DemoSnake> snakes, IReadOnlyList<string> names)
     {
-        var origin = new Vector2(1000f, 0f);
-        var cameraObject = new GameObject("Shelf Camera");
-        cameraObject.transform.position = new Vector3(origin.X + 6.05f, origin.Y, -10f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.orthographicSize = 0.82f;
-        camera.cullingMask = 1 << ShelfLayer;
-        camera.clearFlags = CameraClearFlags.Nothing;
-        camera.depth = 2f;
-        camera.rect = new Rect(0.01f, 0.87f, 0.55f, 0.12f);
-        string[] pictures =
+        var canvas = Canvas.Create("HUD");
+        var root = canvas.transform;
+        var panelColor = new Color(0.05f, 0.07f, 0.15f, 0.78f);
+
+        var board = Sliced(root, "Leaderboard", FxSprites.PANEL, panelColor);
+        Place(board, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(430f, 318f));
+        Label(board.transform, "Title", "Leaderboard", 36f, new Color(1f, 0.86f, 0.4f), new Vector2(28f, -20f), new Vector2(380f, 50f));
+        var order = Enumerable.Range(0, snakes.Count).OrderByDescending(i => snakes[i].segments.Length).Take(5).ToList();
+        for (var rank = 0; rank < order.Count; rank++)
         {
-            FxSprites.COIN, FxSprites.SPEED, FxSprites.MAGNET, FxSprites.XFOOD, FxSprites.ZOOM, FxSprites.LOCK,
-            FxSprites.BADGE, FxSprites.CROWN, FxSprites.PANEL, FxSprites.BUTTON, FxSprites.SUB_SCORE_PUFF, FxSprites.DIRECTION_ARROW,
-        };
-        var white = SpriteCatalog.Find(FxSprites.WHITE);
-        if (white != null)
-        {
-            var backdrop = new GameObject("Shelf Backdrop") { layer = ShelfLayer }.AddComponent<SpriteRenderer>();
-            backdrop.sprite = white;
-            backdrop.color = new Color(0.02f, 0.03f, 0.07f, 0.55f);
-            backdrop.sortingOrder = -1;
-            backdrop.transform.position = new Vector3(origin.X + 6.05f, origin.Y, 0f);
-            backdrop.transform.localScale = new Vector3(13.6f / white.WorldSize.X, 1.64f / white.WorldSize.Y, 1f);
+            var i = order[rank];
+            var y = -82f - rank * 44f;
+            var color = i == 0 ? new Color(0.55f, 1f, 0.6f) : Color.white;
+            Label(board.transform, "Rank", $"{rank + 1}.  {names[i]}", 30f, color, new Vector2(28f, y), new Vector2(300f, 40f));
+            Label(board.transform, "Score", (snakes[i].segments.Length * 37).ToString("N0", System.Globalization.CultureInfo.InvariantCulture),
+                30f, color, new Vector2(310f, y), new Vector2(96f, 40f), TextAnchor.MiddleRight);
         }
-        for (var i = 0; i < pictures.Length; i++)
+
+        var purse = Sliced(root, "Coins", FxSprites.PANEL, panelColor);
+        Place(purse, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(250f, 84f), pivot: new Vector2(0f, 1f));
+        Picture(purse.transform, "Coin", FxSprites.COIN, new Vector2(14f, -10f), new Vector2(64f, 64f), Color.white);
+        Label(purse.transform, "Amount", "1,250", 38f, Color.white, new Vector2(92f, -14f), new Vector2(140f, 56f));
+
+        var powerups = new[] { Powerup.Speed, Powerup.Magnet, Powerup.XFood, Powerup.Zoom };
+        for (var k = 0; k < powerups.Length; k++)
         {
-            var sprite = SpriteCatalog.Find(pictures[i]);
-            if (sprite == null)
-                continue;
-            var item = new GameObject("Shelf " + pictures[i]) { layer = ShelfLayer }.AddComponent<SpriteRenderer>();
-            item.sprite = sprite;
-            var fit = 1.05f / MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y);
-            item.transform.localScale = new Vector3(fit, fit, 1f);
-            // Pictures pivoted at their bottom edge sit lower so they centre like the rest.
-            var lift = (0.5f - sprite.Pivot.Y) * sprite.WorldSize.Y * fit;
-            item.transform.position = new Vector3(origin.X + i * 1.1f, origin.Y - lift, 0f);
-            if (pictures[i] is FxSprites.PANEL or FxSprites.BUTTON)
-                item.color = new Color(0.25f, 0.45f, 0.9f);
-            else if (pictures[i] is FxSprites.SUB_SCORE_PUFF or FxSprites.DIRECTION_ARROW)
-                item.color = new Color(0.8f, 0.9f, 1f);
+            var button = Sliced(root, "Power-up " + powerups[k], FxSprites.BUTTON, k == 3 ? new Color(0.42f, 0.45f, 0.55f) : new Color(0.26f, 0.5f, 0.95f));
+            Place(button, new Vector2(0f, 0f), new Vector2(24f + k * 150f, 24f), new Vector2(132f, 132f), pivot: Vector2.Zero);
+            Picture(button.transform, "Icon", FxSprites.PowerupIcon(powerups[k]), new Vector2(22f, -16f), new Vector2(88f, 88f),
+                k == 3 ? new Color(1f, 1f, 1f, 0.45f) : Color.white);
+            if (k == 1)
+            {
+                // Cooling down: a shade over the button, cleared clockwise as time passes.
+                var shade = Picture(button.transform, "Cooldown", FxSprites.WHITE, new Vector2(6f, -6f), new Vector2(120f, 120f), new Color(0f, 0f, 0.05f, 0.55f));
+                shade.type = ImageType.Filled;
+                shade.fillMethod = FillMethod.Radial360;
+                shade.fillOrigin = 2;
+                shade.fillAmount = 0.62f;
+            }
+            if (k == 2)
+                Picture(button.transform, "New", FxSprites.BADGE, new Vector2(96f, 10f), new Vector2(44f, 44f), Color.white);
+            if (k == 3)
+                Picture(button.transform, "Lock", FxSprites.LOCK, new Vector2(70f, -70f), new Vector2(58f, 58f), Color.white);
         }
+    }
+
+    private static Image Sliced(Transform parent, string name, string picture, Color color)
+    {
+        var image = RectTransform.Create(name, parent).gameObject.AddComponent<Image>();
+        image.sprite = SpriteCatalog.Find(picture);
+        image.color = color;
+        var border = SpriteCatalog.GetBorder(picture);
+        if (image.sprite != null && !border.isEmpty)
+        {
+            image.type = ImageType.Sliced;
+            image.border = new Vector4(border.left, border.bottom, border.right, border.top);
+        }
+        return image;
+    }
+
+    /// <summary>Anchors a rectangle to a corner of its parent, offset in canvas units.</summary>
+    private static void Place(Graphic graphic, Vector2 corner, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var rect = graphic.rectTransform;
+        rect.SetAnchors(corner, corner);
+        rect.pivot = pivot ?? corner;
+        rect.anchoredPosition = offset;
+        rect.sizeDelta = size;
+    }
+
+    private static Image Picture(Transform parent, string name, string picture, Vector2 topLeft, Vector2 size, Color color)
+    {
+        var image = RectTransform.Create(name, parent).gameObject.AddComponent<Image>();
+        image.sprite = SpriteCatalog.Find(picture);
+        image.color = color;
+        image.preserveAspect = true;
+        Place(image, new Vector2(0f, 1f), topLeft, size);
+        return image;
+    }
+
+    private static void Label(Transform parent, string name, string text, float size, Color color, Vector2 topLeft, Vector2 box,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
+    {
+        var label = RectTransform.Create(name, parent).gameObject.AddComponent<Text>();
+        label.text = text;
+        label.fontSize = size;
+        label.color = color;
+        label.alignment = alignment;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Place(label, new Vector2(0f, 1f), topLeft, box);
     }
 
     /// <summary>The music loop, and the player's sprint rush, through the game's mixer.</summary>

@@ -60,7 +60,15 @@ internal sealed class DesktopHost : IDisposable
         Time.Reset();
         GameRandom.InitState(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks));
         Input.Reset();
-        settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+        try
+        {
+            settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"Cannot open the stored settings in {dataFolder}: {e.Message}");
+            return false;
+        }
         StoredSettings.Use(settings);
         EngineReset.Run();
         Device.Use(new DesktopDeviceServices());
@@ -89,9 +97,10 @@ internal sealed class DesktopHost : IDisposable
     private GameContent LoadContent()
     {
         var clock = Stopwatch.StartNew();
+        FxSprites.Register();
         var content = GameContent.Load();
         textures = new TextureStore();
-        foreach (var atlas in ArtGenerator.GenerateAll(content.Skins, content.ThemeSets))
+        foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
             textures.Add(atlas);
         font = new GameFont(GameFont.DefaultPath);
         var backend = (IAudioBackend?)RaylibAudioBackend.TryOpen();
@@ -101,7 +110,9 @@ internal sealed class DesktopHost : IDisposable
             backend = new SilentAudioBackend();
         }
         audio = new AudioSystem(Scene, backend);
-        render = new RenderSystem(Scene, new RaylibDrawSink(textures, font), new AtlasIndex());
+        Text.measurer = font;
+        var atlases = new AtlasIndex();
+        render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
         Loop.AddSystem(FramePhase.Input, new RaylibInput());
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);

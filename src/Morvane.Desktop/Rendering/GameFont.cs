@@ -7,7 +7,7 @@ namespace Morvane.Desktop;
 /// blend mode for the whole frame) and mipmapped so small labels stay crisp. Falls back to raylib's
 /// built-in font, with a warning, when the file cannot be read.
 /// </summary>
-internal sealed unsafe class GameFont : IDisposable
+internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 {
     public const string FileName = "Quicksand-Bold.ttf";
     public const int RasterSize = 64;
@@ -53,6 +53,17 @@ internal sealed unsafe class GameFont : IDisposable
             width += Advance(rune.Value);
         return width * size / Font.BaseSize;
     }
+
+    public float MeasureWidth(ReadOnlySpan<char> text, float fontSize)
+    {
+        var width = 0f;
+        foreach (var rune in text.EnumerateRunes())
+            width += Advance(rune.Value);
+        return width * fontSize / Font.BaseSize;
+    }
+
+    /// <summary>The display font's lines sit a fifth of the size apart beyond the glyphs' height.</summary>
+    public float LineHeight(float fontSize) => fontSize * 1.2f;
 
     /// <summary>Advance of one codepoint at the raster size.</summary>
     public float Advance(int codepoint) =>

@@ -16,6 +16,9 @@ internal interface IDrawSink
     /// <summary>Draws one camera's sorted list.</summary>
     void DrawCamera(DrawListBuilder list);
 
+    /// <summary>Draws the UI over everything, in list order.</summary>
+    void DrawUI(UIDrawList list);
+
     /// <summary>What was submitted since <see cref="BeginFrame"/>.</summary>
     RenderStats EndFrame();
 }

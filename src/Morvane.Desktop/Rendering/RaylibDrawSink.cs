@@ -14,11 +14,14 @@ internal sealed class RaylibDrawSink : IDrawSink
     private readonly TextureStore textures;
     private readonly GameFont font;
     private readonly BatchCounter batches = new();
+    private readonly AtlasIndex atlases;
     private int labels;
     private int glyphs;
 
-    public RaylibDrawSink(TextureStore textures, GameFont font)
+    /// <param name="atlases">The numbering of atlases the draw lists use (shared, so textures resolve once).</param>
+    public RaylibDrawSink(TextureStore textures, GameFont font, AtlasIndex atlases)
     {
+        this.atlases = atlases;
         this.textures = textures;
         this.font = font;
     }
@@ -50,12 +53,56 @@ internal sealed class RaylibDrawSink : IDrawSink
         {
             ref readonly var command = ref list[i];
             if (command.Kind == DrawKind.Quad)
-                DrawQuad(list.Atlases, in command);
+                DrawQuad(in command);
             else
                 DrawLabel(in command);
         }
         Raylib.EndScissorMode();
         batches.Flush();
+    }
+
+    public void DrawUI(UIDrawList list)
+    {
+        var height = list.screenSize.Y;
+        var clipping = false;
+        var clip = default(Rect);
+        foreach (ref readonly var command in list.Commands)
+        {
+            if (command.clipped && (!clipping || command.clip != clip))
+            {
+                clip = command.clip;
+                clipping = true;
+                var top = list.TopDown(clip);
+                Raylib.BeginScissorMode((int)MathF.Floor(top.x), (int)MathF.Floor(top.y), (int)MathF.Ceiling(top.width), (int)MathF.Ceiling(top.height));
+                batches.Flush();
+            }
+            else if (!command.clipped && clipping)
+            {
+                Raylib.EndScissorMode();
+                batches.Flush();
+                clipping = false;
+            }
+            switch (command.kind)
+            {
+                case UIDrawKind.Quad:
+                    DrawUIPiece(in command, command.rect, UvSource(in command), height);
+                    break;
+                case UIDrawKind.Sliced:
+                    DrawSliced(in command, height);
+                    break;
+                case UIDrawKind.Radial:
+                    DrawRadial(in command, height);
+                    break;
+                case UIDrawKind.Text:
+                    DrawUIText(in command, height);
+                    break;
+            }
+        }
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+            batches.Flush();
+        }
     }
 
     public RenderStats EndFrame()
@@ -64,7 +111,7 @@ internal sealed class RaylibDrawSink : IDrawSink
         return new RenderStats(0, batches.Quads - glyphs, labels, glyphs, 0, batches.TextureSwitches, batches.DrawCalls);
     }
 
-    private void DrawQuad(AtlasIndex atlases, in DrawCommand command)
+    private void DrawQuad(in DrawCommand command)
     {
         var texture = textures.Resolve(atlases, command.Atlas);
         Raylib.DrawTexturePro(
@@ -106,6 +153,124 @@ internal sealed class RaylibDrawSink : IDrawSink
             x += font.Advance(codepoint) * scale;
         }
         labels++;
+    }
+
+    /// <summary>The part of the command's sprite its uv shows, in atlas pixels, mirrored as the command says.</summary>
+    private static Rect UvSource(in UIDrawCommand command)
+    {
+        var sprite = command.sprite;
+        if (sprite == null)
+            return default;
+        var uv = command.uv;
+        var x = sprite.X + uv.x * sprite.Width;
+        var y = sprite.Y + (1f - uv.yMax) * sprite.Height;
+        return new Rect(x, y, uv.width * sprite.Width, uv.height * sprite.Height);
+    }
+
+    /// <summary>One rectangle of a UI command, turned with the command about its pivot.</summary>
+    private void DrawUIPiece(in UIDrawCommand command, Rect area, Rect source, float screenHeight)
+    {
+        var pivotX = command.pivot.X;
+        var pivotY = screenHeight - command.pivot.Y;
+        var dest = new Rectangle(pivotX, pivotY, area.width, area.height);
+        var origin = new Vector2(pivotX - area.x, pivotY - (screenHeight - area.yMax));
+        var tint = Premultiplied(command.color);
+        if (command.sprite == null)
+        {
+            Raylib.DrawRectanglePro(dest, origin, -command.rotation, tint);
+            batches.Quad((int)Rlgl.GetTextureIdDefault());
+            return;
+        }
+        var texture = textures.Resolve(atlases, atlases.IndexOf(command.sprite));
+        var width = command.flipX ? -source.width : source.width;
+        var sourceHeight = command.flipY ? -source.height : source.height;
+        Raylib.DrawTexturePro(texture, new Rectangle(source.x, source.y, width, sourceHeight), dest, origin, -command.rotation, tint);
+        batches.Quad((int)texture.Id);
+    }
+
+    private void DrawSliced(in UIDrawCommand command, float screenHeight)
+    {
+        Span<Rect> areas = stackalloc Rect[UIGeometry.MaxSlices];
+        Span<Rect> sources = stackalloc Rect[UIGeometry.MaxSlices];
+        var count = UIGeometry.Slices(in command, areas, sources);
+        for (var i = 0; i < count; i++)
+            DrawUIPiece(in command, areas[i], sources[i], screenHeight);
+    }
+
+    /// <summary>A pie of the picture: a fan of textured triangles, wound as raylib's quads are.</summary>
+    private void DrawRadial(in UIDrawCommand command, float screenHeight)
+    {
+        Span<Vector2> points = stackalloc Vector2[UIGeometry.MaxRadialPoints];
+        var count = UIGeometry.RadialFan(command.rect, command.fillAmount, command.fillOrigin, command.fillClockwise, points);
+        var rect = command.rect;
+        var sprite = command.sprite;
+        var texture = sprite != null ? textures.Resolve(atlases, atlases.IndexOf(sprite)) : default;
+        var textureId = sprite != null ? texture.Id : Rlgl.GetTextureIdDefault();
+        var (sin, cos) = MathF.SinCos(command.rotation * (MathF.PI / 180f));
+        var tint = Premultiplied(command.color);
+        Rlgl.CheckRenderBatchLimit(3 * (count - 2));
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i < count - 1; i++)
+        {
+            var a = points[0];
+            var b = points[i];
+            var c = points[i + 1];
+            // Raylib draws counter-clockwise on screen; screen y runs opposite to the UI's.
+            if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0f)
+                (b, c) = (c, b);
+            RadialVertex(in command, rect, sprite, texture, a, sin, cos, screenHeight);
+            RadialVertex(in command, rect, sprite, texture, b, sin, cos, screenHeight);
+            RadialVertex(in command, rect, sprite, texture, c, sin, cos, screenHeight);
+            batches.Quad((int)textureId);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void RadialVertex(in UIDrawCommand command, Rect rect, Sprite? sprite, Texture2D texture, Vector2 point,
+        float sin, float cos, float screenHeight)
+    {
+        if (sprite != null)
+        {
+            var fx = (point.X - rect.x) / rect.width;
+            var fy = (point.Y - rect.y) / rect.height;
+            var uv = command.uv;
+            var u = sprite.X + (uv.x + fx * uv.width) * sprite.Width;
+            var v = sprite.Y + (1f - (uv.y + fy * uv.height)) * sprite.Height;
+            Rlgl.TexCoord2f(u / texture.Width, v / texture.Height);
+        }
+        var dx = point.X - command.pivot.X;
+        var dy = point.Y - command.pivot.Y;
+        var x = command.pivot.X + dx * cos - dy * sin;
+        var y = command.pivot.Y + dx * sin + dy * cos;
+        Rlgl.Vertex2f(x, screenHeight - y);
+    }
+
+    private void DrawUIText(in UIDrawCommand command, float screenHeight)
+    {
+        var text = command.text;
+        var size = command.fontSize;
+        if (string.IsNullOrEmpty(text) || size < 2f)
+            return;
+        var rect = command.rect;
+        var x = rect.x;
+        // The line box is taller than the glyphs; centre them in it.
+        var top = screenHeight - rect.yMax + (rect.height - size) * 0.5f;
+        var tint = Premultiplied(command.color);
+        var scale = size / font.Font.BaseSize;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var codepoint = rune.Value;
+            if (codepoint != ' ')
+            {
+                Raylib.DrawTextCodepoint(font.Font, codepoint, new Vector2(x, top), size, tint);
+                batches.Quad(font.TextureId);
+                glyphs++;
+            }
+            x += font.Advance(codepoint) * scale;
+        }
     }
 
     private static Raylib_cs.Color Premultiplied(Color color)

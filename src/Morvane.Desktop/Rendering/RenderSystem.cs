@@ -2,7 +2,7 @@ namespace Morvane.Desktop;
 
 /// <summary>
 /// The drawing of a frame: every enabled camera of the scene in depth order, each drawing the
-/// renderers it sees. Runs in the render phase; <see cref="LastFrame"/> says what it submitted.
+/// renderers it sees, then the UI over them. Runs in the render phase; <see cref="LastFrame"/> says what it submitted.
 /// </summary>
 internal sealed class RenderSystem : IFrameSystem
 {
@@ -11,6 +11,7 @@ internal sealed class RenderSystem : IFrameSystem
     private readonly Scene scene;
     private readonly IDrawSink sink;
     private readonly Camera[] cameras = new Camera[MaxCameras];
+    private readonly UIDrawList ui = new();
 
     public RenderSystem(Scene scene, IDrawSink sink, AtlasIndex atlases)
     {
@@ -40,6 +41,9 @@ internal sealed class RenderSystem : IFrameSystem
             sink.DrawCamera(List);
         }
         Array.Clear(cameras, 0, count);
+        ui.Build();
+        if (ui.Count > 0)
+            sink.DrawUI(ui);
         var stats = sink.EndFrame();
         LastFrame = stats with { Cameras = count, Culled = culled };
     }

@@ -8,8 +8,9 @@ public sealed class GeneratedArt
     private GeneratedArt()
     {
         using var host = new HeadlessHost();
+        FxSprites.Register();
         Content = GameContent.Load();
-        Atlases = ArtGenerator.GenerateAll(Content.Skins, Content.ThemeSets).ToDictionary(a => a.Name);
+        Atlases = ArtGenerator.GenerateAll(Content.skinSpriteConfig, Content.multipleConfig.themeConfigs).ToDictionary(a => a.Name);
         UiSprites = new List<Sprite>();
         SpriteCatalog.GetSprites(FxSprites.ATLAS, UiSprites);
     }

@@ -18,7 +18,7 @@ public class GeneratedArtTests
     public void Every_skin_picture_is_a_round_opaque_segment_over_its_outline_colour_in_a_clear_cell()
     {
         var atlas = Art.Atlases[SkinSprite.ATLAS];
-        foreach (var skin in Art.Content.Skins.skinSprites)
+        foreach (var skin in Art.Content.skinSpriteConfig.skinSprites)
         {
             foreach (var picture in skin.body.Append(skin.head))
             {
@@ -36,7 +36,7 @@ public class GeneratedArtTests
     {
         var atlas = Art.Atlases[SkinSprite.ATLAS];
         var checkedSkins = 0;
-        foreach (var skin in Art.Content.Skins.skinSprites)
+        foreach (var skin in Art.Content.skinSpriteConfig.skinSprites)
         {
             var eye = skin.look.eyeColor.ToVector4();
             if (Distance(eye, skin.look.headColor.ToVector4()) < 0.3f)
@@ -66,7 +66,7 @@ public class GeneratedArtTests
     public void A_tail_is_painted_exactly_for_the_skins_that_have_one()
     {
         var atlas = Art.Atlases[SkinSprite.ATLAS];
-        foreach (var skin in Art.Content.Skins.skinSprites)
+        foreach (var skin in Art.Content.skinSpriteConfig.skinSprites)
         {
             var cell = new Sprite("tail cell", SkinSprite.ATLAS, (1 + SkinLook.MAX_BODY_PICTURES) * SkinSprite.CELL_PIXELS, skin.skin * SkinSprite.CELL_PIXELS,
                 SkinSprite.CELL_PIXELS, SkinSprite.CELL_PIXELS, new Vector2(0.5f, 0.5f), SkinSprite.CELL_PIXELS);
@@ -78,7 +78,7 @@ public class GeneratedArtTests
     [Fact]
     public void Pellets_glow_from_a_bright_core_to_a_clear_edge()
     {
-        foreach (var set in Art.Content.ThemeSets)
+        foreach (var set in Art.Content.multipleConfig.themeConfigs)
         {
             foreach (var theme in set.AllThemes())
             {
@@ -98,7 +98,7 @@ public class GeneratedArtTests
     [Fact]
     public void Floor_tiles_are_opaque_and_join_seamlessly_with_themselves()
     {
-        foreach (var set in Art.Content.ThemeSets)
+        foreach (var set in Art.Content.multipleConfig.themeConfigs)
         {
             foreach (var theme in set.AllThemes())
             {
