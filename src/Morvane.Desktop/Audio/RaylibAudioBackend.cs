@@ -11,8 +11,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const int Rate = 48000;
 
-    // Frames per buffer: about 32 ms, enough for a frame that runs late at 60 fps.
-    public const int BufferFrames = 1536;
+    // Frames per buffer: about 43 ms. Shorter buffers ran dry on a loaded machine whose frames
+    // came late; the engine refills them once a frame.
+    public const int BufferFrames = 2048;
 
     private AudioStream stream;
     private bool disposed;

@@ -2,17 +2,16 @@ namespace Morvane.Engine;
 
 /// <summary>
 /// Feeds the host's audio backend once a frame: gathers the scene's playing sources, mixes as many
-/// frames as the backend takes and hands them over. Buffers are made once.
+/// frames as the backend takes and hands them over. The mix buffer grows to the largest request
+/// and is reused, so steady frames allocate nothing.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
-    public const int ChunkFrames = 2048;
-
     // A device backend reports one free buffer at a time; a few rounds refill all of them.
     private const int MaxRoundsPerFrame = 8;
 
     private readonly Scene scene;
-    private readonly float[] buffer = new float[ChunkFrames * 2];
+    private float[] buffer = new float[4096 * 2];
     private readonly List<AudioSource> sources = new();
     private readonly List<Transform> walk = new();
 
@@ -35,14 +34,12 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         CollectSources();
         for (var round = 0; round < MaxRoundsPerFrame && wanted > 0; round++)
         {
-            while (wanted > 0)
-            {
-                var frames = Math.Min(wanted, ChunkFrames);
-                var span = buffer.AsSpan(0, frames * 2);
-                SourceMixer.Mix(sources, span, Backend.SampleRate);
-                Backend.Write(span);
-                wanted -= frames;
-            }
+            // One write per request: a device buffer handed fewer frames than it asked for plays the rest as silence.
+            if (buffer.Length < wanted * 2)
+                buffer = new float[wanted * 2];
+            var span = buffer.AsSpan(0, wanted * 2);
+            SourceMixer.Mix(sources, span, Backend.SampleRate);
+            Backend.Write(span);
             wanted = Backend.FramesWanted(0f);
         }
     }

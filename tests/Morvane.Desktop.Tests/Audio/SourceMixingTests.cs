@@ -103,4 +103,17 @@ public class SourceMixingTests
         Assert.Equal(0.6f, child.time, 2);
         Assert.Equal(0.6f * Rate, backend.FramesWritten, 0.01f * Rate);
     }
+
+    [Fact]
+    public void Every_buffer_the_device_asks_for_is_filled_in_one_write_however_large()
+    {
+        using var host = new HeadlessHost();
+        var backend = new RequestingBackend(bufferFrames: 5000, buffersPerFrame: 2);
+        host.Loop.AddSystem(FramePhase.Render, new AudioSystem(host.Scene, backend));
+        PlayingSource(Constant(0.5f, Rate), loop: true);
+
+        host.RunFrames(2);
+
+        Assert.Equal(new[] { 5000, 5000, 5000, 5000 }, backend.Writes);
+    }
 }
