@@ -18,6 +18,15 @@ public static class Program
             return 2;
         }
         using var host = new DesktopHost(options);
-        return host.Run((h, content) => DemoScene.Build(h.Scene, content, options.Mode));
+        return host.Run((h, content) => StartGame(h, content, options.Mode));
+    }
+
+    private static void StartGame(DesktopHost host, GameContent content, Mode mode)
+    {
+        var game = MorvaneGame.Build(host.Loop, host.Scene, content);
+        var pilot = new GameObject("MatchPilot").AddComponent<MatchPilot>();
+        pilot.game = game;
+        pilot.mode = mode;
+        pilot.Begin();
     }
 }

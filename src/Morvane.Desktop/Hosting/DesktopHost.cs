@@ -97,8 +97,7 @@ internal sealed class DesktopHost : IDisposable
     private GameContent LoadContent()
     {
         var clock = Stopwatch.StartNew();
-        FxSprites.Register();
-        var content = GameContent.Load();
+        var content = MorvaneGame.LoadContent();
         textures = new TextureStore();
         foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
             textures.Add(atlas);

@@ -185,7 +185,15 @@ public sealed partial class SnakeController
         listPosBody.Add(HeadPosition2D);
         bezier.SetListTransformFromEnd(listPosBody, bounds, bodySnakeChild, deltaBody, 1);
         if (nameSnakeText != null)
-            nameSnakeText.transform.rotation = 0;
+            KeepNameUpright(nameSnakeText.transform);
+    }
+
+    /// <summary>The name stays upright and floats just above the head, whatever the heading.</summary>
+    private void KeepNameUpright(Transform label)
+    {
+        label.rotation = 0;
+        var head = headSnake.transform.position;
+        label.position = new Vector3(head.X, head.Y + 0.62f * scaleSnake + 0.55f, head.Z);
     }
 
     private void SpawnBodyIndex(int index)

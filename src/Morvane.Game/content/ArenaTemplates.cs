@@ -56,14 +56,16 @@ public sealed class ArenaTemplates
         food.enabled = false;
         var picture = pickUp.CreateChild("Picture");
         picture.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortFood;
-        picture.AddComponent<AnimationScale>().rigid = body;
+        var popIn = picture.AddComponent<AnimationScale>();
+        popIn.rigid = body;
+        popIn.min = 0.9f;
         pickUp.AddComponent<ReturnPoolWhenExitGame>();
         return food;
     }
 
     private static void BuildSubScoreEffect(GameObject effect)
     {
-        effect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        Dress(effect.AddComponent<SpriteRenderer>(), FxSprites.SUB_SCORE_PUFF, GameLayers.SortEffects);
         effect.AddComponent<DeSpawnByTime>().time = 0.5f;
     }
 
@@ -89,21 +91,23 @@ public sealed class ArenaTemplates
         var xFood = AddEquip<XFoodBooterEquip>(mouth);
         var zoom = AddEquip<ZoomBooterEquip>(mouth);
         var magnetEffect = mouth.CreateChild("EffectMagnet");
-        magnetEffect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        Dress(magnetEffect.AddComponent<SpriteRenderer>(), FxSprites.MAGNET_RING, GameLayers.SortEffects);
         magnetEffect.SetActive(false);
 
         var direction = head.CreateChild("Direction");
-        direction.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
-        var top1 = head.CreateChild("Top1");
-        top1.transform.localPosition = new Vector3(0, 1.1f, 0);
-        top1.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortLabels;
-        top1.SetActive(false);
+        Dress(direction.AddComponent<SpriteRenderer>(), FxSprites.DIRECTION_ARROW, GameLayers.SortEffects);
         var speedEffect = head.CreateChild("EffectSpeed");
-        speedEffect.AddComponent<SpriteRenderer>().sortingLayer = GameLayers.SortEffects;
+        Dress(speedEffect.AddComponent<SpriteRenderer>(), FxSprites.SPRINT_GLOW, GameLayers.SortEffects);
         speedEffect.SetActive(false);
         var name = head.CreateChild("Name");
         var label = name.AddComponent<WorldText>();
         label.sortingLayer = GameLayers.SortLabels;
+        label.fontSize = 0.55f;
+        // The crown rides above the name, both kept upright over the head by the snake.
+        var top1 = name.CreateChild("Top1");
+        top1.transform.localPosition = new Vector3(0, 0.55f, 0);
+        Dress(top1.AddComponent<SpriteRenderer>(), FxSprites.CROWN, GameLayers.SortLabels);
+        top1.SetActive(false);
 
         var body = root.CreateChild("Body");
         body.layer = GameLayers.Body;
@@ -111,7 +115,9 @@ public sealed class ArenaTemplates
         var miniMap = head.CreateChild("MiniMap");
         miniMap.layer = GameLayers.MiniMap;
         var marker = miniMap.AddComponent<SpriteRenderer>();
-        marker.sortingLayer = GameLayers.SortLabels;
+        Dress(marker, FxSprites.MINIMAP_MARKER, GameLayers.SortLabels);
+        // Markers are seen from the minimap's wide view: large enough to read there.
+        miniMap.transform.localScale = new Vector3(4, 4, 1);
         var pushAudio = root.AddComponent<AudioSource>();
         pushAudio.loop = true;
         pushAudio.enabled = false;
@@ -140,6 +146,12 @@ public sealed class ArenaTemplates
         snake.songEffectScale = new SongPT { T = 0.8f, velocity = 10f };
         foreach (var equip in new BooterEquipBase[] { foodEquip, speed, magnet, xFood, zoom })
             equip.snake = snake;
+    }
+
+    private static void Dress(SpriteRenderer renderer, string sprite, int sortingLayer)
+    {
+        renderer.sprite = SpriteCatalog.Find(sprite);
+        renderer.sortingLayer = sortingLayer;
     }
 
     private static T AddEquip<T>(GameObject mouth) where T : BooterEquipBase, new()

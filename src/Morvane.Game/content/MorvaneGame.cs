@@ -6,6 +6,11 @@ namespace Morvane;
 /// </summary>
 public sealed class MorvaneGame
 {
+    private const float ArenaFloorSize = 240f;
+    private const float BorderWidth = 0.6f;
+
+    private TiledSpriteRenderer floor = null!;
+
     private MorvaneGame(GameContent content, ArenaTemplates templates)
     {
         this.content = content;
@@ -31,15 +36,24 @@ public sealed class MorvaneGame
     public Camera arenaCamera { get; private set; } = null!;
 
     /// <summary>Loads the content and builds the scene into the loop's current scene.</summary>
-    public static MorvaneGame Build(FrameLoop loop, Scene scene)
+    public static MorvaneGame Build(FrameLoop loop, Scene scene) => Build(loop, scene, LoadContent());
+
+    /// <summary>Builds the scene from content a host has already loaded (the window paints its art first).</summary>
+    public static MorvaneGame Build(FrameLoop loop, Scene scene, GameContent content)
     {
         Physics2D.Attach(loop, scene);
         GameLayers.Define();
-        var content = GameContent.Load();
         var game = new MorvaneGame(content, ArenaTemplates.Build(content.multipleConfig));
         game.BuildManagers();
         game.BuildMatch();
         return game;
+    }
+
+    /// <summary>The shipped content, with the picture layout of icons and effects registered.</summary>
+    public static GameContent LoadContent()
+    {
+        FxSprites.Register();
+        return GameContent.Load();
     }
 
     /// <summary>Sets the mode and starts a match at once (the loading screen's work).</summary>
@@ -48,6 +62,8 @@ public sealed class MorvaneGame
         gameManager.mode = mode;
         match.isSpawnPlayer = withPlayer;
         matchRoot.SetActive(true);
+        if (match.theme != null)
+            ApplyTheme(match.theme);
         match.PlayGame();
     }
 
@@ -78,11 +94,18 @@ public sealed class MorvaneGame
         cameraObject.SetActive(false);
         arenaCamera = cameraObject.AddComponent<Camera>();
         arenaCamera.transform.localPosition = new Vector3(0, 0, -10);
+        cameraObject.tag = Camera.MainCameraTag;
+        arenaCamera.cullingMask = ~(1 << GameLayers.MiniMap);
         var follow = cameraObject.AddComponent<CameraFollow>();
         var scale = cameraObject.AddComponent<CamBackgroundScale>();
         scale.cam = arenaCamera;
         cameraObject.SetActive(true);
-        var miniMap = new GameObject("MiniMapCamera").AddComponent<Camera>();
+        // The minimap rides with the arena camera and sees only the snakes' markers.
+        var miniMap = new GameObject("MiniMapCamera", cameraObject.transform).AddComponent<Camera>();
+        miniMap.cullingMask = 1 << GameLayers.MiniMap;
+        miniMap.depth = 1;
+        miniMap.rect = new Rect(0.82f, 0.03f, 0.16f, 0.2844f);
+        miniMap.backgroundColor = new Color(0.03f, 0.05f, 0.08f, 0.85f);
 
         // Built inactive, wired, and switched on only when a match starts.
         matchRoot = new GameObject("GamePlay");
@@ -91,6 +114,11 @@ public sealed class MorvaneGame
         var arena = matchRoot.CreateChild("Arena");
         var background = arena.CreateChild("Background").AddComponent<SpriteRenderer>();
         background.sortingLayer = GameLayers.SortBackground;
+        background.enabled = false;
+        floor = arena.CreateChild("Floor").AddComponent<TiledSpriteRenderer>();
+        floor.sortingLayer = GameLayers.SortBackground;
+        // The floor reaches well past the border so the view never shows the void beyond it.
+        floor.size = new Vector2(ArenaFloorSize, ArenaFloorSize);
         var mask = arena.CreateChild("Mask");
 
         var spawner = matchRoot.AddComponent<SpawnBotManager>();
@@ -132,8 +160,22 @@ public sealed class MorvaneGame
     {
         var bar = arena.CreateChild(name);
         bar.transform.localRotation = rotation;
+        bar.transform.localScale = new Vector3(BorderWidth, 1, 1);
         var renderer = bar.AddComponent<SpriteRenderer>();
         renderer.sortingLayer = GameLayers.SortEffects;
+        renderer.sprite = SpriteCatalog.Find(FxSprites.BORDER);
         return renderer;
+    }
+
+    /// <summary>Dresses the arena in the match's theme: the floor tile and the border colour.</summary>
+    internal void ApplyTheme(ThemeData theme)
+    {
+        floor.sprite = theme.backGround;
+        var border = theme.look.borderColor.ToVector4();
+        foreach (var bar in new[] { match.topBorder, match.bottomBorder, match.leftBorder, match.rightBorder })
+        {
+            if (bar != null)
+                bar.color = new Color(border.X, border.Y, border.Z, border.W);
+        }
     }
 }

@@ -123,8 +123,9 @@ public class BotPopulationTests
             for (var i = 0; i < list.Count; i++)
                 list[i].SetRank(i + 1);
             world.Host.Step();
-            // A bot brought into view was just re-initialised: its full 4 s of invulnerability are left.
-            var moved = list.Where(s => s.timeCanNotDie == 4f).ToList();
+            // A bot brought into view was just re-initialised (its full 4 s of invulnerability are
+            // left) and kept its score; a bot that died this frame came back with nothing.
+            var moved = list.Where(s => s.timeCanNotDie == 4f && s.score > 0).ToList();
             Assert.True(moved.Count <= 1, $"{moved.Count} bots moved in one frame");
             if (moved.Count == 0)
                 continue;
