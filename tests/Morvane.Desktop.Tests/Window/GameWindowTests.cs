@@ -53,10 +53,10 @@ public class GameWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "shots", "last.png");
 
-        var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
+        var (exitCode, output) = RunGame("--frames", "600", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
 
         Assert.True(exitCode == 0, output);
-        Assert.Contains("Ran 120 frames", output);
+        Assert.Contains("Ran 600 frames", output);
         Assert.True(File.Exists(shot), output);
         var colours = DistinctColours(shot, out var width, out var height);
         Assert.Equal((1280, 720), (width, height));

@@ -1,0 +1,71 @@
+namespace Morvane.Tests.Arena;
+
+public class CameraTests
+{
+    [Theory]
+    [InlineData(true, 8.9f)]
+    [InlineData(false, 10f)]
+    public void The_view_is_fitted_to_a_tall_screen_cropped_or_extended(bool isMax, float size)
+    {
+        using var world = new GameWorld();
+        ((HeadlessDeviceServices)Device.services).SetScreenSize(1080, 1920);
+        var camera = world.Match.camBackgroundScale;
+        camera.size = new Vector2(10, 20);
+        camera.isMax = isMax;
+
+        camera.ScaleCamera();
+
+        Assert.Equal(size, camera.startSize, 1);
+        Assert.Equal(size, world.Game.arenaCamera.orthographicSize, 1);
+    }
+
+    [Fact]
+    public void Turning_the_device_refits_the_base_size_at_once()
+    {
+        using var world = new GameWorld();
+        var camera = world.Match.camBackgroundScale;
+        camera.size = new Vector2(10, 20);
+        world.Game.arenaCamera.orthographicSize = 30;
+        ((HeadlessDeviceServices)Device.services).SetScreenSize(720, 1280);
+        world.Host.Step();
+        Assert.True(camera.lastOrientation);
+        Assert.Equal(10 * 1280f / 720 / 2, camera.startSize, 3);
+        Assert.Equal(camera.startSize, world.Game.arenaCamera.orthographicSize);
+    }
+
+    [Fact]
+    public void The_death_zoom_never_reaches_past_the_active_area()
+    {
+        using var world = new GameWorld();
+        ((HeadlessDeviceServices)Device.services).SetScreenSize(1080, 1920);
+        world.Game.StartMatch(Mode.Infinity);
+        var camera = world.Match.camBackgroundScale;
+        camera.targetSize = 20;
+        camera.ZoomCameraDie();
+        Assert.Equal(38f * 1080 / 1920, camera.targetSize, 2);
+        world.Host.RunSeconds(5);
+        Assert.Equal(camera.targetSize, world.Game.arenaCamera.orthographicSize, 2);
+    }
+
+    [Fact]
+    public void Growth_eases_the_camera_out_without_overshooting()
+    {
+        using var world = new GameWorld();
+        world.Game.StartMatch(Mode.Infinity);
+        var player = world.Match.snakePlayer!;
+        var camera = world.Match.camBackgroundScale;
+        var cam = world.Game.arenaCamera;
+        var before = cam.orthographicSize;
+        player.AddScore(1500);
+        var target = camera.targetSize;
+        Assert.True(target > before, $"target {target} not above {before}");
+        var last = before;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            world.Host.Step();
+            Assert.True(cam.orthographicSize >= last - 1e-5f && cam.orthographicSize <= target + 1e-5f, $"frame {frame}: {cam.orthographicSize} after {last}, target {target}");
+            last = cam.orthographicSize;
+        }
+        Assert.Equal(target, cam.orthographicSize);
+    }
+}
