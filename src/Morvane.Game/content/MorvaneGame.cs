@@ -1,3 +1,5 @@
+using Morvane.Agents;
+
 namespace Morvane;
 
 /// <summary>
@@ -34,6 +36,7 @@ public sealed class MorvaneGame
     public static MorvaneGame Build(FrameLoop loop, Scene scene)
     {
         Physics2D.Attach(loop, scene);
+        AgentSystem.Install(loop);
         GameLayers.Define();
         var content = GameContent.Load();
         var game = new MorvaneGame(content, ArenaTemplates.Build(content.multipleConfig));
