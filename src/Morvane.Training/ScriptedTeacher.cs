@@ -65,9 +65,9 @@ public static class ScriptedTeacher
                     if (w >= -1 && w <= 1)
                         blocked = true;
                 }
-                // A full-strength cell is often the marker ahead of an enemy head: half bait.
-                else if (v > 0)
-                    food += (v < 0.999f ? v : 0.5f) * weight;
+                // A full-strength cell is most often the marker ahead of an enemy head: no bait.
+                else if (v > 0 && v < 0.999f && w >= -1 && w <= 1)
+                    food += v * weight;
             }
             if (blocked)
             {
