@@ -225,7 +225,7 @@ public sealed class SnakeAgent7 : Agent
     // Bots of a match with a player only play; training belongs to matches without one.
     private void FollowMatchKind()
     {
-        if (behaviorParameters != null && GamePlayManager.Instance is { isSpawnPlayer: true })
+        if (behaviorParameters is { BehaviorType: BehaviorType.Default } && GamePlayManager.Instance is { isSpawnPlayer: true })
             behaviorParameters.BehaviorType = BehaviorType.InferenceOnly;
     }
 
