@@ -103,7 +103,7 @@ public class PerceptionTests
         var grid = scene.Build();
         Assert.Equal(4f, grid[MouthCell(scene, spot)]);
         Assert.True(grid[MouthCell(scene, blocked)] < 0);
-        Assert.Equal(4f, grid.Where(v => v > 0).Sum());
+        Assert.Equal(4f, grid.Where(v => v > 0 && v != UpdateResultAI.MARKER).Sum());
     }
 
     [Theory]
