@@ -1,3 +1,5 @@
+using Morvane.Agents;
+
 namespace Morvane;
 
 /// <summary>
@@ -50,8 +52,8 @@ public sealed partial class SnakeController : Behaviour
     public GameObject direction = null!;
     public float aiSmart = 1;
 
-    /// <summary>Agent steps between two decisions of the bot's driver (4 = every fourth step).</summary>
-    public int decisionPeriod = 4;
+    /// <summary>The decision requester of the bot's driver (on the <see cref="ai"/> object).</summary>
+    public DecisionRequester? decisionRequesterAI;
     public float currentPercentAI = 1;
     public Action<float>? callbackChangeScore;
     public Action? callbackChangeSnakeData;
@@ -91,6 +93,21 @@ public sealed partial class SnakeController : Behaviour
     public IDisposable? disposableDie;
 
     public SnakeDataConfig snakeDataConfig => multipleConfig.currentSnakeDataConfig;
+
+    /// <summary>Agent steps between two decisions of the bot's driver (4 = every fourth step).</summary>
+    public int decisionPeriod
+    {
+        get => decisionRequesterAI?.DecisionPeriod ?? detachedDecisionPeriod;
+        set
+        {
+            // A snake built without a driver still remembers its strength.
+            detachedDecisionPeriod = value;
+            if (decisionRequesterAI != null)
+                decisionRequesterAI.DecisionPeriod = value;
+        }
+    }
+
+    private int detachedDecisionPeriod = 4;
 
     public bool isActive => gameObject.activeSelf && isActiveInCamera;
 

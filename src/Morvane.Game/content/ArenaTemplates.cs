@@ -1,3 +1,5 @@
+using Morvane.Agents;
+
 namespace Morvane;
 
 /// <summary>The pooled pieces of a match: snakes, body segments, pellets and effects.</summary>
@@ -146,6 +148,26 @@ public sealed class ArenaTemplates
         snake.songEffectScale = new SongPT { T = 0.8f, velocity = 10f };
         foreach (var equip in new BooterEquipBase[] { foodEquip, speed, magnet, xFood, zoom })
             equip.snake = snake;
+        BuildDriver(ai, snake);
+    }
+
+    /// <summary>The bot's learned driver on the "AI" child: behaviour, decision requester and agent.</summary>
+    private static void BuildDriver(GameObject ai, SnakeController snake)
+    {
+        var behaviour = ai.AddComponent<BehaviorParameters>();
+        behaviour.BehaviorName = SnakeAgent7.BehaviorName;
+        behaviour.ObservationSize = SnakeAgent7.ObservationSize;
+        behaviour.ContinuousActionSize = 1;
+        behaviour.Model = ModelAsset.FromFile(SnakeAgent7.ModelPath);
+        var requester = ai.AddComponent<DecisionRequester>();
+        requester.DecisionPeriod = 4;
+        // A decision sets a steering target that the snake keeps turning toward; nothing to repeat.
+        requester.TakeActionsBetweenDecisions = false;
+        snake.decisionRequesterAI = requester;
+        var agent = ai.AddComponent<SnakeAgent7>();
+        agent.snakeController = snake;
+        agent.layerDetect = 1 << GameLayers.Food;
+        agent.behaviorParameters = behaviour;
     }
 
     private static void Dress(SpriteRenderer renderer, string sprite, int sortingLayer)

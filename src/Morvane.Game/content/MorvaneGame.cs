@@ -1,3 +1,5 @@
+using Morvane.Agents;
+
 namespace Morvane;
 
 /// <summary>
@@ -42,6 +44,7 @@ public sealed class MorvaneGame
     public static MorvaneGame Build(FrameLoop loop, Scene scene, GameContent content)
     {
         Physics2D.Attach(loop, scene);
+        AgentSystem.Install(loop);
         GameLayers.Define();
         var game = new MorvaneGame(content, ArenaTemplates.Build(content.multipleConfig));
         game.BuildManagers();

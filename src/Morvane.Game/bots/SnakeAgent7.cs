@@ -1,0 +1,233 @@
+using Morvane.Agents;
+
+namespace Morvane;
+
+/// <summary>
+/// The bot driver that reads the strength values: it sees a 30 × 30 grid turning with its head
+/// (arena outside, enemy bodies by size, a marker ahead of every enemy head, food) plus a few
+/// scalars, steers by one continuous value scaled by the bot's strength, and sprints by a fixed
+/// rule. Rewards and episodes serve training; in a match with a player it runs inference only.
+/// </summary>
+public sealed class SnakeAgent7 : Agent
+{
+    public const string BehaviorName = "SnakeAgent7";
+    public const string ModelPath = "assets/models/SnakeAgent7.onnx";
+    public const int ObservationSize = 950;
+    public const float DELTA_CELL = 0.7f;
+    public const int SIZE = 15;
+    public const float SUB_REWARD_CHANGE_DIRECTION = 5;
+    public const float TIME_CHANGE_DIRECT = 3;
+    private const int GridCells = 900;
+    private const int Padding = ObservationSize - GridCells - 7;
+
+    // Shared by every agent: builds run one after another on the main thread.
+    private static readonly Collider2D[] FoundColliders = new Collider2D[1024];
+
+    public SnakeController snakeController = null!;
+    public LayerMask layerDetect;
+    public BehaviorParameters? behaviorParameters;
+    public JobHandle lastJobHandle2;
+    public NativeArray<float> resultAI = null!;
+    public NativeArray<float> resultSnakeOther = null!;
+    public int sizeX2;
+    public float lastRotate;
+    public float rotate;
+    public float lastTimeChangeDirect;
+    public float currentScore;
+    public float angleToSnakeEnemy;
+    public float distanceToSnakeEnemy;
+
+    /// <summary>Told of every death before the match revives the snake, while its death state can still be read (training statistics).</summary>
+    public Action<SnakeAgent7>? callbackDieObserved;
+
+    /// <summary>Cells of the last build whose raw value exceeds 2 (rich food or markers).</summary>
+    public int richCells { get; private set; }
+
+    private bool isTraining => behaviorParameters?.BehaviorType == BehaviorType.Default;
+
+    protected override void Awake()
+    {
+        behaviorParameters ??= GetComponent<BehaviorParameters>();
+        Parameters = behaviorParameters;
+        FollowMatchKind();
+        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackDie.AddListener(Die, null);
+        snakeController.callbackKillEnemy.AddListener(KillEnemy, null);
+        sizeX2 = SIZE * 2;
+        resultAI = new NativeArray<float>(sizeX2 * sizeX2);
+        resultSnakeOther = new NativeArray<float>(5);
+    }
+
+    protected override void OnDestroy()
+    {
+        lastJobHandle2.Complete();
+        resultAI.Dispose();
+        resultSnakeOther.Dispose();
+    }
+
+    public override void Heuristic(in ActionBuffers actionsOut)
+    {
+    }
+
+    public override void CollectObservations(VectorSensor sensor)
+    {
+        CheckResultAI();
+        AddFood();
+        var grid = resultAI.AsSpan();
+        var n = 0;
+        for (var i = 0; i < grid.Length; i++)
+        {
+            var v = grid[i];
+            if (v > 2)
+                n++;
+            sensor.AddObservation(v > 0 ? Math.Min(v / 5, 1) : v);
+        }
+        richCells = n;
+        var u = PerceptionRules.Heading(snakeController);
+        var now = Time.time;
+        sensor.AddObservation(Sign(lastRotate) * Mathf.Clamp01((now - lastTimeChangeDirect) / TIME_CHANGE_DIRECT));
+        sensor.AddObservation(Mathf.Clamp01(snakeController.scaleSnake * 0.5f));
+        sensor.AddObservation(snakeController.isPushSpeed);
+        sensor.AddObservation(lastRotate);
+        var enemies = resultSnakeOther[0] > 0;
+        var ahead = new Vector2(resultSnakeOther[1], resultSnakeOther[2]);
+        angleToSnakeEnemy = enemies ? Math.Clamp(Mathf.SignedAngle(u, ahead) / 180, -1, 1) : 0;
+        distanceToSnakeEnemy = enemies ? 1 - Mathf.Clamp01(ahead.LengthSquared() / 25) : 0;
+        sensor.AddObservation(angleToSnakeEnemy);
+        sensor.AddObservation(distanceToSnakeEnemy);
+        var enemyHeading = new Vector2(resultSnakeOther[3], resultSnakeOther[4]);
+        sensor.AddObservation(enemies ? Math.Clamp(Mathf.SignedAngle(u, enemyHeading) / 180, -1, 1) : 0);
+        for (var i = 0; i < Padding; i++)
+            sensor.AddObservation(0f);
+        snakeController.SetAddSpeed(WantsSprint(snakeController.decisionPeriod, n, resultSnakeOther[0], distanceToSnakeEnemy, snakeController.id));
+    }
+
+    public override void OnActionReceived(ActionBuffers actions)
+    {
+        var r = actions.ContinuousActions[0];
+        rotate = r;
+        var now = Time.time;
+        if (r * lastRotate < 0)
+        {
+            AddReward(-SUB_REWARD_CHANGE_DIRECTION * (1 - Mathf.Clamp01((now - lastTimeChangeDirect) / TIME_CHANGE_DIRECT)));
+            lastTimeChangeDirect = now - 0.01f;
+        }
+        if (distanceToSnakeEnemy < 1)
+            AddReward(8 * distanceToSnakeEnemy);
+        snakeController.SetAngle(r * Mathf.Lerp(0.15f, 1, snakeController.currentPercentAI));
+        lastRotate = r;
+    }
+
+    public override void OnEpisodeBegin()
+    {
+        FollowMatchKind();
+        rotate = lastRotate = 0;
+        lastTimeChangeDirect = Time.time;
+        currentScore = 0;
+    }
+
+    /// <summary>Score hook of the snake: food is rewarded; in training a full episode ends, sometimes with a forced death.</summary>
+    public void AddScore(float score)
+    {
+        if (score > 0)
+        {
+            currentScore += score;
+            AddReward(10 * score);
+        }
+        if (!isTraining || currentScore <= 100)
+            return;
+        EndEpisode();
+        currentScore = 0;
+        if (GameRandom.Range(0, 100) <= 14)
+            snakeController.forceDie = true;
+    }
+
+    public void KillEnemy(SnakeController snakeEnemy) => AddReward(500);
+
+    public void Die()
+    {
+        callbackDieObserved?.Invoke(this);
+        if (!snakeController.forceDie)
+            AddReward(-2 * currentScore);
+    }
+
+    /// <summary>Borders and enemy marks: the reset job and one update job per nearby snake, chained, then completed.</summary>
+    public void CheckResultAI()
+    {
+        var match = GamePlayManager.Instance!;
+        var head = snakeController.headSnake.transform;
+        var p = PerceptionRules.Flat(head.position);
+        var u = Vector2.Normalize(PerceptionRules.Flat(head.up));
+        var r = Vector2.Normalize(PerceptionRules.Flat(head.right));
+        var reset = new ResetResultAI
+        {
+            center = p,
+            up = u * DELTA_CELL,
+            right = r * DELTA_CELL,
+            SIZE_X = SIZE,
+            SIZE_X2 = sizeX2,
+            maxX = match.maxX,
+            maxY = match.maxY,
+            minX = match.minX,
+            minY = match.minY,
+            resultAI = resultAI,
+            outsideValue = -0.2f,
+        };
+        var chain = reset.Schedule(resultAI.Length, PerceptionRules.BATCH);
+        resultSnakeOther[0] = 0;
+        var h = PerceptionRules.Flat(snakeController.headTrigger.position);
+        var snakes = match.listSnake;
+        for (var i = 0; i < snakes.Count; i++)
+        {
+            var other = snakes[i];
+            if (other == snakeController || other.listPosBody.Length == 0 || !PerceptionRules.Reaches(other, h, SIZE, SIZE))
+                continue;
+            var update = new UpdateResultAI
+            {
+                listPosTarget = other.listPosBody,
+                center = h,
+                up = u,
+                SIZE = SIZE,
+                SIZE_2 = sizeX2,
+                DELTA = DELTA_CELL,
+                scale = PerceptionRules.BodyValue(other),
+                headSnakeOtherDirect = PerceptionRules.Heading(other),
+                timeCanNotDie = other.timeCanNotDie,
+                resultAI = resultAI,
+                resultSnakeOther = resultSnakeOther,
+            };
+            chain = update.Schedule(other.listPosBody.Length, PerceptionRules.BATCH, chain);
+        }
+        lastJobHandle2 = chain;
+        lastJobHandle2.Complete();
+    }
+
+    /// <summary>The food pass: pick-ups around the mouth add their score to free cells.</summary>
+    public void AddFood()
+    {
+        var head = snakeController.headSnake.transform;
+        var u = Vector2.Normalize(PerceptionRules.Flat(head.up));
+        var mouth = PerceptionRules.Flat(snakeController.SnakeEat.transform.position);
+        PerceptionRules.AddFood(resultAI.AsSpan(), FoundColliders, mouth, u, SIZE, DELTA_CELL, layerDetect);
+    }
+
+    /// <summary>
+    /// Strong bots (period 5 or less) sprint when rich food and an attackable head are in view;
+    /// odd-id ones also dash when the point ahead of an enemy head is within reach.
+    /// </summary>
+    public static bool WantsSprint(int decisionPeriod, int richCells, float attackable, float distanceToEnemy, int id)
+    {
+        if (decisionPeriod > 5)
+            return false;
+        return (richCells > 10 && attackable > 0) || (distanceToEnemy > 0.8f && id % 2 != 0);
+    }
+
+    // Bots of a match with a player only play; training belongs to matches without one.
+    private void FollowMatchKind()
+    {
+        if (behaviorParameters is { BehaviorType: BehaviorType.Default } && GamePlayManager.Instance is { isSpawnPlayer: true })
+            behaviorParameters.BehaviorType = BehaviorType.InferenceOnly;
+    }
+
+    private static float Sign(float v) => v < 0 ? -1 : 1;
+}

@@ -1,0 +1,54 @@
+using System.Text.Json;
+
+namespace Morvane.Training;
+
+/// <summary>The worker command: runs one arena in this process and writes its metrics as JSON.</summary>
+public static class ArenaCommand
+{
+    public static ArenaSettings Parse(CommandLine options) => new()
+    {
+        Seed = options.Int("seed", 1),
+        Seconds = options.Float("seconds", 60, 1, 36000),
+        Driver = options.Enum("driver", DriverKind.Teacher),
+        ModelPath = options.OptionalText("model"),
+        Beta = options.Float("beta", 1, 0, 1),
+        Strength = options.Float("strength", 1, 0, 1),
+        DecisionPeriod = options.Int("period", 4, 1, 100),
+        SampleRate = options.Float("sample-rate", 0, 0, 1),
+        SamplesPath = options.OptionalText("samples"),
+    };
+
+    public static int Run(CommandLine options)
+    {
+        var settings = Parse(options);
+        var output = options.OptionalText("metrics");
+        options.RejectUnknown();
+        var metrics = new ArenaSession(settings).Run();
+        var json = JsonSerializer.Serialize(metrics);
+        if (output != null)
+            File.WriteAllText(output, json);
+        else
+            Console.WriteLine(json);
+        return 0;
+    }
+
+    /// <summary>The command line that runs <paramref name="settings"/> in a worker process.</summary>
+    public static List<string> Arguments(ArenaSettings settings, string metricsPath)
+    {
+        var args = new List<string>
+        {
+            "arena", "--seed", Inv(settings.Seed), "--seconds", Inv(settings.Seconds), "--driver", settings.Driver.ToString(),
+            "--beta", Inv(settings.Beta), "--strength", Inv(settings.Strength), "--period", Inv(settings.DecisionPeriod),
+            "--sample-rate", Inv(settings.SampleRate), "--metrics", metricsPath,
+        };
+        if (settings.ModelPath != null)
+            args.AddRange(["--model", settings.ModelPath]);
+        if (settings.SamplesPath != null)
+            args.AddRange(["--samples", settings.SamplesPath]);
+        return args;
+    }
+
+    private static string Inv(float v) => v.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Inv(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

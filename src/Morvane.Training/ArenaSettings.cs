@@ -1,0 +1,28 @@
+namespace Morvane.Training;
+
+/// <summary>One arena run: its seed, length, drivers and bot strength, and what to record.</summary>
+public sealed record ArenaSettings
+{
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Simulated seconds after the match starts.</summary>
+    public float Seconds { get; init; } = 60;
+
+    public DriverKind Driver { get; init; } = DriverKind.Teacher;
+
+    /// <summary>The model for <see cref="DriverKind.Model"/> and <see cref="DriverKind.Mixture"/>.</summary>
+    public string? ModelPath { get; init; }
+
+    /// <summary>Chance that the teacher drives a decision in a mixture.</summary>
+    public float Beta { get; init; } = 1;
+
+    /// <summary>Strength in force for every bot (currentPercentAI).</summary>
+    public float Strength { get; init; } = 1;
+
+    public int DecisionPeriod { get; init; } = 4;
+
+    /// <summary>Share of decisions written out as teacher-labelled samples (0: none).</summary>
+    public float SampleRate { get; init; }
+
+    public string? SamplesPath { get; init; }
+}

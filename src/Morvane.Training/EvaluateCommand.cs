@@ -1,0 +1,96 @@
+using System.Globalization;
+using System.Text;
+
+namespace Morvane.Training;
+
+/// <summary>
+/// Plays the same fixed-seed arenas with each driver and prints one table side by side: score
+/// gained, deaths at the arena edge and on bodies, and kills, all per bot-minute, with 95 %
+/// confidence intervals over the arenas.
+/// </summary>
+public static class EvaluateCommand
+{
+    public static int Run(CommandLine options)
+    {
+        var model = options.Text("model", SnakeAgent7.ModelPath);
+        var seeds = options.Int("seeds", 8, 2, 1000);
+        var firstSeed = options.Int("first-seed", 9001);
+        var seconds = options.Float("seconds", 120, 5, 3600);
+        var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);
+        var report = options.OptionalText("report");
+        options.RejectUnknown();
+        if (!File.Exists(model))
+            throw new UsageException($"No model at {model}");
+        var table = Evaluate(Path.GetFullPath(model), seeds, firstSeed, seconds, workers);
+        Console.WriteLine(table);
+        if (report != null)
+            File.WriteAllText(report, table);
+        return 0;
+    }
+
+    public static IReadOnlyList<EvaluatedDriver> Drivers(string model) =>
+    [
+        new("model (full: strength 1, period 4)", DriverKind.Model, model, 1, 4),
+        new("scripted teacher", DriverKind.Teacher, null, 1, 4),
+        new("straight ahead (action 0)", DriverKind.Straight, null, 1, 4),
+        new("random actions", DriverKind.Random, null, 1, 4),
+        new("model (weak: strength 0.2, period 17)", DriverKind.Model, model, 0.2f, 17),
+    ];
+
+    public static string Evaluate(string model, int seeds, int firstSeed, float seconds, int workers)
+    {
+        var drivers = Drivers(model);
+        var runs = new List<(int driver, ArenaSettings settings)>();
+        for (var d = 0; d < drivers.Count; d++)
+        {
+            for (var s = 0; s < seeds; s++)
+            {
+                var driver = drivers[d];
+                runs.Add((d, new ArenaSettings
+                {
+                    Seed = firstSeed + s,
+                    Seconds = seconds,
+                    Driver = driver.Kind,
+                    ModelPath = driver.ModelPath,
+                    Strength = driver.Strength,
+                    DecisionPeriod = driver.Period,
+                }));
+            }
+        }
+        var bar = new ProgressBar("evaluate arenas", runs.Count);
+        var pool = new WorkerPool(workers, Path.Combine(Path.GetTempPath(), $"morvane-eval-{Environment.ProcessId}"));
+        var results = pool.Run(runs.Select(r => r.settings).ToList(), done => bar.Report(done));
+        var byDriver = drivers.Select((_, d) => results.Where((_, i) => runs[i].driver == d).ToList()).ToList();
+        return Format(drivers, byDriver, seeds, seconds);
+    }
+
+    private static string Format(IReadOnlyList<EvaluatedDriver> drivers, List<List<ArenaMetrics>> results, int seeds, float seconds)
+    {
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture,
+            $"{seeds} arenas of {seconds:F0} s, seeds the same for every driver; 50 bots, no player; per bot-minute, mean ± 95 % CI over arenas");
+        text.AppendLine();
+        text.AppendLine("| driver | score | edge deaths | body deaths | all deaths | kills |");
+        text.AppendLine("|---|---|---|---|---|---|");
+        for (var d = 0; d < drivers.Count; d++)
+        {
+            var r = results[d];
+            text.AppendLine(CultureInfo.InvariantCulture,
+                $"| {drivers[d].Name} | {Of(r, m => m.ScorePerMinute)} | {Of(r, m => m.EdgeDeathsPerMinute)} | {Of(r, m => m.BodyDeathsPerMinute)} | " +
+                $"{Of(r, m => m.DeathsPerMinute)} | {Of(r, m => m.KillsPerMinute)} |");
+        }
+        var model = Mean(results[0], m => m.ScorePerMinute);
+        var straight = Mean(results[2], m => m.ScorePerMinute);
+        var teacher = Mean(results[1], m => m.ScorePerMinute);
+        var weak = Mean(results[4], m => m.ScorePerMinute);
+        text.AppendLine();
+        text.AppendLine(CultureInfo.InvariantCulture, $"model / straight: score × {model / straight:F2}, deaths × {Mean(results[0], m => m.DeathsPerMinute) / Mean(results[2], m => m.DeathsPerMinute):F2}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"model / teacher: score × {model / teacher:F2}, deaths × {Mean(results[0], m => m.DeathsPerMinute) / Mean(results[1], m => m.DeathsPerMinute):F2}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"full / weak strength: score × {model / weak:F2}");
+        return text.ToString();
+    }
+
+    private static Interval Of(List<ArenaMetrics> runs, Func<ArenaMetrics, double> rate) => Interval.Of(runs.Select(rate).ToList());
+
+    private static double Mean(List<ArenaMetrics> runs, Func<ArenaMetrics, double> rate) => runs.Average(rate);
+}

@@ -1,0 +1,45 @@
+namespace Morvane.Training;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        try
+        {
+            var options = new CommandLine(args, 1);
+            return args[0] switch
+            {
+                "arena" => ArenaCommand.Run(options),
+                "train" => TrainCommand.Run(options),
+                "evaluate" => EvaluateCommand.Run(options),
+                _ => throw new UsageException($"Unknown command '{args[0]}'"),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+    }
+
+    public const string Usage = """
+        Morvane.Training — trains and measures the bot policy on headless arenas.
+
+          train     --out assets/models/SnakeAgent7.onnx [--rounds 10] [--workers N] [--seconds 90]
+                    [--seed 1] [--run-dir training-runs/latest]
+              Imitation of the scripted teacher (DAgger): each round runs N arenas in parallel
+              worker processes, labels every visited observation with the teacher's action,
+              and fits the 950 → 128 → 128 → 1 policy on everything gathered so far.
+          evaluate  [--model assets/models/SnakeAgent7.onnx] [--seeds 8] [--seconds 120] [--workers N]
+              Plays the same fixed-seed arenas with the model, the teacher, straight ahead and
+              random actions, and the model at full and weak strength; prints one table.
+          arena     --seed S --driver Model|Teacher|Straight|Random|Mixture [...]
+              One arena in this process (what the worker processes run).
+        """;
+}

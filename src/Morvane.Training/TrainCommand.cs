@@ -1,0 +1,114 @@
+using System.Text.Json;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace Morvane.Training;
+
+/// <summary>
+/// Imitation of the scripted teacher with DAgger: round 0 drives every bot by the teacher; later
+/// rounds let the current policy drive a growing share of decisions, and every visited
+/// observation is labelled with the teacher's action and added to the data set the policy is
+/// fitted on. Arenas run in parallel worker processes; the fit uses every core.
+/// </summary>
+public static class TrainCommand
+{
+    public const int HiddenSize = 128;
+
+    public static int Run(CommandLine options)
+    {
+        var output = options.Text("out", SnakeAgent7.ModelPath);
+        var rounds = options.Int("rounds", 10, 1, 100);
+        var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);
+        var arenas = options.Int("arenas", workers, 1, 1024);
+        var seconds = options.Float("seconds", 90, 5, 3600);
+        var seed = options.Int("seed", 1);
+        var epochs = options.Int("epochs", 3, 1, 100);
+        var capacity = options.Int("capacity", 400_000, 1000, 5_000_000);
+        var sampleRate = options.Float("sample-rate", 0.25f, 0.001f, 1);
+        var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
+        options.RejectUnknown();
+
+        Directory.CreateDirectory(runDirectory);
+        var clock = Stopwatch.StartNew();
+        var mlp = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh);
+        var fitter = new PolicyFitter(mlp);
+        var data = new SampleSet(SnakeAgent7.ObservationSize, capacity);
+        var pool = new WorkerPool(workers, Path.Combine(runDirectory, "scratch"));
+        var random = new Random(seed);
+        var logPath = Path.Combine(runDirectory, "metrics.jsonl");
+        File.WriteAllText(logPath, "");
+        var records = new List<RoundRecord>();
+        string? studentPath = null;
+        Console.Error.WriteLine($"Training {SnakeAgent7.BehaviorName}: {rounds} rounds × {arenas} arenas of {seconds} s on {workers} workers; run folder {runDirectory}");
+        for (var round = 0; round < rounds; round++)
+        {
+            var beta = round == 0 ? 1f : MathF.Max(0, MathF.Pow(0.5f, round));
+            var rollout = Stopwatch.StartNew();
+            var settings = Enumerable.Range(0, arenas).Select(a => new ArenaSettings
+            {
+                Seed = seed * 100_000 + round * 1000 + a,
+                Seconds = seconds,
+                Driver = DriverKind.Mixture,
+                ModelPath = studentPath,
+                Beta = studentPath == null ? 1 : beta,
+                SampleRate = sampleRate,
+                SamplesPath = Path.Combine(runDirectory, "scratch", $"samples-{round}-{a}.bin"),
+            }).ToList();
+            var bar = new ProgressBar($"round {round + 1}/{rounds} arenas", arenas);
+            var results = pool.Run(settings, done => bar.Report(done));
+            var fresh = new SampleSet(SnakeAgent7.ObservationSize, results.Sum(r => r.Samples) + 1);
+            foreach (var arena in settings)
+            {
+                fresh.AddFile(arena.SamplesPath!);
+                File.Delete(arena.SamplesPath!);
+            }
+            rollout.Stop();
+            // How well the policy so far imitates on the states it led to: the DAgger check.
+            var validation = round == 0 ? double.NaN : fitter.Loss(fresh);
+            var row = new float[SnakeAgent7.ObservationSize];
+            for (var i = 0; i < fresh.Count; i++)
+            {
+                fresh.CopyObservations(i, row);
+                data.Add(row, fresh.Label(i));
+            }
+            var fit = Stopwatch.StartNew();
+            double loss = 0;
+            var fitBar = new ProgressBar($"round {round + 1}/{rounds} fit   ", epochs);
+            for (var e = 0; e < epochs; e++)
+            {
+                var rate = 1e-3f * MathF.Pow(0.8f, round);
+                loss = fitter.Epoch(data, 512, rate, random);
+                fitBar.Report(e + 1, $"loss {loss:F4}");
+            }
+            fit.Stop();
+            studentPath = Path.GetFullPath(Path.Combine(runDirectory, $"round{round}.onnx"));
+            OnnxMlpWriter.Save(mlp, studentPath, SnakeAgent7.BehaviorName);
+            var minutes = results.Sum(r => r.BotMinutes);
+            var record = new RoundRecord
+            {
+                Round = round,
+                Beta = settings[0].Beta,
+                Arenas = arenas,
+                NewSamples = fresh.Count,
+                DataSetSize = data.Count,
+                ScorePerMinute = results.Sum(r => r.ScoreGained) / minutes,
+                DeathsPerMinute = results.Sum(r => r.EdgeDeaths + r.BodyDeaths) / minutes,
+                KillsPerMinute = results.Sum(r => r.Kills) / minutes,
+                Loss = loss,
+                ValidationLoss = validation,
+                RolloutSeconds = rollout.Elapsed.TotalSeconds,
+                FitSeconds = fit.Elapsed.TotalSeconds,
+                ElapsedSeconds = clock.Elapsed.TotalSeconds,
+            };
+            records.Add(record);
+            File.AppendAllText(logPath, JsonSerializer.Serialize(record, JsonLog) + "\n");
+            LearningCurvePlot.Save(Path.Combine(runDirectory, "learning-curve.png"), records);
+            Console.Error.WriteLine($"round {round}: beta {record.Beta:F2}, score/min {record.ScorePerMinute:F1}, deaths/min {record.DeathsPerMinute:F2}, " +
+                $"loss {loss:F4}, on-policy loss {validation:F4}, data {data.Count}, {clock.Elapsed:mm\\:ss}");
+        }
+        OnnxMlpWriter.Save(mlp, output, SnakeAgent7.BehaviorName);
+        Console.Error.WriteLine($"Model written to {output} after {clock.Elapsed:hh\\:mm\\:ss}; log {logPath}");
+        return 0;
+    }
+
+    private static readonly JsonSerializerOptions JsonLog = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+}

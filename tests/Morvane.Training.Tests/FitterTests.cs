@@ -1,0 +1,65 @@
+namespace Morvane.Training.Tests;
+
+public class FitterTests
+{
+    [Fact]
+    public void Fitting_learns_a_rule_hidden_in_the_grid()
+    {
+        // The label depends on two cells only: the fit must find them among 950 inputs.
+        var random = new Random(4);
+        var data = new SampleSet(Observations.Size, 2000);
+        for (var i = 0; i < data.Capacity; i++)
+        {
+            var row = new float[Observations.Size];
+            for (var k = 0; k < 40; k++)
+                row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+            data.Add(row, MathF.Tanh(row[100] - row[500]));
+        }
+        var mlp = Mlp.CreateRandom(2, Observations.Size, [32], 1, Activation.Tanh, Activation.Tanh);
+        var fitter = new PolicyFitter(mlp);
+        var before = fitter.Loss(data);
+        for (var e = 0; e < 15; e++)
+            fitter.Epoch(data, 100, 3e-3f, random);
+        var after = fitter.Loss(data);
+        Assert.True(after < before * 0.1, $"loss {before:F4} → {after:F4}");
+    }
+
+    [Fact]
+    public void Samples_survive_the_file_at_half_precision()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            var row = Observations.DenseFood(3);
+            using (var writer = new SampleWriter(path, Observations.Size))
+            {
+                writer.Write(row, 0.25f);
+                writer.Write(Observations.Outside(), -1f);
+            }
+            var set = new SampleSet(Observations.Size, 10);
+            Assert.Equal(2, set.AddFile(path));
+            var back = new float[Observations.Size];
+            set.CopyObservations(0, back);
+            Assert.Equal(0.25f, set.Label(0));
+            Assert.Equal(-1f, set.Label(1));
+            for (var k = 0; k < row.Length; k++)
+                Assert.Equal(row[k], back[k], 0.002f);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_full_sample_set_overwrites_its_oldest_rows()
+    {
+        var set = new SampleSet(Observations.Size, 2);
+        set.Add(Observations.Free(), 1);
+        set.Add(Observations.Free(), 2);
+        set.Add(Observations.Free(), 3);
+        Assert.Equal(2, set.Count);
+        Assert.Equal(3, set.Label(0));
+        Assert.Equal(2, set.Label(1));
+    }
+}
