@@ -9,6 +9,9 @@ public sealed class AudioSource : Behaviour
 
     public bool loop { get; set; }
 
+    /// <summary>Starts playing whenever the source is enabled (sprint loops, ambience).</summary>
+    public bool playOnAwake { get; set; }
+
     /// <summary>Linear volume in [0, 1].</summary>
     public float volume
     {
@@ -37,6 +40,12 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>Called by the audio backend when a non-looping clip ran out.</summary>
     internal void Finished() => isPlaying = false;
+
+    protected override void OnEnable()
+    {
+        if (playOnAwake)
+            Play();
+    }
 
     protected override void OnDisable() => isPlaying = false;
 }

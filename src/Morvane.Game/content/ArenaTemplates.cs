@@ -14,7 +14,7 @@ public sealed class ArenaTemplates
     public GameObject subScoreEffect = null!;
     public GameObject[] booterItems = Array.Empty<GameObject>();
 
-    public static ArenaTemplates Build(MultipleConfig multipleConfig)
+    public static ArenaTemplates Build(MultipleConfig multipleConfig, MatchSounds sounds)
     {
         var templates = new ArenaTemplates
         {
@@ -29,7 +29,7 @@ public sealed class ArenaTemplates
                 GameObject.Template("ZoomBooterItem", item => BuildPickUp<ZoomBooterItem>(item)),
             },
         };
-        templates.snake = GameObject.Template("Snake", root => BuildSnake(root, templates, multipleConfig));
+        templates.snake = GameObject.Template("Snake", root => BuildSnake(root, templates, multipleConfig, sounds));
         return templates;
     }
 
@@ -71,7 +71,7 @@ public sealed class ArenaTemplates
         effect.AddComponent<DeSpawnByTime>().time = 0.5f;
     }
 
-    private static void BuildSnake(GameObject root, ArenaTemplates templates, MultipleConfig multipleConfig)
+    private static void BuildSnake(GameObject root, ArenaTemplates templates, MultipleConfig multipleConfig, MatchSounds sounds)
     {
         var head = root.CreateChild("Head");
         var headRenderer = head.AddComponent<SpriteRenderer>();
@@ -121,7 +121,11 @@ public sealed class ArenaTemplates
         // Markers are seen from the minimap's wide view: large enough to read there.
         miniMap.transform.localScale = new Vector3(4, 4, 1);
         var pushAudio = root.AddComponent<AudioSource>();
+        pushAudio.clip = sounds.sprintLoop;
+        pushAudio.outputAudioMixerGroup = sounds.group;
         pushAudio.loop = true;
+        pushAudio.playOnAwake = true;
+        pushAudio.volume = 0;
         pushAudio.enabled = false;
 
         var snake = root.AddComponent<SnakeController>();
@@ -138,6 +142,7 @@ public sealed class ArenaTemplates
         snake.bodySnakeParent = body.transform;
         snake.nameSnakeText = label;
         snake.audioPushSpeed = pushAudio;
+        snake.clipKillEnemy = sounds.kill;
         snake.top1 = top1;
         snake.effectSubScoreTemplate = templates.subScoreEffect;
         snake.effectSpeedObject = speedEffect;

@@ -12,16 +12,13 @@ public sealed class MorvaneGame
     private const float BorderWidth = 0.6f;
 
     private TiledSpriteRenderer floor = null!;
+    private MatchSounds sounds = null!;
 
-    private MorvaneGame(GameContent content, ArenaTemplates templates)
-    {
-        this.content = content;
-        this.templates = templates;
-    }
+    private MorvaneGame(GameContent content) => this.content = content;
 
     public GameContent content { get; }
 
-    public ArenaTemplates templates { get; }
+    public ArenaTemplates templates { get; private set; } = null!;
 
     public GameManager gameManager { get; private set; } = null!;
 
@@ -46,8 +43,9 @@ public sealed class MorvaneGame
         Physics2D.Attach(loop, scene);
         AgentSystem.Install(loop);
         GameLayers.Define();
-        var game = new MorvaneGame(content, ArenaTemplates.Build(content.multipleConfig));
+        var game = new MorvaneGame(content);
         game.BuildManagers();
+        game.templates = ArenaTemplates.Build(content.multipleConfig, game.sounds);
         game.BuildMatch();
         return game;
     }
@@ -86,6 +84,7 @@ public sealed class MorvaneGame
         gameManager.skinSpriteConfig = content.skinSpriteConfig;
         uiManager = managers.AddComponent<UIManager>();
         managers.AddComponent<CloudServicesManager>();
+        BuildAudio(managers);
         var rarity = content.skinRarityConfig.skinRarityDatas;
         PlayerData.isSkinIncluded = id => rarity.Exists(row => row.skin == id && row.skinRarityType == SkinRarityType.Included);
     }
@@ -134,6 +133,8 @@ public sealed class MorvaneGame
         foodManager = food.AddComponent<SpawnFoodManager>();
         foodManager.foodTemplate = templates.pellet;
         foodManager.multipleConfig = content.multipleConfig;
+        foodManager.audioClipEat = sounds.eat;
+        foodManager.audioClipEatSpecial = sounds.eatSpecial;
 
         var booters = matchRoot.CreateChild("SpawnBooter");
         booters.SetActive(false);
@@ -145,6 +146,7 @@ public sealed class MorvaneGame
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
         match.snakeNameList = content.botNames;
+        match.audioClipDie = sounds.die;
         match.spawnBotManager = spawner;
         match.cameraFollow = follow;
         match.camBackgroundScale = scale;
@@ -168,6 +170,29 @@ public sealed class MorvaneGame
         renderer.sortingLayer = GameLayers.SortEffects;
         renderer.sprite = SpriteCatalog.Find(FxSprites.BORDER);
         return renderer;
+    }
+
+    private void BuildAudio(GameObject managers)
+    {
+        var mixer = GameSounds.CreateMixer();
+        var soundGroup = mixer.FindGroup("Sound");
+        var audio = managers.AddComponent<AudioManager>();
+        audio.audioMixed = mixer;
+        audio.audioSourceClick = Source(managers, "Click", GameSounds.Click(), soundGroup, loop: false);
+        audio.audioSourceE = Source(managers, "Effects", null, soundGroup, loop: false);
+        var music = Source(managers, "Music", GameSounds.MusicLoop(), mixer.FindGroup("Music"), loop: true);
+        music.volume = 0.55f;
+        music.Play();
+        sounds = new MatchSounds(GameSounds.Eat(), GameSounds.EatSpecial(), GameSounds.Kill(), GameSounds.Die(), GameSounds.SprintLoop(), soundGroup);
+    }
+
+    private static AudioSource Source(GameObject owner, string name, AudioClip? clip, AudioMixerGroup? group, bool loop)
+    {
+        var source = owner.CreateChild(name).AddComponent<AudioSource>();
+        source.clip = clip;
+        source.loop = loop;
+        source.outputAudioMixerGroup = group;
+        return source;
     }
 
     /// <summary>Dresses the arena in the match's theme: the floor tile and the border colour.</summary>
