@@ -1,12 +1,17 @@
+using System.Collections;
+using System.Globalization;
+
 namespace Morvane;
 
 /// <summary>
-/// The in-match HUD. Once a second it sorts the match's snakes by the ranking rules and hands
-/// every snake its rank.
+/// The in-match HUD: the touch controls, the player's score, the live top list re-sorted once a
+/// second (which also hands every snake its rank), the four power-up buttons, the survival wait
+/// bar and the theme's tint over the arena. Each showing rebinds the player's snake.
 /// </summary>
 public sealed class GameplayPanel : Behaviour
 {
-    private const float SortInterval = 1f;
+    private static readonly WaitForSeconds SortInterval = new(1f);
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
 
     private static readonly Comparison<SnakeController> ByScore = (a, b) => b.score.CompareTo(a.score);
 
@@ -19,17 +24,78 @@ public sealed class GameplayPanel : Behaviour
         return aAlive ? b.score.CompareTo(a.score) : a.top.CompareTo(b.top);
     };
 
-    private float timeToSort;
+    public GameInput? gameInput;
+    public Image? mask;
+    public GameObject? leaderBoardParent;
+    public BooterItemUI? magnetBooter;
+    public BooterItemUI? speedBooter;
+    public BooterItemUI? zoomBooter;
+    public BooterItemUI? xFoodBooter;
+    public GameObject? survival;
+    public GameObject? festival;
+    public Text? quest;
+    public GameObject? hideUI;
+    public Text? score;
+    public LeaderBoardItem[] leaderBoards = Array.Empty<LeaderBoardItem>();
+    public float maxProgressFestival;
 
-    protected override void OnEnable() => timeToSort = 0;
+    private Action<float>? scoreChanged;
+    private Action? useMagnet;
+    private Action? useSpeed;
+    private Action? useZoom;
+    private Action? useXFood;
+    private int shownScore = int.MinValue;
 
-    protected override void Update()
+    protected override void Awake()
     {
-        timeToSort -= Time.deltaTime;
-        if (timeToSort > 0)
+        if (leaderBoardParent != null)
+            leaderBoards = CollectRows(leaderBoardParent.transform);
+        scoreChanged = OnScoreChanged;
+        useMagnet = () => UseBooter(Powerup.Magnet);
+        useSpeed = () => UseBooter(Powerup.Speed);
+        useZoom = () => UseBooter(Powerup.Zoom);
+        useXFood = () => UseBooter(Powerup.XFood);
+    }
+
+    protected override void OnEnable()
+    {
+        var mode = GameManager.Instance?.mode ?? Mode.Infinity;
+        hideUI?.SetActive(PlayerData.HideUI);
+        survival?.SetActive(mode == Mode.Survival);
+        // The festival quest line joins the HUD with the festival matches.
+        festival?.SetActive(false);
+        magnetBooter?.SetText(PlayerData.MagnetCount);
+        speedBooter?.SetText(PlayerData.SpeedCount);
+        zoomBooter?.SetText(PlayerData.ZoomCount);
+        xFoodBooter?.SetText(PlayerData.XFoodCount);
+        InitPlayer();
+        StopAllCoroutines();
+        StartCoroutine(LeaderBoard());
+        StartCoroutine(ApplyThemeMask());
+    }
+
+    protected override void OnDisable()
+    {
+        var player = GamePlayManager.Instance?.snakePlayer;
+        PlayerData.LastTimeRank = player != null ? player.rank : -1;
+        StopAllCoroutines();
+    }
+
+    /// <summary>Binds the score label, the controls and the power-up buttons to the current player snake.</summary>
+    public void InitPlayer()
+    {
+        var player = GamePlayManager.Instance?.snakePlayer;
+        if (player == null)
             return;
-        timeToSort = SortInterval;
-        SortRank();
+        if (gameInput != null)
+            gameInput.snakeController = player;
+        player.callbackChangeScore = scoreChanged;
+        shownScore = int.MinValue;
+        OnScoreChanged(player.score);
+        magnetBooter?.SetBooterEquip(player.magnetBooter, PlayerData.MagnetCount, useMagnet!);
+        speedBooter?.SetBooterEquip(player.speedBooter, PlayerData.SpeedCount, useSpeed!);
+        zoomBooter?.SetBooterEquip(player.zoomBooter, PlayerData.ZoomCount, useZoom!);
+        xFoodBooter?.SetBooterEquip(player.xFoodBooter, PlayerData.XFoodCount, useXFood!);
     }
 
     /// <summary>Sorts the match's list in place and sets every snake's rank from its position.</summary>
@@ -49,5 +115,127 @@ public sealed class GameplayPanel : Behaviour
         }
         for (var i = 0; i < list.Count; i++)
             list[i].SetRank(i + 1);
+    }
+
+    /// <summary>Writes the top rows from the sorted list; a player below them takes the last row with their true place.</summary>
+    public void UpdateLeaderBoard()
+    {
+        var match = GamePlayManager.Instance;
+        if (match == null || leaderBoards.Length == 0)
+            return;
+        var list = match.listSnake;
+        var player = match.snakePlayer;
+        for (var i = 0; i < leaderBoards.Length; i++)
+        {
+            var row = leaderBoards[i];
+            var shown = i < list.Count;
+            if (row.gameObject.activeSelf != shown)
+                row.gameObject.SetActive(shown);
+            if (!shown)
+                continue;
+            var snake = list[i];
+            row.SetData(i + 1, snake.nameSnake, snake.score, snake == player, snake.isDie);
+        }
+        if (player == null || list.Count == 0)
+            return;
+        var index = Math.Clamp(player.rank - 1, 0, Math.Min(leaderBoards.Length, list.Count) - 1);
+        leaderBoards[index].SetData(player.rank, player.nameSnake, player.score, true, player.isDie);
+    }
+
+    private IEnumerator LeaderBoard()
+    {
+        while (true)
+        {
+            SortRank();
+            UpdateLeaderBoard();
+            yield return SortInterval;
+        }
+    }
+
+    private IEnumerator ApplyThemeMask()
+    {
+        // The match chooses its theme in its first frame.
+        yield return EndOfFrame;
+        var theme = GamePlayManager.Instance?.theme;
+        if (mask != null && theme != null)
+            mask.color = new Color(theme.mask.X, theme.mask.Y, theme.mask.Z, theme.mask.W);
+    }
+
+    private void OnScoreChanged(float _)
+    {
+        var player = GamePlayManager.Instance?.snakePlayer;
+        if (score == null || player == null)
+            return;
+        var whole = (int)player.score;
+        if (whole == shownScore)
+            return;
+        shownScore = whole;
+        score.text = whole.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>A power-up button press: spends one of the stock and starts (or restarts) the effect.</summary>
+    private void UseBooter(Powerup kind)
+    {
+        var player = GamePlayManager.Instance?.snakePlayer;
+        if (player == null)
+            return;
+        var stock = PowerupStock.Get(kind);
+        if (stock <= 0)
+            return;
+        BooterEquipOf(player, kind).Equip();
+        PowerupStock.Add(kind, -1);
+        CountUse(kind);
+        ButtonOf(kind)?.SetText(PowerupStock.Get(kind));
+        CloudServicesManager.Instance?.LogEvent("UsePowerup", new ParameterEvent().AddPowerup(kind));
+    }
+
+    private static void CountUse(Powerup kind)
+    {
+        switch (kind)
+        {
+            case Powerup.Magnet:
+                PlayerData.MagnetUsed += 1;
+                TrackingQuestManager.magnetPowerup.Invoke(1);
+                break;
+            case Powerup.Speed:
+                PlayerData.SpeedUsed += 1;
+                TrackingQuestManager.speedPowerup.Invoke(1);
+                break;
+            case Powerup.Zoom:
+                PlayerData.ZoomUsed += 1;
+                TrackingQuestManager.zoomPowerup.Invoke(1);
+                break;
+            case Powerup.XFood:
+                PlayerData.XFoodUsed += 1;
+                TrackingQuestManager.xFoodPowerup.Invoke(1);
+                break;
+        }
+    }
+
+    private static BooterEquipBase BooterEquipOf(SnakeController player, Powerup kind) => kind switch
+    {
+        Powerup.Magnet => player.magnetBooter,
+        Powerup.Speed => player.speedBooter,
+        Powerup.Zoom => player.zoomBooter,
+        _ => player.xFoodBooter,
+    };
+
+    private BooterItemUI? ButtonOf(Powerup kind) => kind switch
+    {
+        Powerup.Magnet => magnetBooter,
+        Powerup.Speed => speedBooter,
+        Powerup.Zoom => zoomBooter,
+        _ => xFoodBooter,
+    };
+
+    private static LeaderBoardItem[] CollectRows(Transform parent)
+    {
+        var rows = new List<LeaderBoardItem>();
+        for (var i = 0; i < parent.childCount; i++)
+        {
+            if (parent.GetChild(i).gameObject.GetComponent<LeaderBoardItem>() is { } row)
+                rows.Add(row);
+        }
+        return rows.ToArray();
     }
 }

@@ -1,0 +1,70 @@
+namespace Morvane;
+
+/// <summary>
+/// The first-run name entry, shown over the first match. While it is shown the match is frozen
+/// (time scale 0); OK lets the match run and shows the HUD.
+/// </summary>
+public sealed class TutorialPanel : Behaviour
+{
+    public const int NAME_LIMIT = 16;
+
+    public Button buttonOK = null!;
+    public InputField inputName = null!;
+
+    // Enter raises submit and then end-of-edit; the name is taken once for that pair.
+    private bool submitted;
+
+    protected override void Awake()
+    {
+        buttonOK.onClick.AddListener(OnClickOK);
+        inputName.characterLimit = NAME_LIMIT;
+        inputName.onSubmit.AddListener(OnSubmitName);
+        inputName.onEndEdit.AddListener(OnEndEditName);
+    }
+
+    protected override void OnEnable()
+    {
+        Time.timeScale = 0;
+        inputName.text = PlayerData.PlayerName;
+        submitted = false;
+    }
+
+    /// <summary>The player submitted a name: it becomes the profile's name and the snake's label.</summary>
+    public void OnSubmitName(string name)
+    {
+        submitted = true;
+        var trimmed = name.Trim();
+        if (trimmed.Length == 0)
+        {
+            // A blank name would leave the snake unlabelled; keep the one it has.
+            inputName.text = PlayerData.PlayerName;
+            return;
+        }
+        PlayerData.PlayerName = trimmed;
+        PlayerData.Rename += 1;
+        var player = GamePlayManager.Instance?.snakePlayer;
+        if (player != null)
+            player.nameSnake = trimmed;
+    }
+
+    public void OnClickOK()
+    {
+        Time.timeScale = 1;
+        var screens = UIManager.Instance!;
+        screens.SetActiveTutorial(false);
+        screens.SetActiveGamePlay(true);
+    }
+
+    private void OnEndEditName(string name)
+    {
+        if (submitted)
+        {
+            submitted = false;
+            return;
+        }
+        // A press elsewhere (the OK button) ends the edit without Enter: a changed name still counts.
+        if (!string.Equals(name.Trim(), PlayerData.PlayerName, StringComparison.Ordinal))
+            OnSubmitName(name);
+        submitted = false;
+    }
+}
