@@ -34,11 +34,15 @@ public sealed class MorvaneGame
 
     public Camera arenaCamera { get; private set; } = null!;
 
-    /// <summary>Loads the content and builds the scene into the loop's current scene.</summary>
-    public static MorvaneGame Build(FrameLoop loop, Scene scene) => Build(loop, scene, LoadContent());
+    /// <summary>
+    /// Loads the content and builds the scene into the loop's current scene. With
+    /// <paramref name="withScreens"/> the screens are built too and the launch runs (loading,
+    /// then a match or home); without, the arena stands alone for tests that drive matches.
+    /// </summary>
+    public static MorvaneGame Build(FrameLoop loop, Scene scene, bool withScreens = false) => Build(loop, scene, LoadContent(), withScreens);
 
     /// <summary>Builds the scene from content a host has already loaded (the window paints its art first).</summary>
-    public static MorvaneGame Build(FrameLoop loop, Scene scene, GameContent content)
+    public static MorvaneGame Build(FrameLoop loop, Scene scene, GameContent content, bool withScreens = false)
     {
         Physics2D.Attach(loop, scene);
         AgentSystem.Install(loop);
@@ -47,6 +51,8 @@ public sealed class MorvaneGame
         game.BuildManagers();
         game.templates = ArenaTemplates.Build(content.multipleConfig, game.sounds);
         game.BuildMatch();
+        if (withScreens)
+            ScreenBuilder.Build(loop, game);
         return game;
     }
 
@@ -106,6 +112,7 @@ public sealed class MorvaneGame
         var miniMap = new GameObject("MiniMapCamera", cameraObject.transform).AddComponent<Camera>();
         miniMap.cullingMask = 1 << GameLayers.MiniMap;
         miniMap.depth = 1;
+        // Without the screens the map keeps this corner; the HUD fits it to its own frame.
         miniMap.rect = new Rect(0.82f, 0.03f, 0.16f, 0.2844f);
         miniMap.backgroundColor = new Color(0.03f, 0.05f, 0.08f, 0.85f);
 
@@ -143,6 +150,7 @@ public sealed class MorvaneGame
         booterManager.spawnConfig = content.booterSpawnConfig;
 
         match = matchRoot.AddComponent<GamePlayManager>();
+        gameManager.gamePlayManager = match;
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
         match.snakeNameList = content.botNames;

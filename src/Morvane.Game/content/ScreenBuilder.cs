@@ -1,0 +1,135 @@
+using static Morvane.ScreenKit;
+
+namespace Morvane;
+
+/// <summary>
+/// Builds the screens of the game in code, the way a scene editor would hold them: the event
+/// system, one canvas per layer (HUD, popups, loading, update gates, notices) and every panel,
+/// each panel wired to the screen manager. Panels start hidden; the screen manager's launch
+/// sequence shows the first ones.
+/// </summary>
+internal static partial class ScreenBuilder
+{
+    public const int HudOrder = 0;
+    public const int PopupOrder = 10;
+    public const int LoadingOrder = 20;
+    public const int UpdateOrder = 30;
+    public const int NoticeOrder = 40;
+
+    public static void Build(FrameLoop loop, MorvaneGame game)
+    {
+        UISystem.Attach(loop);
+        var screens = game.uiManager;
+        screens.gameplayPanel = BuildHud(Canvas("HudCanvas", HudOrder).transform, game);
+        screens.tutorialPanel = BuildTutorial(Canvas("PopupCanvas", PopupOrder).transform);
+        screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
+        var gates = Canvas("UpdateCanvas", UpdateOrder).transform;
+        screens.forceUpdatePanel = BuildForceUpdate(gates);
+        screens.legacyUpdatePanel = BuildLegacyUpdate(gates);
+        BuildNotice(Canvas("NoticeCanvas", NoticeOrder).transform);
+    }
+
+    /// <summary>A full-screen panel root, switched off before anything is added so nothing wakes early.</summary>
+    private static RectTransform PanelRoot(Transform canvas, string name)
+    {
+        var root = Stretch(canvas, name);
+        root.gameObject.SetActive(false);
+        return root;
+    }
+
+    private static LoadingPanel BuildLoading(Transform canvas)
+    {
+        var root = PanelRoot(canvas, "LoadingPanel");
+        Fill(root, Backdrop, catchesPointer: true);
+        var glow = Place(root.transform, "Glow", Centre, new Vector2(0, 60), new Vector2(1400, 420));
+        Fill(glow, new Color(0.12f, 0.32f, 0.6f, 0.18f));
+        Label(Place(root.transform, "Title", Centre, new Vector2(0, 110), new Vector2(1400, 200)), "MORVANE", 150, TextAnchor.MiddleCenter, Color.white);
+        Label(Place(root.transform, "Tagline", Centre, new Vector2(0, -10), new Vector2(1400, 60)), "Eat, grow, outlast 49 rivals", 40, TextAnchor.MiddleCenter, Muted);
+        var track = Place(root.transform, "ProgressTrack", Centre, new Vector2(0, -190), new Vector2(920, 36));
+        Fill(track, Secondary);
+        var fill = RectTransform.Create("Progress", Stretch(track.transform, "Inner", 6f).transform);
+        fill.SetAnchors(new Vector2(0, 0), new Vector2(0, 1));
+        fill.pivot = new Vector2(0, 0.5f);
+        fill.sizeDelta = new Vector2(908, 0);
+        fill.anchoredPosition = Vector2.Zero;
+        Fill(fill, Accent);
+        Label(Place(root.transform, "Caption", Centre, new Vector2(0, -250), new Vector2(900, 50)), "Loading...", 32, TextAnchor.MiddleCenter, Muted);
+        var panel = root.gameObject.AddComponent<LoadingPanel>();
+        panel.progress = fill;
+        return panel;
+    }
+
+    private static TutorialPanel BuildTutorial(Transform canvas)
+    {
+        var root = PanelRoot(canvas, "TutorialPanel");
+        Fill(root, Dim, catchesPointer: true);
+        var card = Card(root.transform, "Card", new Vector2(1040, 660), CardEdge);
+        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -80), new Vector2(900, 90)), "What's your name?", 64, TextAnchor.MiddleCenter, Color.white);
+        Label(Place(card.transform, "Hint", TopCentre, new Vector2(0, -150), new Vector2(900, 50)), "Your rivals will see it above your snake", 34, TextAnchor.MiddleCenter, Muted);
+
+        var box = Place(card.transform, "InputName", Centre, new Vector2(0, 30), new Vector2(760, 120));
+        Fill(box, Field, catchesPointer: true);
+        var field = box.gameObject.AddComponent<InputField>();
+        var text = Label(box.transform, "Text", "", 54, TextAnchor.MiddleCenter, Color.white);
+        text.rectTransform.FillParent(24);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var placeholder = Label(box.transform, "Placeholder", "Your name", 54, TextAnchor.MiddleCenter, new Color(1, 1, 1, 0.35f));
+        placeholder.rectTransform.FillParent(24);
+        field.textComponent = text;
+        field.placeholder = placeholder;
+        field.caretColor = Accent;
+        field.caretWidth = 4;
+
+        Label(Place(card.transform, "Controls", BottomCentre, new Vector2(0, 205), new Vector2(960, 50)),
+            "Drag to steer, hold the orange button to sprint (or arrows and Space)", 30, TextAnchor.MiddleCenter, Muted);
+        var ok = Button(card.transform, "ButtonOK", "OK", BottomCentre, new Vector2(0, 100), new Vector2(420, 130), Primary);
+        var panel = root.gameObject.AddComponent<TutorialPanel>();
+        panel.buttonOK = ok;
+        panel.inputName = field;
+        return panel;
+    }
+
+    private static ForceUpdatePanel BuildForceUpdate(Transform canvas)
+    {
+        var root = PanelRoot(canvas, "ForceUpdatePanel");
+        Fill(root, Dim, catchesPointer: true);
+        var card = Card(root.transform, "Card", new Vector2(1000, 560), CardEdge);
+        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -90), new Vector2(900, 90)), "Update required", 64, TextAnchor.MiddleCenter, Color.white);
+        var message = Label(Place(card.transform, "Message", Centre, new Vector2(0, 10), new Vector2(860, 140)),
+            "This version of Morvane can no longer be played. Please update to keep playing.", 36, TextAnchor.MiddleCenter, Muted);
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var panel = root.gameObject.AddComponent<ForceUpdatePanel>();
+        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(0, 100), new Vector2(420, 130), Primary);
+        return panel;
+    }
+
+    private static LegacyUpdatePanel BuildLegacyUpdate(Transform canvas)
+    {
+        var root = PanelRoot(canvas, "LegacyUpdatePanel");
+        Fill(root, Dim, catchesPointer: true);
+        var card = Card(root.transform, "Card", new Vector2(1000, 560), CardEdge);
+        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -90), new Vector2(900, 90)), "Update available", 64, TextAnchor.MiddleCenter, Color.white);
+        Label(Place(card.transform, "Message", Centre, new Vector2(0, 10), new Vector2(860, 140)),
+            "A new version of Morvane is ready, with fixes and improvements.", 36, TextAnchor.MiddleCenter, Muted);
+        var panel = root.gameObject.AddComponent<LegacyUpdatePanel>();
+        panel.noThank = Button(card.transform, "NoThanks", "No, thanks", BottomCentre, new Vector2(-230, 100), new Vector2(400, 130), Secondary);
+        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(230, 100), new Vector2(400, 130), Primary);
+        return panel;
+    }
+
+    private static void BuildNotice(Transform canvas)
+    {
+        var root = Place(canvas, "NotificationPopup", TopCentre, new Vector2(0, -230), new Vector2(1100, 110));
+        root.gameObject.SetActive(false);
+        Fill(root, new Color(0.02f, 0.03f, 0.06f, 0.86f));
+        var edge = Place(root.transform, "Edge", BottomCentre, BottomCentre, Vector2.Zero, new Vector2(1100, 5));
+        Fill(edge, Accent);
+        var content = Label(root.transform, "Content", "", 42, TextAnchor.MiddleCenter, Color.white);
+        content.rectTransform.FillParent(20);
+        var animation = root.gameObject.AddComponent<NoticeAnimation>();
+        animation.group = root.gameObject.AddComponent<CanvasGroup>();
+        var popup = root.gameObject.AddComponent<NotificationPopup>();
+        popup.content = content;
+        popup.animator = animation;
+    }
+}
