@@ -66,7 +66,7 @@ public sealed partial class GameInput : Behaviour
         eventTriggerSpeed.onPointerExit.AddListener(ReleaseSpeed);
         eventTriggerControl.onPointerDown.AddListener(PointerDown);
         eventTriggerControl.onPointerEnter.AddListener(PointerDown);
-        eventTriggerControl.onDrag.AddListener(PointerDown);
+        eventTriggerControl.onDrag.AddListener(DragControl);
         eventTriggerControl.onPointerUp.AddListener(PointerUp);
         eventTriggerControl.onPointerExit.AddListener(PointerUp);
         canvas = GetComponentInParent<Canvas>();
@@ -182,6 +182,14 @@ public sealed partial class GameInput : Behaviour
         mouseType = MouseType.Down;
         positionDrag = eventData.position;
         control?.Invoke();
+    }
+
+    // A drag keeps reporting to the steering area after the finger left it; once it has slid off
+    // (and the exit ended the touch) the drag must not start a new one until the finger is back.
+    private void DragControl(PointerEventData eventData)
+    {
+        if (eventData.pointerCurrentRaycast == eventTriggerControl.gameObject)
+            PointerDown(eventData);
     }
 
     private void PointerUp(PointerEventData eventData)

@@ -1,0 +1,93 @@
+using Morvane.Tests.Progression;
+
+namespace Morvane.Tests.Screens;
+
+/// <summary>
+/// A launch of the whole game with its screens on the headless host, on a profile that survives
+/// relaunches. The frame step is 1/64 s, so 1.5 s of loading is exactly 96 frames.
+/// </summary>
+internal sealed class ScreensWorld : IDisposable
+{
+    public const float FrameSeconds = 1f / 64f;
+    public const int LoadingFrames = 96;
+
+    public ScreensWorld(Action? beforeLaunch = null, MemorySettingsStore? store = null)
+    {
+        Debug.ConsoleEnabled = false;
+        Store = store ?? new MemorySettingsStore();
+        Host = new HeadlessHost(new HostOptions { Seed = 5, FrameSeconds = FrameSeconds, Settings = Store });
+        beforeLaunch?.Invoke();
+        Game = MorvaneGame.Build(Host.Loop, Host.Scene, withScreens: true);
+        CloudServicesManager.Instance!.InitializeAnalytics(Analytics);
+    }
+
+    public MemorySettingsStore Store { get; }
+
+    public HeadlessHost Host { get; }
+
+    public MorvaneGame Game { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public UIManager Screens => Game.uiManager;
+
+    public GameplayPanel Hud => Screens.gameplayPanel!;
+
+    public GameInput Controls => Hud.gameInput!;
+
+    public SnakeController Player => Game.match.snakePlayer!;
+
+    /// <summary>A returning player's launch, run until the first match plays with the HUD shown.</summary>
+    public static ScreensWorld InMatch(Action? profile = null)
+    {
+        var world = new ScreensWorld(() =>
+        {
+            PlayerData.InfinityCount = 1;
+            profile?.Invoke();
+        });
+        world.Host.RunFrames(LoadingFrames + 2);
+        Assert.True(world.Hud.gameObject.activeSelf, "the HUD should be up after the loading screen");
+        return world;
+    }
+
+    /// <summary>The centre of a UI rectangle in UI screen space (pixels, y up).</summary>
+    public static Vector2 CentreOf(Component ui) => ui.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
+
+    public void Press(Vector2 at)
+    {
+        Host.Input.SetPointer(UIScreen.ToInput(at), true);
+        Host.Step();
+    }
+
+    public void MoveTo(Vector2 at)
+    {
+        Host.Input.SetPointer(UIScreen.ToInput(at), true);
+        Host.Step();
+    }
+
+    public void Release()
+    {
+        Host.Input.SetPointer(Host.Input.pointerPosition, false);
+        Host.Step();
+    }
+
+    public void Click(Component ui)
+    {
+        Press(CentreOf(ui));
+        Release();
+    }
+
+    public void PressKey(KeyCode key)
+    {
+        Host.Input.SetKey(key, true);
+        Host.Step();
+        Host.Input.SetKey(key, false);
+        Host.Step();
+    }
+
+    public void Dispose()
+    {
+        Time.timeScale = 1;
+        Host.Dispose();
+    }
+}
