@@ -70,8 +70,8 @@ internal static partial class ScreenBuilder
         Fill(drag, new Color(0.75f, 0.92f, 1f, 0.55f));
 
         var hand = Stretch(controls.transform, "Hand");
-        var rest = Place(hand.transform, "DefaultControl", BottomLeft, new Vector2(300, 300), new Vector2(8, 8));
-        var speed = Place(hand.transform, "SpeedButton", BottomRight, new Vector2(-230, 250), new Vector2(210, 210));
+        var rest = Place(hand.transform, "DefaultControl", BottomLeft, Centre, new Vector2(300, 300), new Vector2(8, 8));
+        var speed = Place(hand.transform, "SpeedButton", BottomRight, new Vector2(-90, 110), new Vector2(210, 210));
         Fill(speed, new Color(SpeedColor.r, SpeedColor.g, SpeedColor.b, 0.82f), catchesPointer: true);
         var speedTrigger = speed.gameObject.AddComponent<EventTrigger>();
         Chevron(speed.transform, new Vector2(0, 22));

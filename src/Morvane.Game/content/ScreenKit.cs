@@ -38,7 +38,7 @@ internal static class ScreenKit
         return rect;
     }
 
-    /// <summary>A rectangle centred on its anchor.</summary>
+    /// <summary>A rectangle placed by the same point of itself as its anchor (a corner by its corner).</summary>
     public static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
         Place(parent, name, anchor, anchor, position, size);
 
