@@ -43,10 +43,10 @@ internal static partial class ScreenBuilder
         panel.gameInput = input;
         panel.mask = mask;
         panel.leaderBoardParent = list;
-        panel.speedBooter = BuildBooter(booters.transform, 0, "SPEED", SpeedColor);
-        panel.magnetBooter = BuildBooter(booters.transform, 1, "MAGNET", MagnetColor);
-        panel.xFoodBooter = BuildBooter(booters.transform, 2, "FOOD x2", XFoodColor);
-        panel.zoomBooter = BuildBooter(booters.transform, 3, "ZOOM", ZoomColor);
+        panel.speedBooter = BuildBooter(booters.transform, 0, Powerup.Speed, "SPEED", SpeedColor);
+        panel.magnetBooter = BuildBooter(booters.transform, 1, Powerup.Magnet, "MAGNET", MagnetColor);
+        panel.xFoodBooter = BuildBooter(booters.transform, 2, Powerup.XFood, "FOOD x2", XFoodColor);
+        panel.zoomBooter = BuildBooter(booters.transform, 3, Powerup.Zoom, "ZOOM", ZoomColor);
         panel.survival = survival;
         panel.festival = festival.gameObject;
         panel.quest = quest;
@@ -64,20 +64,26 @@ internal static partial class ScreenBuilder
 
         // Base and knob are placed in canvas coordinates about the screen's centre.
         var bg = Place(controls.transform, "BgControl", Centre, Vector2.Zero, new Vector2(300, 300));
-        Fill(bg, new Color(1f, 1f, 1f, 0.1f));
-        Outline(bg.transform, new Color(1f, 1f, 1f, 0.3f), 4f);
-        var drag = Place(controls.transform, "DragControl", Centre, new Vector2(0, StickRadius), new Vector2(130, 130));
-        Fill(drag, new Color(0.75f, 0.92f, 1f, 0.55f));
+        Picture(bg, Ring, new Color(0.75f, 0.9f, 1f, 0.45f));
+        var drag = Place(controls.transform, "DragControl", Centre, new Vector2(0, StickRadius), new Vector2(120, 120));
+        Picture(drag, Dot, new Color(0.8f, 0.95f, 1f, 0.8f));
 
         var hand = Stretch(controls.transform, "Hand");
         var rest = Place(hand.transform, "DefaultControl", BottomLeft, Centre, new Vector2(300, 300), new Vector2(8, 8));
         var speed = Place(hand.transform, "SpeedButton", BottomRight, new Vector2(-90, 110), new Vector2(210, 210));
-        Fill(speed, new Color(SpeedColor.r, SpeedColor.g, SpeedColor.b, 0.82f), catchesPointer: true);
+        Picture(speed, ButtonFrame, new Color(SpeedColor.r, SpeedColor.g, SpeedColor.b, 0.85f), catchesPointer: true);
         var speedTrigger = speed.gameObject.AddComponent<EventTrigger>();
-        Chevron(speed.transform, new Vector2(0, 22));
-        Chevron(speed.transform, new Vector2(0, -22));
+        if (SpriteCatalog.TryGet(PowerupIcon(Powerup.Speed), out _))
+        {
+            Picture(Place(speed.transform, "Icon", Centre, Vector2.Zero, new Vector2(130, 130)), PowerupIcon(Powerup.Speed), Color.white);
+        }
+        else
+        {
+            Chevron(speed.transform, new Vector2(0, 22));
+            Chevron(speed.transform, new Vector2(0, -22));
+        }
         var effect = Stretch(speed.transform, "Effect", -14f);
-        Fill(effect, new Color(1f, 0.85f, 0.4f, 0.35f));
+        Picture(effect, ButtonFrame, new Color(1f, 0.85f, 0.4f, 0.35f));
         effect.gameObject.SetActive(false);
 
         var input = controls.gameObject.AddComponent<GameInput>();
@@ -109,6 +115,8 @@ internal static partial class ScreenBuilder
         var view = frame.gameObject.AddComponent<MiniMapView>();
         view.view = frame;
         view.miniMapCamera = miniMapCamera;
+        if (SpriteCatalog.TryGet(Dot, out var dot))
+            view.marker = dot;
         // The map draws only while the HUD shows it.
         if (miniMapCamera != null)
             miniMapCamera.enabled = false;
@@ -117,7 +125,7 @@ internal static partial class ScreenBuilder
     private static Text BuildScore(Transform parent)
     {
         var box = Place(parent, "Score", TopCentre, TopCentre, new Vector2(0, -28), new Vector2(440, 130));
-        Fill(box, Glass);
+        Picture(box, PanelFrame, Glass);
         Label(Place(box.transform, "Caption", TopCentre, TopCentre, new Vector2(0, -10), new Vector2(420, 36)), "SCORE", 28, TextAnchor.MiddleCenter, Muted);
         return Label(Place(box.transform, "Value", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(420, 80)), "0", 66, TextAnchor.MiddleCenter, Color.white);
     }
@@ -143,7 +151,7 @@ internal static partial class ScreenBuilder
     {
         var height = 70 + LeaderBoardRows * RowHeight + 16;
         var board = Place(parent, "LeaderBoard", TopRight, TopRight, new Vector2(-32, -32), new Vector2(ListWidth, height));
-        Fill(board, Glass);
+        Picture(board, PanelFrame, Glass);
         Label(Place(board.transform, "Title", TopCentre, TopCentre, new Vector2(0, -12), new Vector2(ListWidth - 40, 50)), "TOP 10", 34, TextAnchor.MiddleLeft, Accent);
         var rows = Place(board.transform, "Rows", TopCentre, TopCentre, new Vector2(0, -70), new Vector2(ListWidth - 40, LeaderBoardRows * RowHeight));
         for (var i = 0; i < LeaderBoardRows; i++)
@@ -167,22 +175,25 @@ internal static partial class ScreenBuilder
         item.die = die.gameObject;
     }
 
-    private static BooterItemUI BuildBooter(Transform parent, int slot, string caption, Color color)
+    private static BooterItemUI BuildBooter(Transform parent, int slot, Powerup kind, string caption, Color color)
     {
-        var x = slot * (BooterSize + 28) + BooterSize / 2;
-        var rect = Place(parent, caption, BottomLeft, BottomLeft, new Vector2(x - BooterSize / 2, 0), new Vector2(BooterSize, BooterSize));
-        Fill(rect, new Color(0.07f, 0.09f, 0.16f, 0.88f), catchesPointer: true);
+        var x = slot * (BooterSize + 28);
+        var rect = Place(parent, caption, BottomLeft, BottomLeft, new Vector2(x, 0), new Vector2(BooterSize, BooterSize));
+        Picture(rect, ButtonFrame, new Color(0.1f, 0.13f, 0.24f, 0.9f), catchesPointer: true);
         var button = rect.gameObject.AddComponent<Button>();
-        var icon = Place(rect.transform, "Icon", Centre, new Vector2(0, 14), new Vector2(74, 74));
-        Fill(icon, color);
-        var progress = Fill(Stretch(rect.transform, "Progress"), new Color(1f, 1f, 1f, 0.28f));
+        var icon = Place(rect.transform, "Icon", Centre, new Vector2(-8, 12), new Vector2(76, 76));
+        if (SpriteCatalog.TryGet(PowerupIcon(kind), out _))
+            Picture(icon, PowerupIcon(kind), Color.white);
+        else
+            Fill(icon, color);
+        var progress = Fill(Stretch(rect.transform, "Progress", 6f), new Color(1f, 1f, 1f, 0.28f));
         progress.type = ImageType.Filled;
         progress.fillMethod = FillMethod.Radial360;
         progress.fillOrigin = 2;
         progress.fillAmount = 0;
         Label(Place(rect.transform, "Caption", BottomCentre, BottomCentre, new Vector2(0, 6), new Vector2(BooterSize, 34)), caption, 24, TextAnchor.MiddleCenter, Muted);
-        var badge = Place(rect.transform, "Badge", TopRight, new Vector2(-6, -6), new Vector2(56, 44));
-        Fill(badge, color);
+        var badge = Place(rect.transform, "Badge", TopRight, new Vector2(10, 10), new Vector2(54, 46));
+        Picture(badge, ButtonFrame, color, borderScale: 0.4f);
         var number = Label(badge.transform, "Number", "0", 30, TextAnchor.MiddleCenter, Color.white);
         var item = rect.gameObject.AddComponent<BooterItemUI>();
         item.progress = progress;

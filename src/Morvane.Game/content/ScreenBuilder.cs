@@ -41,8 +41,6 @@ internal static partial class ScreenBuilder
     {
         var root = PanelRoot(canvas, "LoadingPanel");
         Fill(root, Backdrop, catchesPointer: true);
-        var glow = Place(root.transform, "Glow", Centre, new Vector2(0, 60), new Vector2(1400, 420));
-        Fill(glow, new Color(0.12f, 0.32f, 0.6f, 0.18f));
         Label(Place(root.transform, "Title", Centre, new Vector2(0, 110), new Vector2(1400, 200)), "MORVANE", 150, TextAnchor.MiddleCenter, Color.white);
         Label(Place(root.transform, "Tagline", Centre, new Vector2(0, -10), new Vector2(1400, 60)), "Eat, grow, outlast 49 rivals", 40, TextAnchor.MiddleCenter, Muted);
         var track = Place(root.transform, "ProgressTrack", Centre, new Vector2(0, -190), new Vector2(920, 36));
@@ -80,9 +78,9 @@ internal static partial class ScreenBuilder
         field.caretColor = Accent;
         field.caretWidth = 4;
 
-        Label(Place(card.transform, "Controls", BottomCentre, new Vector2(0, 205), new Vector2(960, 50)),
+        Label(Place(card.transform, "Controls", BottomCentre, new Vector2(0, 215), new Vector2(960, 50)),
             "Drag to steer, hold the orange button to sprint (or arrows and Space)", 30, TextAnchor.MiddleCenter, Muted);
-        var ok = Button(card.transform, "ButtonOK", "OK", BottomCentre, new Vector2(0, 100), new Vector2(420, 130), Primary);
+        var ok = Button(card.transform, "ButtonOK", "OK", BottomCentre, new Vector2(0, 56), new Vector2(420, 130), Primary);
         var panel = root.gameObject.AddComponent<TutorialPanel>();
         panel.buttonOK = ok;
         panel.inputName = field;
@@ -99,7 +97,7 @@ internal static partial class ScreenBuilder
             "This version of Morvane can no longer be played. Please update to keep playing.", 36, TextAnchor.MiddleCenter, Muted);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         var panel = root.gameObject.AddComponent<ForceUpdatePanel>();
-        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(0, 100), new Vector2(420, 130), Primary);
+        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(0, 56), new Vector2(420, 130), Primary);
         return panel;
     }
 
@@ -112,8 +110,8 @@ internal static partial class ScreenBuilder
         Label(Place(card.transform, "Message", Centre, new Vector2(0, 10), new Vector2(860, 140)),
             "A new version of Morvane is ready, with fixes and improvements.", 36, TextAnchor.MiddleCenter, Muted);
         var panel = root.gameObject.AddComponent<LegacyUpdatePanel>();
-        panel.noThank = Button(card.transform, "NoThanks", "No, thanks", BottomCentre, new Vector2(-230, 100), new Vector2(400, 130), Secondary);
-        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(230, 100), new Vector2(400, 130), Primary);
+        panel.noThank = Button(card.transform, "NoThanks", "No, thanks", BottomCentre, new Vector2(-230, 56), new Vector2(400, 130), Secondary);
+        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(230, 56), new Vector2(400, 130), Primary);
         return panel;
     }
 
@@ -121,8 +119,8 @@ internal static partial class ScreenBuilder
     {
         var root = Place(canvas, "NotificationPopup", TopCentre, new Vector2(0, -230), new Vector2(1100, 110));
         root.gameObject.SetActive(false);
-        Fill(root, new Color(0.02f, 0.03f, 0.06f, 0.86f));
-        var edge = Place(root.transform, "Edge", BottomCentre, BottomCentre, Vector2.Zero, new Vector2(1100, 5));
+        Picture(root, PanelFrame, new Color(0.02f, 0.03f, 0.06f, 0.9f));
+        var edge = Place(root.transform, "Edge", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(1000, 5));
         Fill(edge, Accent);
         var content = Label(root.transform, "Content", "", 42, TextAnchor.MiddleCenter, Color.white);
         content.rectTransform.FillParent(20);

@@ -61,10 +61,54 @@ internal static class ScreenKit
     public static RectTransform Card(Transform parent, string name, Vector2 size, Color edge, float edgeWidth = 4f)
     {
         var frame = Place(parent, name, Centre, Vector2.Zero, size);
+        if (SpriteCatalog.TryGet(PanelFrame, out _))
+        {
+            // The framed picture has its own rounded edge; tint it with the edge colour behind the body.
+            Picture(frame, PanelFrame, edge, catchesPointer: true);
+            var inner = Stretch(frame.transform, "Body", edgeWidth);
+            Picture(inner, PanelFrame, CardColor);
+            return inner;
+        }
         Fill(frame, edge, catchesPointer: true);
         var body = Stretch(frame.transform, "Body", edgeWidth);
         Fill(body, CardColor);
         return body;
+    }
+
+    // Names of the interface pictures in the sprite catalogue (painted by the desktop host; a
+    // headless run has none and the screens fall back to plain colour).
+    public const string PanelFrame = "frame.panel";
+    public const string ButtonFrame = "frame.button";
+    public const string Ring = "fx.magnet";
+    public const string Dot = "fx.marker";
+
+    public static string PowerupIcon(Powerup powerup) => powerup switch
+    {
+        Powerup.Speed => "icon.speed",
+        Powerup.Magnet => "icon.magnet",
+        Powerup.XFood => "icon.xfood",
+        _ => "icon.zoom",
+    };
+
+    /// <summary>A picture from the catalogue, nine-sliced when it has borders; plain colour when the catalogue lacks it.</summary>
+    public static Image Picture(RectTransform rect, string picture, Color color, bool catchesPointer = false, float borderScale = 1f)
+    {
+        var image = Fill(rect, color, catchesPointer);
+        if (!SpriteCatalog.TryGet(picture, out var sprite))
+            return image;
+        image.sprite = sprite;
+        var border = SpriteCatalog.GetBorder(picture);
+        if (!border.isEmpty)
+        {
+            image.type = ImageType.Sliced;
+            image.border = new Vector4(border.left, border.bottom, border.right, border.top);
+            image.pixelsPerUnitMultiplier = 1f / borderScale;
+        }
+        else
+        {
+            image.preserveAspect = true;
+        }
+        return image;
     }
 
     public static Text Label(Transform parent, string name, string text, float size, TextAnchor alignment, Color color)
@@ -94,7 +138,7 @@ internal static class ScreenKit
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, Color color)
     {
         var rect = Place(parent, name, anchor, position, size);
-        Fill(rect, color, catchesPointer: true);
+        Picture(rect, ButtonFrame, color, catchesPointer: true);
         var button = rect.gameObject.AddComponent<Button>();
         Label(rect.transform, "Caption", caption, MathF.Min(48f, size.Y * 0.42f), TextAnchor.MiddleCenter, Color.white);
         return button;

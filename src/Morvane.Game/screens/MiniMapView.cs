@@ -6,13 +6,20 @@ namespace Morvane;
 /// </summary>
 public sealed class MiniMapView : Behaviour
 {
+    /// <summary>Marker size in world units, so a snake shows as a few pixels on the map.</summary>
+    public const float MARKER_SIZE = 2.4f;
+
     public Camera? miniMapCamera;
     public RectTransform view = null!;
+
+    /// <summary>The markers' picture (null draws nothing: a headless run has no pictures).</summary>
+    public Sprite? marker;
 
     protected override void OnEnable()
     {
         if (miniMapCamera == null)
             return;
+        DressMarkers();
         FitViewport();
         miniMapCamera.enabled = true;
     }
@@ -24,6 +31,23 @@ public sealed class MiniMapView : Behaviour
     }
 
     protected override void LateUpdate() => FitViewport();
+
+    // Snakes are built from the arena's templates without a picture on their map marker.
+    private void DressMarkers()
+    {
+        var match = GamePlayManager.Instance;
+        if (marker == null || match == null)
+            return;
+        foreach (var snake in match.listSnake)
+        {
+            var dot = snake.miniMap;
+            if (dot == null || dot.sprite == marker)
+                continue;
+            dot.sprite = marker;
+            var size = MARKER_SIZE / marker.WorldSize.X;
+            dot.transform.localScale = new Vector3(size, size, 1);
+        }
+    }
 
     private void FitViewport()
     {
