@@ -151,6 +151,11 @@ public sealed class MorvaneGame
 
         match = matchRoot.AddComponent<GamePlayManager>();
         gameManager.gamePlayManager = match;
+        gameManager.matchPrepared = () =>
+        {
+            if (match.theme != null)
+                ApplyTheme(match.theme);
+        };
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
         match.snakeNameList = content.botNames;

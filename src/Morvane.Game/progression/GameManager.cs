@@ -15,6 +15,9 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     public SkinSpriteConfig skinSpriteConfig = null!;
     public GamePlayManager? gamePlayManager;
 
+    /// <summary>Runs after the match was switched on for a new match (the scene dresses the arena in its theme).</summary>
+    public Action? matchPrepared;
+
     /// <summary>Versions that must update: tags such as ",a_1.4.2," (written by remote configuration).</summary>
     public static string FORCE_VERSION => StoredSettings.GetString("FORCE_VERSION", "");
 
@@ -41,6 +44,7 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
             return;
         }
         gamePlayManager.gameObject.SetActive(true);
+        matchPrepared?.Invoke();
     }
 
     /// <summary>The match starts counting (called once the loading screen has covered the view).</summary>
