@@ -23,10 +23,7 @@ public static class Program
 
     private static void StartGame(DesktopHost host, GameContent content, Mode mode)
     {
-        var game = MorvaneGame.Build(host.Loop, host.Scene, content);
-        var pilot = new GameObject("MatchPilot").AddComponent<MatchPilot>();
-        pilot.game = game;
-        pilot.mode = mode;
-        pilot.Begin();
+        var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
+        game.uiManager.launchMode = mode;
     }
 }

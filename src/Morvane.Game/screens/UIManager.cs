@@ -35,6 +35,9 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public GameObject? rewardNotification;
     public GameObject? levelUpPanel;
 
+    /// <summary>The mode the launch goes into (endless; tools may pick another).</summary>
+    public Mode launchMode = Mode.Infinity;
+
     public bool isActiveRevive => revivePanel != null && revivePanel.activeSelf;
 
     public bool isActiveResult => resultPanel != null && resultPanel.activeSelf;
@@ -54,10 +57,10 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             if (homePanel != null)
                 EventManager.loading.Invoke(() => SetActiveHome(true));
             else
-                PlayGameBehindLoading(Mode.Infinity, null);
+                PlayGameBehindLoading(launchMode, null);
             return;
         }
-        PlayGameBehindLoading(Mode.Infinity, () => SetActiveTutorial(true));
+        PlayGameBehindLoading(launchMode, () => SetActiveTutorial(true));
     }
 
     public void SetActiveHome(bool active) => homePanel?.SetActive(active);
@@ -66,9 +69,32 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     public void SetActiveMode(bool active) => modePanel?.SetActive(active);
 
-    public void SetActiveRevive(bool active) => revivePanel?.SetActive(active);
+    public void SetActiveRevive(bool active)
+    {
+        if (revivePanel == null)
+            ReplayUntilEndScreensExist(active);
+        revivePanel?.SetActive(active);
+    }
 
-    public void SetActiveResult(bool active) => resultPanel?.SetActive(active);
+    public void SetActiveResult(bool active)
+    {
+        if (resultPanel == null)
+            ReplayUntilEndScreensExist(active);
+        resultPanel?.SetActive(active);
+    }
+
+    /// <summary>
+    /// Until the revive and result screens exist, a finished match goes back through loading
+    /// into a new match of the same mode (only where the launch screens are built).
+    /// </summary>
+    private void ReplayUntilEndScreensExist(bool showing)
+    {
+        var game = GameManager.Instance;
+        if (!showing || loadingPanel == null || game == null)
+            return;
+        game.ExitGame();
+        PlayGameBehindLoading(game.mode, null);
+    }
 
     public void SetActiveShop(bool active, Action? callbackCloseShop) => shopPanel?.SetActive(active);
 
