@@ -15,6 +15,17 @@ public static class GameLayers
     public const int SortEffects = 30;
     public const int SortLabels = 40;
 
+    /// <summary>The sorting layer of a name ("Background", "Food", "Snake", "Effects", "Labels"); unknown names draw at 0.</summary>
+    public static int SortingLayerByName(string name) => name switch
+    {
+        "Background" => SortBackground,
+        "Food" => SortFood,
+        "Snake" => SortSnake,
+        "Effects" => SortEffects,
+        "Labels" => SortLabels,
+        _ => 0,
+    };
+
     public static void Define()
     {
         Layers.Define(Food, "Food");
