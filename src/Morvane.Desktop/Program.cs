@@ -24,6 +24,7 @@ public static class Program
     private static void StartGame(DesktopHost host, GameContent content, Mode mode)
     {
         var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
+        game.PrewarmPools();
         game.uiManager.launchMode = mode;
     }
 }

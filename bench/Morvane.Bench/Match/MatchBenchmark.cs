@@ -5,7 +5,7 @@ namespace Morvane.Bench.Match;
 
 /// <summary>
 /// One simulated minute (3,600 frames of 1/60 s) of a seeded endless match with a scripted
-/// player, after a minute of warm-up. Simulated time per wall second = 60 s / the mean.
+/// player, after three minutes of warm-up with the pools prewarmed. Simulated time per wall second = 60 s / the mean.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -21,7 +21,8 @@ public class MatchBenchmark
     {
         JobScheduler.Configure(Workers == 0 ? JobScheduler.DefaultWorkerCount : Workers);
         match = new ScriptedMatch(seed: 11);
-        match.Run(3600);
+        // Three minutes of warm-up: long snakes and the food the dead drop reach their size.
+        match.Run(3 * 3600);
         var before = GC.GetTotalAllocatedBytes(true);
         match.Run(600);
         var perFrame = (GC.GetTotalAllocatedBytes(true) - before) / 600.0;

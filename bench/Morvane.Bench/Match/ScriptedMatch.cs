@@ -18,6 +18,7 @@ internal sealed class ScriptedMatch : IDisposable
         host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = FrameSeconds });
         var game = MorvaneGame.Build(host.Loop, host.Scene);
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
+        game.PrewarmPools();
         game.StartMatch(Mode.Infinity);
         match = game.match;
         player = match.snakePlayer!;

@@ -6,7 +6,7 @@ namespace Morvane;
 /// </summary>
 public class BezierPath
 {
-    public readonly List<BezierData> Points = new();
+    public readonly List<BezierData> Points = new(256);
     public float totalDistance;
     public float distance;
     public Vector2 cache2;

@@ -193,7 +193,8 @@ public sealed partial class SnakeController : Behaviour
 
     protected override void Awake()
     {
-        listCurrentFood = new List<FoodBase?>();
+        // Sized for a long life up front: the list only grows until the next start.
+        listCurrentFood = new List<FoodBase?>(512);
         songEffectCanNotDie.Init();
         songEffectScale.Init();
         eatTrigger.trigger = EatTrigger;

@@ -9,6 +9,8 @@ namespace Morvane;
 public sealed class MorvaneGame
 {
     private const float ArenaFloorSize = 240f;
+    private const int PrewarmSegments = 3000;
+    private const int PrewarmPellets = 2000;
     private const float BorderWidth = 0.6f;
 
     private TiledSpriteRenderer floor = null!;
@@ -72,6 +74,19 @@ public sealed class MorvaneGame
         if (match.theme != null)
             ApplyTheme(match.theme);
         match.PlayGame();
+    }
+
+    /// <summary>
+    /// Builds the copies a busy match needs before it starts (body segments of long snakes,
+    /// the food field and what the dead drop), so steady play creates nothing. The window and
+    /// the benchmarks call it; tests keep their quick start.
+    /// </summary>
+    public void PrewarmPools()
+    {
+        var pool = SmartPool.Instance!;
+        pool.GetPool(templates.bodySegment).Prewarm(PrewarmSegments);
+        pool.GetPool(templates.pellet).Prewarm(PrewarmPellets);
+        pool.GetPool(templates.snake).Prewarm(GamePlayManager.countSnake);
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>

@@ -48,6 +48,16 @@ public sealed class Pool
         obj.transform.SetParent(templateContainer, worldPositionStays: false);
     }
 
+    /// <summary>
+    /// Builds copies ahead of play until the pool holds <paramref name="count"/>, and parks them,
+    /// so that a match in full swing never has to create one.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (nextId < count)
+            Despawn(CreateCopy(Vector3.Zero, 0));
+    }
+
     private GameObject CreateCopy(Vector3 position, float rotation)
     {
         var copy = EngineObject.Instantiate(template, position, rotation);

@@ -90,4 +90,21 @@ public class PoolTests
         Assert.False(SmartPool.Instance.Init(template, 10));
         Assert.False(SmartPool.Instance.Init(null, 10));
     }
+
+    [Fact]
+    public void Prewarming_parks_copies_that_spawns_then_reuse()
+    {
+        using var host = new HeadlessHost();
+        var template = PelletTemplate();
+        var pool = SmartPool.Instance!.GetPool(template);
+        pool.Prewarm(5);
+        Assert.Equal(5, pool.nextId);
+        Assert.Equal(5, pool.inactive.Count);
+        Assert.All(pool.inactive, copy => Assert.False(copy.activeSelf));
+        for (var i = 0; i < 5; i++)
+            pool.Spawn(Vector3.Zero, 0);
+        Assert.Equal(5, pool.nextId);
+        pool.Prewarm(3);
+        Assert.Equal(5, pool.nextId);
+    }
 }
