@@ -144,7 +144,8 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 worldPositionValue, float worldRotationValue)
     {
-        if (parentTransform == null)
+        // Children of an untransformed holder (a snake's body segments) skip the conversion.
+        if (parentTransform == null || parentTransform.IsWorldIdentity())
         {
             SetLocalPositionAndRotation(worldPositionValue, worldRotationValue);
             return;
@@ -316,6 +317,12 @@ public sealed class Transform : Component
         var radians = worldRotation * (MathF.PI / 180f);
         (sin, cos) = MathF.SinCos(radians);
         dirty = false;
+    }
+
+    private bool IsWorldIdentity()
+    {
+        Refresh();
+        return worldPosition == Vector3.Zero && worldRotation == 0f && worldScale == Vector3.One;
     }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;

@@ -101,6 +101,24 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(4, -2, 30, 2)]
+    public void Setting_world_placement_lands_there_under_any_parent(float px, float py, float parentRotation, float parentScale)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(px, py, 0);
+        parent.rotation = parentRotation;
+        parent.localScale = new Vector3(parentScale, parentScale, 1);
+        var child = new GameObject("child", parent).transform;
+
+        child.SetPositionAndRotation(new Vector3(7, 3, 0), 75);
+
+        AssertNear(new Vector3(7, 3, 0), child.position);
+        Assert.Equal(75, child.rotation, 3);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
