@@ -8,8 +8,9 @@ namespace Morvane;
 /// </summary>
 public sealed class ThemeConfig : IConfigAsset, IJsonOnDeserialized
 {
-    /// <summary>The shipped theme sets, in the order the index setting counts them.</summary>
-    public static IReadOnlyList<string> ShippedFiles { get; } = new[] { "themes_nightfall.json", "themes_aurora.json" };
+    /// <summary>The shipped theme sets in <c>INDEX_THEME_CONFIG</c> order, as the shipped table list names them.</summary>
+    public static IReadOnlyList<string> ShippedFiles =>
+        ConfigLoader.LoadBuiltIn<MultipleConfigFile>(MultipleConfigFile.FileName).themeConfigs;
 
     /// <summary>Names the set's atlases; unique among the shipped sets. Letters, digits and '-'.</summary>
     public string name = "";
