@@ -6,8 +6,8 @@ namespace Morvane;
 /// </summary>
 public sealed class AudioManager : SingletonDontDestroy<AudioManager>
 {
-    public const string MUSIC_VOLUME = "MusicVolum";
-    public const string SOUND_VOLUME = "SoundVolum";
+    public const string MUSIC_VOLUME = GameSounds.MUSIC_VOLUME;
+    public const string SOUND_VOLUME = GameSounds.SOUND_VOLUME;
 
     public AudioMixer audioMixed = null!;
     public AudioSource audioSourceClick = null!;
