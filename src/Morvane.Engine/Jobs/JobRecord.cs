@@ -6,10 +6,6 @@ namespace Morvane.Engine;
 /// </summary>
 internal abstract class JobRecord
 {
-    // A claim counter parked this high refuses every claim, so a worker still holding a record
-    // from an earlier use cannot start it before its dependencies are done.
-    private const int Closed = int.MaxValue / 2;
-
     // Marks the dependent slot once the job has finished: nobody may wait on it any more.
     private static readonly object Sealed = new();
 
@@ -22,7 +18,11 @@ internal abstract class JobRecord
     // One count more than the unfinished dependencies while the job is being scheduled, which
     // holds it back until all of them are registered.
     private int pendingDependencies = 1;
-    private int nextBatch = Closed;
+    // Batch claims: the high half is the number of batches open to claim (0 while the job is
+    // closed), the low half the next batch to hand out. One atomic add reads both, so a worker
+    // still holding this record from an earlier use can never claim a batch against the batch
+    // count of a later job, nor start a job whose dependencies are not done.
+    private long claims;
     private int unfinishedBatches;
     private int done;
     private int hasWaiter;
@@ -44,7 +44,14 @@ internal abstract class JobRecord
 
     public int BatchCount => batchCount;
 
-    public bool HasUnclaimedBatch => Volatile.Read(ref nextBatch) < batchCount;
+    public bool HasUnclaimedBatch
+    {
+        get
+        {
+            var state = Volatile.Read(ref claims);
+            return (uint)state < (uint)(state >> 32);
+        }
+    }
 
     public abstract string JobName { get; }
 
@@ -82,8 +89,9 @@ internal abstract class JobRecord
     /// <summary>Claims and runs one batch; false when none is left to claim.</summary>
     public bool TryRunBatch()
     {
-        var batch = Interlocked.Increment(ref nextBatch) - 1;
-        if (batch >= batchCount)
+        var state = Interlocked.Increment(ref claims);
+        var batch = (int)(uint)state - 1;
+        if (batch >= (int)(state >> 32))
             return false;
         var start = batch * batchSize;
         var end = (int)Math.Min((long)start + batchSize, length);
@@ -94,7 +102,7 @@ internal abstract class JobRecord
     }
 
     /// <summary>Lets any thread claim batches: the job has just been offered in the queue.</summary>
-    public void OpenBatches() => Volatile.Write(ref nextBatch, 0);
+    public void OpenBatches() => Volatile.Write(ref claims, (long)batchCount << 32);
 
     /// <summary>
     /// Runs every batch on this thread, claiming nothing: for a job that no other thread can
@@ -131,7 +139,7 @@ internal abstract class JobRecord
     public void Release()
     {
         Interlocked.Increment(ref version);
-        Volatile.Write(ref nextBatch, Closed);
+        Volatile.Write(ref claims, 0);
         Dependency = default;
         firstDependent = null;
         moreDependents.Clear();
