@@ -1,9 +1,18 @@
 using BenchmarkDotNet.Running;
+using Morvane.Bench.Match;
 
 namespace Morvane.Bench;
 
 public static class Program
 {
     /// <summary>Pick benchmarks with BenchmarkDotNet's own switches, e.g. <c>--filter '*Jobs*'</c>.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "match-probe")
+            MatchProbe.Run(args);
+        else if (args.Length > 0 && args[0] == "match-fingerprint")
+            MatchProbe.Fingerprint(args);
+        else
+            BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

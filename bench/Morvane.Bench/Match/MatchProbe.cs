@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace Morvane.Bench.Match;
+
+/// <summary>
+/// A quick look at the match without BenchmarkDotNet: <c>-- match-probe [workers] [minutes]</c>
+/// plays the benchmark's warm-up, then the given simulated minutes, and prints the time per
+/// simulated minute and the bytes allocated per frame. For profiling sessions (perf, dotnet-trace).
+/// </summary>
+internal static class MatchProbe
+{
+    /// <summary><c>-- match-fingerprint</c>: the state hash after each simulated minute of the seeded match, for before/after checks.</summary>
+    public static void Fingerprint(string[] args)
+    {
+        var workers = args.Length > 1 ? int.Parse(args[1]) : 1;
+        JobScheduler.Configure(workers);
+        using var match = new ScriptedMatch(seed: 11);
+        for (var m = 1; m <= 4; m++)
+        {
+            match.Run(3600);
+            Console.WriteLine($"minute {m}: {MatchFingerprint.Of(match.Match):x16}");
+        }
+    }
+
+    public static void Run(string[] args)
+    {
+        var workers = args.Length > 1 ? int.Parse(args[1]) : 1;
+        var minutes = args.Length > 2 ? int.Parse(args[2]) : 3;
+        JobScheduler.Configure(workers == 0 ? JobScheduler.DefaultWorkerCount : workers);
+        using var match = new ScriptedMatch(seed: 11);
+        match.Run(3 * 3600);
+        for (var m = 0; m < minutes; m++)
+        {
+            var bytes = GC.GetTotalAllocatedBytes(true);
+            var watch = Stopwatch.StartNew();
+            match.Run(3600);
+            watch.Stop();
+            var perFrame = (GC.GetTotalAllocatedBytes(true) - bytes) / 3600.0;
+            Console.WriteLine($"{JobScheduler.WorkerCount} workers: {watch.Elapsed.TotalMilliseconds:F0} ms per simulated minute ({60000 / watch.Elapsed.TotalMilliseconds:F0}x), {perFrame:F1} B per frame");
+            var snakes = match.Match.listSnake;
+            int active = 0, segments = 0, activeSegments = 0, trail = 0;
+            foreach (var s in snakes)
+            {
+                segments += s.bodySnakeChild.Count;
+                if (s.isActive) { active++; activeSegments += s.bodySnakeChild.Count; trail += s.bezier!.count; }
+            }
+            Console.WriteLine($"  snakes {snakes.Count}, active {active}, segments {segments}, active segments {activeSegments}, active trail points {trail}, update walk {Scene.Current!.UpdateWalkCount}");
+        }
+    }
+}
