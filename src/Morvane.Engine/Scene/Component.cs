@@ -5,9 +5,12 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
 
-    public GameObject gameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    // An object keeps its transform for life: cached, it is one load away in hot loops.
+    private Transform? ownerTransform;
 
-    public Transform transform => gameObject.transform;
+    public GameObject gameObject => owner ?? throw NotAttached();
+
+    public Transform transform => ownerTransform ?? throw NotAttached();
 
     public override string name
     {
@@ -22,7 +25,13 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
-    internal void Attach(GameObject target) => owner = target;
+    internal void Attach(GameObject target)
+    {
+        owner = target;
+        ownerTransform = target.transform;
+    }
 
     internal override void DestroyNow() => gameObject.RemoveComponentNow(this);
+
+    private InvalidOperationException NotAttached() => new($"{GetType().Name} is not attached to a scene object");
 }

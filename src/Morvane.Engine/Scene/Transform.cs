@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morvane.Engine;
 
 /// <summary>
@@ -10,8 +12,14 @@ public sealed class Transform : Component
     private readonly List<Transform> children = new();
     private Transform? parentTransform;
     private Vector3 localPositionValue;
-    private float localRotationValue;
+    private float localRotationStored;
     private Vector3 localScaleValue = Vector3.One;
+
+    // A heading given as a direction becomes degrees only when something reads it: body
+    // segments are placed every frame and most are never read back (headless, or culled),
+    // and the arc tangent was a large part of laying a body out.
+    private bool headingPending;
+    private Vector2 pendingUp;
 
     // World cache. Invariant: a dirty transform has only dirty descendants.
     private bool dirty = true;
@@ -21,6 +29,7 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private float cos = 1f;
     private float sin;
+    private bool worldIdentity;
 
     public Transform? parent
     {
@@ -122,7 +131,7 @@ public sealed class Transform : Component
         {
             if (value.X == 0f && value.Y == 0f)
                 return;
-            rotation = MathF.Atan2(-value.X, value.Y) * (180f / MathF.PI);
+            rotation = DegreesOfUp(new Vector2(value.X, value.Y));
         }
     }
 
@@ -159,6 +168,55 @@ public sealed class Transform : Component
         localRotationValue = localRotationNext;
         MarkDirty();
     }
+
+    /// <summary>
+    /// Places the object at <paramref name="worldPositionValue"/> facing <paramref name="upValue"/>
+    /// (as setting <see cref="up"/> would; a zero direction keeps the rotation). The same result as
+    /// <see cref="SetPositionAndRotation"/> with the direction's angle, which is worked out only
+    /// when read.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void SetPositionAndUp(Vector3 worldPositionValue, Vector2 upValue)
+    {
+        if ((upValue.X == 0f && upValue.Y == 0f) || (parentTransform != null && !parentTransform.IsWorldIdentity()))
+        {
+            SetPositionAndUpSlowly(worldPositionValue, upValue);
+            return;
+        }
+        localPositionValue = worldPositionValue;
+        pendingUp = upValue;
+        headingPending = true;
+        if (!dirty)
+            MarkDirty();
+    }
+
+    private void SetPositionAndUpSlowly(Vector3 worldPositionValue, Vector2 upValue)
+    {
+        if (upValue.X == 0f && upValue.Y == 0f)
+            position = worldPositionValue;
+        else
+            SetPositionAndRotation(worldPositionValue, DegreesOfUp(upValue));
+    }
+
+    private float localRotationValue
+    {
+        get
+        {
+            if (headingPending)
+            {
+                headingPending = false;
+                localRotationStored = DegreesOfUp(pendingUp);
+            }
+            return localRotationStored;
+        }
+        set
+        {
+            headingPending = false;
+            localRotationStored = value;
+        }
+    }
+
+    private static float DegreesOfUp(Vector2 upValue) => MathF.Atan2(-upValue.X, upValue.Y) * (180f / MathF.PI);
 
     /// <summary>Turns by <paramref name="degrees"/> about z.</summary>
     public void Rotate(float degrees) => localRotation = localRotationValue + degrees;
@@ -283,7 +341,10 @@ public sealed class Transform : Component
     {
         if (parentTransform == null)
             return;
-        parentTransform.children.Remove(this);
+        // A child appears once; searching from the end finds it at once in the usual case of a
+        // pooled copy taken from, or a body segment dropped at, the end of a long child list.
+        var siblings = parentTransform.children;
+        siblings.RemoveAt(siblings.LastIndexOf(this));
         parentTransform = null;
         MarkDirty();
     }
@@ -316,13 +377,16 @@ public sealed class Transform : Component
         }
         var radians = worldRotation * (MathF.PI / 180f);
         (sin, cos) = MathF.SinCos(radians);
+        worldIdentity = worldPosition == Vector3.Zero && worldRotation == 0f && worldScale == Vector3.One;
         dirty = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private bool IsWorldIdentity()
     {
-        Refresh();
-        return worldPosition == Vector3.Zero && worldRotation == 0f && worldScale == Vector3.One;
+        if (dirty)
+            Refresh();
+        return worldIdentity;
     }
 
     private static float Divide(float value, float by) => by == 0f ? 0f : value / by;

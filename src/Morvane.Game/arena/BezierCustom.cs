@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Morvane;
 
 /// <summary>Lays a snake's body segments along its trail, walking back from the head.</summary>
@@ -12,33 +14,39 @@ public class BezierCustom : BezierPath
     public void SetListTransformFromEnd<T>(NativeList<Vector2> listPos, NativeArray<float> bounds, List<T> trans, float _delta, float flip)
         where T : Component
     {
-        var n = count;
-        var start = listPos.Length > 0 ? listPos[0] : GetPoint(Points[n - 2], Points[n - 1], 1);
-        bounds[0] = bounds[2] = start.X;
-        bounds[1] = bounds[3] = start.Y;
+        // Every segment of every moving snake, every frame: spans instead of list indexers.
+        var points = CollectionsMarshal.AsSpan(Points);
+        var segments = CollectionsMarshal.AsSpan(trans);
+        var n = points.Length;
+        var start = listPos.Length > 0 ? listPos[0] : GetPoint(points[n - 2], points[n - 1], 1);
+        var box = bounds.AsSpan();
+        box[0] = box[2] = start.X;
+        box[1] = box[3] = start.Y;
 
         var k = n - 1;
         var r = _delta;
-        for (var i = 0; i < trans.Count; i++)
+        for (var i = 0; i < segments.Length; i++)
         {
-            while (k >= 1 && r > Points[k].distance)
+            while (k >= 1 && r > points[k].distance)
             {
-                r -= Points[k].distance;
+                r -= points[k].distance;
                 k--;
             }
-            var segment = trans[i].transform;
+            var segment = segments[i].transform;
             if (k >= 1)
             {
-                var t = 1 - r / Points[k].distance;
-                var p = GetPoint(Points[k - 1], Points[k], t);
+                ref readonly var from = ref points[k - 1];
+                ref readonly var to = ref points[k];
+                var t = 1 - r / to.distance;
+                var p = GetPoint(from, to, t);
                 listPos.Add(p);
-                Widen(bounds, p);
-                Place(segment, p, GetDerivative(Points[k - 1], Points[k], t) * flip);
+                Widen(box, p);
+                Place(segment, p, GetDerivative(from, to, t) * flip);
                 r += _delta;
             }
             else
             {
-                var oldest = Points[0];
+                var oldest = points[0];
                 listPos.Add(oldest.pos);
                 Place(segment, oldest.pos, oldest.direct * flip);
             }
@@ -46,7 +54,7 @@ public class BezierCustom : BezierPath
         lastIndexCanDelete = k - 1;
     }
 
-    private static void Widen(NativeArray<float> bounds, Vector2 p)
+    private static void Widen(Span<float> bounds, Vector2 p)
     {
         if (p.X < bounds[0])
             bounds[0] = p.X;
@@ -59,15 +67,7 @@ public class BezierCustom : BezierPath
     }
 
     /// <summary>Puts a segment at <paramref name="p"/> (z 0) with its up vector along <paramref name="direction"/>.</summary>
-    private static void Place(Transform segment, Vector2 p, Vector2 direction)
-    {
-        var position = new Vector3(p.X, p.Y, 0);
-        if (direction.X == 0f && direction.Y == 0f)
-        {
-            segment.position = position;
-            return;
-        }
-        // One placement instead of a position then a heading: every segment, every frame.
-        segment.SetPositionAndRotation(position, MathF.Atan2(-direction.X, direction.Y) * (180f / MathF.PI));
-    }
+    // One placement instead of a position then a heading: every segment, every frame.
+    private static void Place(Transform segment, Vector2 p, Vector2 direction) =>
+        segment.SetPositionAndUp(new Vector3(p.X, p.Y, 0), direction);
 }

@@ -52,7 +52,7 @@ public class BezierPath
         totalDistance += distance;
     }
 
-    public static Vector2 GetPoint(BezierData bezierData, BezierData bezierDataNext, float t)
+    public static Vector2 GetPoint(in BezierData bezierData, in BezierData bezierDataNext, float t)
     {
         var p0 = bezierData.pos;
         var p1 = bezierData.pos + bezierData.direct;
@@ -62,7 +62,7 @@ public class BezierPath
         return u * u * u * p0 + 3 * u * u * t * p1 + 3 * u * t * t * p2 + t * t * t * p3;
     }
 
-    public static Vector2 GetDerivative(BezierData bezierData, BezierData bezierDataNext, float t)
+    public static Vector2 GetDerivative(in BezierData bezierData, in BezierData bezierDataNext, float t)
     {
         var p0 = bezierData.pos;
         var p1 = bezierData.pos + bezierData.direct;

@@ -183,7 +183,7 @@ public sealed partial class SnakeController
             SpawnBodyIndex(bodySnakeChild.Count);
         listPosBody.Clear();
         listPosBody.Add(HeadPosition2D);
-        bezier.SetListTransformFromEnd(listPosBody, bounds, bodySnakeChild, deltaBody, 1);
+        bezier.SetListTransformFromEnd(listPosBody, bounds, bodySegmentTransforms, deltaBody, 1);
         if (nameSnakeText != null)
             KeepNameUpright(nameSnakeText.transform);
     }
@@ -214,6 +214,7 @@ public sealed partial class SnakeController
         segmentObject.transform.rotation = head.rotation;
         segmentObject.transform.localScale = new Vector3(scaleSnake, scaleSnake, scaleSnake);
         bodySnakeChild.Add(segment);
+        bodySegmentTransforms.Add(segmentObject.transform);
     }
 
     private void SubBody()
@@ -221,6 +222,7 @@ public sealed partial class SnakeController
         var last = bodySnakeChild[^1];
         SmartPool.Instance!.Despawn(last.gameObject);
         bodySnakeChild.RemoveAt(bodySnakeChild.Count - 1);
+        bodySegmentTransforms.RemoveAt(bodySegmentTransforms.Count - 1);
         if (_skinSprite is { HasTail: true } skin && bodySnakeChild.Count > 0)
         {
             spriteRendererTail = bodySnakeChild[^1];

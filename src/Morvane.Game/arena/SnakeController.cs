@@ -66,6 +66,9 @@ public sealed partial class SnakeController : Behaviour
     public BezierCustom? bezier;
     public float moveSpeed = 1;
     public readonly List<SpriteRenderer> bodySnakeChild = new();
+
+    // The segments' transforms in the same order: the layout touches one object per segment.
+    private readonly List<Transform> bodySegmentTransforms = new();
     public Vector2 target;
     public Vector3 startPoint;
     public bool addSpeed;
@@ -319,6 +322,7 @@ public sealed partial class SnakeController : Behaviour
         foreach (var segment in bodySnakeChild)
             pool.Despawn(segment.gameObject);
         bodySnakeChild.Clear();
+        bodySegmentTransforms.Clear();
     }
 
     private void ForgetCaughtFood()

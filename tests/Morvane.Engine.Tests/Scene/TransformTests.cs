@@ -119,6 +119,51 @@ public class TransformTests
         Assert.Equal(75, child.rotation, 3);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0.6f, -0.8f)]
+    [InlineData(4, -2, 30, -1f, 0f)]
+    [InlineData(0, 0, 0, 0f, 0f)]
+    public void Placing_by_a_direction_matches_placing_by_its_angle(float px, float py, float parentRotation, float upX, float upY)
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(px, py, 0);
+        parent.rotation = parentRotation;
+        var byAngle = new GameObject("by angle", parent).transform;
+        var byDirection = new GameObject("by direction", parent).transform;
+        byAngle.rotation = byDirection.rotation = 20;
+        var at = new Vector3(7, 3, 0);
+
+        if (upX == 0 && upY == 0)
+            byAngle.position = at;
+        else
+            byAngle.SetPositionAndRotation(at, MathF.Atan2(-upX, upY) * (180f / MathF.PI));
+        byDirection.SetPositionAndUp(at, new Vector2(upX, upY));
+
+        // Bit for bit: the angle is only worked out later, not differently.
+        Assert.Equal(byAngle.localRotation, byDirection.localRotation);
+        Assert.Equal(byAngle.position, byDirection.position);
+        Assert.Equal(byAngle.up, byDirection.up);
+    }
+
+    [Fact]
+    public void A_direction_placement_is_turned_and_replaced_like_an_angle()
+    {
+        using var host = new HeadlessHost();
+        var segment = new GameObject("segment").transform;
+        _ = segment.position;
+        var version = segment.version;
+
+        segment.SetPositionAndUp(Vector3.Zero, new Vector2(-1, 0));
+        Assert.NotEqual(version, segment.version);
+        segment.Rotate(10);
+        Assert.Equal(100, segment.rotation, Tolerance);
+
+        segment.SetPositionAndUp(Vector3.Zero, new Vector2(0, -1));
+        segment.localRotation = 5;
+        Assert.Equal(5, segment.rotation);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < Tolerance, $"expected {expected}, got {actual}");
