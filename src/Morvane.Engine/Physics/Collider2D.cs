@@ -43,6 +43,14 @@ public abstract class Collider2D : Behaviour
     internal int contactMark;
     internal bool warnedUnplaceable;
 
+    /// <summary>Waiting in the world's list of colliders to re-check at the next pass.</summary>
+    internal bool syncQueued;
+
+    /// <summary>In the world's list of triggers.</summary>
+    internal bool triggerListed;
+
+    private bool listedInBody;
+
     private protected Collider2D()
     {
     }
@@ -107,9 +115,30 @@ public abstract class Collider2D : Behaviour
 
     internal void ResolveBody()
     {
-        body = gameObject.GetComponentInParent<Rigidbody2D>();
+        var found = gameObject.GetComponentInParent<Rigidbody2D>();
+        if (found != body || !listedInBody)
+        {
+            LeaveBodyList();
+            body = found;
+            if (body != null)
+            {
+                body.colliders.Add(this);
+                listedInBody = true;
+            }
+        }
         bodyLookupParent = transform.parent;
     }
+
+    /// <summary>Leaves the body's list of colliders to re-check (the collider left the physics).</summary>
+    internal void LeaveBodyList()
+    {
+        if (!listedInBody)
+            return;
+        body!.colliders.Remove(this);
+        listedInBody = false;
+    }
+
+    internal void QueueSync() => world?.QueueSync(this);
 
     internal bool BodyLookupIsStale => body is { IsDestroyed: true } || transform.parent != bodyLookupParent;
 

@@ -11,6 +11,16 @@ internal sealed class PhysicsWorld2D
     private static readonly ConditionalWeakTable<Scene, PhysicsWorld2D> Worlds = new();
 
     private readonly List<Collider2D> colliders = new();
+
+    // Colliders whose transform, layer or body changed since the last pass: only they can
+    // need re-placing (a resting pellet costs nothing). Kept with their registry slots so they
+    // are re-placed in registry order, as a pass over every collider would.
+    private Collider2D[] queued = new Collider2D[64];
+    private int[] queuedSlots = new int[64];
+    private int queuedCount;
+
+    // Registered trigger colliders, in no particular order.
+    private readonly List<Collider2D> triggers = new();
     private readonly UniformGrid2D grid = new();
     private readonly TriggerReports reports = new();
     private readonly uint[] layerMatrix = new uint[Layers.Count];
@@ -71,6 +81,8 @@ internal sealed class PhysicsWorld2D
         collider.world = this;
         collider.registrySlot = colliders.Count;
         colliders.Add(collider);
+        collider.transform.AddPhysicsCollider(collider);
+        UpdateTriggerListing(collider);
         collider.ResolveBody();
         Sync(collider);
     }
@@ -86,7 +98,24 @@ internal sealed class PhysicsWorld2D
         last.registrySlot = slot;
         colliders.RemoveAt(colliders.Count - 1);
         collider.registrySlot = -1;
+        UpdateTriggerListing(collider);
+        collider.transform.RemovePhysicsCollider(collider);
+        collider.LeaveBodyList();
         collider.world = null;
+    }
+
+    /// <summary>Re-checks <paramref name="collider"/> at the next pass (its transform, layer or body changed).</summary>
+    public void QueueSync(Collider2D collider)
+    {
+        if (collider.syncQueued || collider.registrySlot < 0)
+            return;
+        collider.syncQueued = true;
+        if (queuedCount == queued.Length)
+        {
+            Array.Resize(ref queued, queuedCount * 2);
+            Array.Resize(ref queuedSlots, queuedCount * 2);
+        }
+        queued[queuedCount++] = collider;
     }
 
     /// <summary>Re-reads one collider's shape at once (its size or offset was set).</summary>
@@ -101,6 +130,7 @@ internal sealed class PhysicsWorld2D
     {
         if (collider.registrySlot < 0)
             return;
+        UpdateTriggerListing(collider);
         Leave(collider);
         Sync(collider);
     }
@@ -131,18 +161,101 @@ internal sealed class PhysicsWorld2D
 
     private void SyncAll(bool listTriggers)
     {
-        var bodiesAppeared = Rigidbody2D.generation != seenBodyGeneration;
-        seenBodyGeneration = Rigidbody2D.generation;
         activeTriggerCount = 0;
+        if (Rigidbody2D.generation != seenBodyGeneration)
+            SyncEveryCollider();
+        else
+            SyncQueued();
+        if (listTriggers)
+            ListActiveTriggers();
+    }
+
+    /// <summary>After bodies came or went: every collider looks its body up again and is re-placed.</summary>
+    private void SyncEveryCollider()
+    {
+        seenBodyGeneration = Rigidbody2D.generation;
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
-            if (bodiesAppeared || collider.BodyLookupIsStale)
+            collider.ResolveBody();
+            Sync(collider);
+        }
+        ClearQueue();
+    }
+
+    /// <summary>
+    /// Re-places the colliders told of a change, in registry order. Every other collider is
+    /// where it was last placed: its transform, layer and body are as they were then.
+    /// </summary>
+    private void SyncQueued()
+    {
+        var count = queuedCount;
+        if (count == 0)
+            return;
+        for (var i = 0; i < count; i++)
+        {
+            var collider = queued[i];
+            collider.syncQueued = false;
+            queuedSlots[i] = collider.registrySlot;
+        }
+        Array.Sort(queuedSlots, queued, 0, count);
+        for (var i = 0; i < count; i++)
+        {
+            var collider = queued[i];
+            queued[i] = null!;
+            // Left the physics since it was queued.
+            if (collider.registrySlot < 0)
+                continue;
+            if (collider.BodyLookupIsStale)
                 collider.ResolveBody();
             Sync(collider);
-            if (listTriggers && collider.inSimulation && collider.isTrigger)
-                AddActiveTrigger(collider);
         }
+        queuedCount = 0;
+    }
+
+    private void ClearQueue()
+    {
+        for (var i = 0; i < queuedCount; i++)
+        {
+            queued[i].syncQueued = false;
+            queued[i] = null!;
+        }
+        queuedCount = 0;
+    }
+
+    /// <summary>The triggers taking part, in registry order (the order their reports come in).</summary>
+    private void ListActiveTriggers()
+    {
+        for (var i = 0; i < triggers.Count; i++)
+        {
+            var trigger = triggers[i];
+            if (trigger.inSimulation)
+                AddActiveTrigger(trigger);
+        }
+        // Few triggers, nearly in order from the last pass: an insertion sort.
+        for (var i = 1; i < activeTriggerCount; i++)
+        {
+            var trigger = activeTriggers[i];
+            var j = i - 1;
+            while (j >= 0 && activeTriggers[j].registrySlot > trigger.registrySlot)
+            {
+                activeTriggers[j + 1] = activeTriggers[j];
+                j--;
+            }
+            activeTriggers[j + 1] = trigger;
+        }
+    }
+
+    private void UpdateTriggerListing(Collider2D collider)
+    {
+        var listed = collider.registrySlot >= 0 && collider.isTrigger;
+        if (listed == collider.triggerListed)
+            return;
+        collider.triggerListed = listed;
+        if (listed)
+            triggers.Add(collider);
+        else
+            triggers.Remove(collider);
     }
 
     /// <summary>Colliders on <paramref name="layerMask"/> that overlap the area, up to the buffer's length.</summary>

@@ -3,8 +3,20 @@ namespace Morvane.Engine;
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
 public abstract class EngineObject
 {
+    private bool destroyed;
+
     /// <summary>True once the object's destruction has taken effect.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => destroyed;
+        internal set
+        {
+            var newlyDestroyed = value && !destroyed;
+            destroyed = value;
+            if (newlyDestroyed)
+                OnMarkedDestroyed();
+        }
+    }
 
     public abstract string name { get; set; }
 
@@ -45,6 +57,11 @@ public abstract class EngineObject
     }
 
     internal abstract void DestroyNow();
+
+    /// <summary>Runs once when the destruction takes effect, for the engine's own bookkeeping.</summary>
+    internal virtual void OnMarkedDestroyed()
+    {
+    }
 
     public override string ToString() => name;
 }

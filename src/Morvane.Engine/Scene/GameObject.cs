@@ -68,7 +68,19 @@ public sealed class GameObject : EngineObject
     public bool isTemplate => builder != null;
 
     /// <summary>Physics layer (0..31).</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => layerValue;
+        set
+        {
+            if (layerValue == value)
+                return;
+            layerValue = value;
+            transform.QueuePhysicsSync();
+        }
+    }
+
+    private int layerValue;
 
     public string tag { get; set; } = "Untagged";
 

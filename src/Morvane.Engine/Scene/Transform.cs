@@ -31,6 +31,10 @@ public sealed class Transform : Component
     private float sin;
     private bool worldIdentity;
 
+    // The colliders in the physics on this object: told when it may have moved, so the
+    // physics pass re-places only what moved instead of checking every collider.
+    private List<Collider2D>? physicsColliders;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -334,6 +338,8 @@ public sealed class Transform : Component
     {
         parentTransform = newParent;
         newParent.children.Add(this);
+        // A new parent can bring another body, whether or not the placement was already stale.
+        QueuePhysicsSync();
         MarkDirty();
     }
 
@@ -346,7 +352,22 @@ public sealed class Transform : Component
         var siblings = parentTransform.children;
         siblings.RemoveAt(siblings.LastIndexOf(this));
         parentTransform = null;
+        QueuePhysicsSync();
         MarkDirty();
+    }
+
+    internal void AddPhysicsCollider(Collider2D collider) => (physicsColliders ??= new List<Collider2D>(1)).Add(collider);
+
+    internal void RemovePhysicsCollider(Collider2D collider) => physicsColliders?.Remove(collider);
+
+    /// <summary>Has the physics re-check this object's colliders at its next pass.</summary>
+    internal void QueuePhysicsSync()
+    {
+        var list = physicsColliders;
+        if (list == null)
+            return;
+        for (var i = 0; i < list.Count; i++)
+            list[i].QueueSync();
     }
 
     private void MarkDirty()
@@ -355,6 +376,7 @@ public sealed class Transform : Component
             return;
         dirty = true;
         changeVersion++;
+        QueuePhysicsSync();
         for (var i = 0; i < children.Count; i++)
             children[i].MarkDirty();
     }
