@@ -22,6 +22,8 @@ public sealed class SnakeAgent7 : Agent
 
     // Shared by every agent: builds run one after another on the main thread.
     private static readonly Collider2D[] FoundColliders = new Collider2D[1024];
+    private static readonly float[] ScaledGrid = new float[GridCells];
+    private static readonly float[] ZeroPadding = new float[Padding];
 
     public SnakeController snakeController = null!;
     public LayerMask layerDetect;
@@ -74,14 +76,17 @@ public sealed class SnakeAgent7 : Agent
         CheckResultAI();
         AddFood();
         var grid = resultAI.AsSpan();
+        // Scaled in one tight loop and handed over in one piece, not 900 checked single adds.
+        var scaled = ScaledGrid.AsSpan(0, grid.Length);
         var n = 0;
         for (var i = 0; i < grid.Length; i++)
         {
             var v = grid[i];
             if (v > 2)
                 n++;
-            sensor.AddObservation(v > 0 ? Math.Min(v / 5, 1) : v);
+            scaled[i] = v > 0 ? Math.Min(v / 5, 1) : v;
         }
+        sensor.AddObservation(scaled);
         richCells = n;
         var u = PerceptionRules.Heading(snakeController);
         var now = Time.time;
@@ -97,8 +102,7 @@ public sealed class SnakeAgent7 : Agent
         sensor.AddObservation(distanceToSnakeEnemy);
         var enemyHeading = new Vector2(resultSnakeOther[3], resultSnakeOther[4]);
         sensor.AddObservation(enemies ? Math.Clamp(Mathf.SignedAngle(u, enemyHeading) / 180, -1, 1) : 0);
-        for (var i = 0; i < Padding; i++)
-            sensor.AddObservation(0f);
+        sensor.AddObservation(ZeroPadding);
         snakeController.SetAddSpeed(WantsSprint(snakeController.decisionPeriod, n, resultSnakeOther[0], distanceToSnakeEnemy, snakeController.id));
     }
 
@@ -151,7 +155,11 @@ public sealed class SnakeAgent7 : Agent
             AddReward(-2 * currentScore);
     }
 
-    /// <summary>Borders and enemy marks: the reset job and one update job per nearby snake, chained, then completed.</summary>
+    /// <summary>
+    /// Borders and enemy marks: the reset job, then one update job per nearby snake, in order.
+    /// They run here on the main thread: the grid is read the moment it is built, and handing a
+    /// few microseconds of work to a worker and waiting for it cost more than the work itself.
+    /// </summary>
     public void CheckResultAI()
     {
         var match = GamePlayManager.Instance!;
@@ -173,7 +181,11 @@ public sealed class SnakeAgent7 : Agent
             resultAI = resultAI,
             outsideValue = -0.2f,
         };
-        var chain = reset.Schedule(resultAI.Length, PerceptionRules.BATCH);
+        // Most of the time the whole grid is over the arena: nothing to test per cell.
+        if (reset.LiesInsideArena())
+            resultAI.AsSpan().Clear();
+        else
+            JobScheduler.Run(reset, resultAI.Length);
         resultSnakeOther[0] = 0;
         var h = PerceptionRules.Flat(snakeController.headTrigger.position);
         var snakes = match.listSnake;
@@ -196,10 +208,8 @@ public sealed class SnakeAgent7 : Agent
                 resultAI = resultAI,
                 resultSnakeOther = resultSnakeOther,
             };
-            chain = update.Schedule(other.listPosBody.Length, PerceptionRules.BATCH, chain);
+            JobScheduler.Run(update, other.listPosBody.Length);
         }
-        lastJobHandle2 = chain;
-        lastJobHandle2.Complete();
     }
 
     /// <summary>The food pass: pick-ups around the mouth add their score to free cells.</summary>
