@@ -9,6 +9,21 @@ namespace Morvane.Bench.Match;
 /// </summary>
 internal static class MatchProbe
 {
+    private const int ThreadCpuClock = 3;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    /// <summary>CPU time of the calling thread (Linux), less disturbed than wall time on a loaded machine.</summary>
+    private static double ThreadCpuMilliseconds() =>
+        OperatingSystem.IsLinux() && ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN;
+
     /// <summary><c>-- match-fingerprint</c>: the state hash after each simulated minute of the seeded match, for before/after checks.</summary>
     public static void Fingerprint(string[] args)
     {
@@ -32,17 +47,23 @@ internal static class MatchProbe
         for (var m = 0; m < minutes; m++)
         {
             var bytes = GC.GetTotalAllocatedBytes(true);
+            var cpu = ThreadCpuMilliseconds();
             var watch = Stopwatch.StartNew();
             match.Run(3600);
             watch.Stop();
+            cpu = ThreadCpuMilliseconds() - cpu;
             var perFrame = (GC.GetTotalAllocatedBytes(true) - bytes) / 3600.0;
-            Console.WriteLine($"{JobScheduler.WorkerCount} workers: {watch.Elapsed.TotalMilliseconds:F0} ms per simulated minute ({60000 / watch.Elapsed.TotalMilliseconds:F0}x), {perFrame:F1} B per frame");
+            Console.WriteLine($"{JobScheduler.WorkerCount} workers: {watch.Elapsed.TotalMilliseconds:F0} ms per simulated minute ({60000 / watch.Elapsed.TotalMilliseconds:F0}x), {perFrame:F1} B per frame; main thread busy {cpu:F0} ms");
             var snakes = match.Match.listSnake;
             int active = 0, segments = 0, activeSegments = 0, trail = 0;
-            foreach (var s in snakes)
+            foreach (var snake in snakes)
             {
-                segments += s.bodySnakeChild.Count;
-                if (s.isActive) { active++; activeSegments += s.bodySnakeChild.Count; trail += s.bezier!.count; }
+                segments += snake.bodySnakeChild.Count;
+                if (!snake.isActive)
+                    continue;
+                active++;
+                activeSegments += snake.bodySnakeChild.Count;
+                trail += snake.bezier!.count;
             }
             Console.WriteLine($"  snakes {snakes.Count}, active {active}, segments {segments}, active segments {activeSegments}, active trail points {trail}, update walk {Scene.Current!.UpdateWalkCount}");
         }

@@ -55,6 +55,17 @@ public sealed class NativeList<T> : IDisposable where T : unmanaged
         all[length++] = item;
     }
 
+    /// <summary>Grows the capacity to at least <paramref name="capacity"/> now, so later adds up to it allocate nothing.</summary>
+    public void EnsureCapacity(int capacity)
+    {
+        var all = Items;
+        if (capacity <= all.Length)
+            return;
+        var next = NativeBuffer.Allocate<T>(capacity);
+        all.AsSpan(0, length).CopyTo(next);
+        items = next;
+    }
+
     /// <summary>Empties the list and keeps its capacity.</summary>
     public void Clear()
     {

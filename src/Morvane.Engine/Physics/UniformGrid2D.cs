@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Morvane.Engine;
 
 /// <summary>
@@ -26,10 +29,14 @@ internal sealed class UniformGrid2D
 
     private const int NoNode = -1;
 
+    // Room for a full arena (a few thousand pellets, most in one to four cells) from the
+    // start, so the entry pool does not grow in the middle of play when a long snake dies.
+    private const int InitialNodes = 8192;
+
     // Bucket b's entries: heads[b], then nodeNext[...] until NoNode.
     private readonly int[] heads = new int[BucketCount];
-    private Collider2D?[] nodeColliders = new Collider2D?[1024];
-    private int[] nodeNext = new int[1024];
+    private Collider2D?[] nodeColliders = new Collider2D?[InitialNodes];
+    private int[] nodeNext = new int[InitialNodes];
     private int nodeHighWater;
     private int freeNode = NoNode;
     private readonly List<Collider2D> oversize = new();
@@ -137,7 +144,9 @@ internal sealed class UniformGrid2D
         collider.queryStamp = stamp;
         if (count == found.Length)
             Array.Resize(ref found, count * 2);
-        found[count++] = collider;
+        // Every candidate of every search: a plain store, skipping the array-covariance check
+        // a store into an array of a non-sealed class costs (the array is exactly Collider2D[]).
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(found), count++) = collider;
     }
 
     private GridCells CellsOf(Vector2 min, Vector2 max) =>

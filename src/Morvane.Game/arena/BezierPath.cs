@@ -84,6 +84,9 @@ public class BezierPath
         lastIndexCanDelete = -1;
     }
 
+    /// <summary>Makes room for <paramref name="points"/> points now, so a growing trail allocates nothing in play.</summary>
+    public void EnsureCapacity(int points) => Points.EnsureCapacity(points);
+
     public void Clear()
     {
         totalDistance = 0;

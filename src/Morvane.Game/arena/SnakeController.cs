@@ -243,6 +243,7 @@ public sealed partial class SnakeController : Behaviour
         ReturnAllSegments();
         ForgetCaughtFood();
         countBody = snakeDataConfig.GetCountBodyByScore(score);
+        ReserveForLongestBody();
         bezier!.Clear();
         bezier.AddPoint(headSnake.transform);
         OnChangeSnakeData();
@@ -314,6 +315,23 @@ public sealed partial class SnakeController : Behaviour
         headSnake.transform.up = new Vector3(toward.X, toward.Y, 0);
         var up = headSnake.transform.up;
         target = new Vector2(up.X, up.Y);
+    }
+
+    /// <summary>
+    /// Sizes the per-snake lists once for the longest body the growth table allows (its trail
+    /// at the slowest speed), so a snake growing past its record never allocates in play.
+    /// </summary>
+    private void ReserveForLongestBody()
+    {
+        var data = snakeDataConfig;
+        var segments = data.maxBody + 1;
+        bodySnakeChild.EnsureCapacity(segments);
+        bodySegmentTransforms.EnsureCapacity(segments);
+        bodySnakeParent.EnsureChildCapacity(segments);
+        listPosBody.EnsureCapacity(segments + 1);
+        var bodyLength = segments * data.deltaBody * data.maxScale;
+        var stepLength = Math.Max(startSpeed * TIME_STEP, 0.01f);
+        bezier!.EnsureCapacity((int)Math.Min(bodyLength / stepLength, 1 << 14) + 16);
     }
 
     private void ReturnAllSegments()

@@ -115,6 +115,27 @@ public class TriggerEnterTests
     }
 
     [Fact]
+    public void A_resting_collider_whose_body_is_off_enters_when_moved_under_a_simulated_body()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Attach(host);
+        var mouth = Bodies.Mouth("mouth", 0f, 0f);
+        var off = new GameObject("off holder");
+        off.AddComponent<Rigidbody2D>().simulated = false;
+        var on = new GameObject("on holder");
+        on.AddComponent<Rigidbody2D>();
+        var food = Bodies.Circle("food", 0.3f, 0f);
+        food.transform.SetParent(off.transform);
+        host.RunFrames(2);
+        Assert.Empty(mouth.heard);
+
+        // Nothing about the food's own placement changes: only the body it belongs to.
+        food.transform.SetParent(on.transform);
+        host.RunFrames(1);
+        Assert.Equal(new Collider2D[] { food }, mouth.heard);
+    }
+
+    [Fact]
     public void Switching_the_simulation_off_and_on_while_inside_reports_the_overlap_again()
     {
         using var host = new HeadlessHost();
