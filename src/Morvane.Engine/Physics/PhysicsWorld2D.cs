@@ -236,13 +236,14 @@ internal sealed class PhysicsWorld2D
         for (var i = 1; i < activeTriggerCount; i++)
         {
             var trigger = activeTriggers[i];
+            var slot = trigger.registrySlot;
             var j = i - 1;
-            while (j >= 0 && activeTriggers[j].registrySlot > trigger.registrySlot)
+            while (j >= 0 && activeTriggers[j].registrySlot > slot)
             {
-                activeTriggers[j + 1] = activeTriggers[j];
+                UniformGrid2D.Store(activeTriggers, j + 1, activeTriggers[j]);
                 j--;
             }
-            activeTriggers[j + 1] = trigger;
+            UniformGrid2D.Store(activeTriggers, j + 1, trigger);
         }
     }
 
@@ -339,7 +340,7 @@ internal sealed class PhysicsWorld2D
     {
         if (activeTriggerCount == activeTriggers.Length)
             Array.Resize(ref activeTriggers, activeTriggerCount * 2);
-        activeTriggers[activeTriggerCount++] = trigger;
+        UniformGrid2D.Store(activeTriggers, activeTriggerCount++, trigger);
     }
 
     private void FindEntries(Collider2D trigger)
@@ -357,7 +358,7 @@ internal sealed class PhysicsWorld2D
                 continue;
             if (hitCount == hits.Length)
                 Array.Resize(ref hits, hitCount * 2);
-            hits[hitCount++] = other;
+            UniformGrid2D.Store(hits, hitCount++, other);
         }
         Array.Clear(candidates, 0, candidateCount);
         candidateCount = 0;

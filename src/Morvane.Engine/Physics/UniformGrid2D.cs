@@ -144,9 +144,19 @@ internal sealed class UniformGrid2D
         collider.queryStamp = stamp;
         if (count == found.Length)
             Array.Resize(ref found, count * 2);
-        // Every candidate of every search: a plain store, skipping the array-covariance check
-        // a store into an array of a non-sealed class costs (the array is exactly Collider2D[]).
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(found), count++) = collider;
+        Store(found, count++, collider);
+    }
+
+    /// <summary>
+    /// A plain store into a collider array the physics owns, skipping the array-covariance check
+    /// a store into an array of a non-sealed class costs (these arrays are exactly Collider2D[]).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void Store(Collider2D[] array, int index, Collider2D collider)
+    {
+        if ((uint)index >= (uint)array.Length)
+            throw new IndexOutOfRangeException();
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index) = collider;
     }
 
     private GridCells CellsOf(Vector2 min, Vector2 max) =>

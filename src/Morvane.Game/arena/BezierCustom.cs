@@ -5,6 +5,11 @@ namespace Morvane;
 /// <summary>Lays a snake's body segments along its trail, walking back from the head.</summary>
 public class BezierCustom : BezierPath
 {
+    private const int PrefetchAhead = 8;
+
+    /// <summary>Whether the last layout put segments at the oldest point, beyond the trail (those are left out of the box).</summary>
+    public bool placedPastTrail;
+
     /// <summary>
     /// Places every segment of <paramref name="trans"/> at <paramref name="_delta"/> spacing
     /// along the chain, appends the segment points to <paramref name="listPos"/> (which must hold
@@ -25,8 +30,13 @@ public class BezierCustom : BezierPath
 
         var k = n - 1;
         var r = _delta;
+        placedPastTrail = false;
         for (var i = 0; i < segments.Length; i++)
         {
+            // The segments lie scattered in memory and the loop waits on each in turn: ask for
+            // the ones a few places ahead while this one is worked out.
+            if (i + PrefetchAhead < segments.Length)
+                MemoryHint.Prefetch(segments[i + PrefetchAhead]);
             while (k >= 1 && r > points[k].distance)
             {
                 r -= points[k].distance;
@@ -47,6 +57,7 @@ public class BezierCustom : BezierPath
             else
             {
                 var oldest = points[0];
+                placedPastTrail = true;
                 listPos.Add(oldest.pos);
                 Place(segment, oldest.pos, oldest.direct * flip);
             }

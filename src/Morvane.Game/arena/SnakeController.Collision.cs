@@ -23,17 +23,36 @@ public sealed partial class SnakeController
             if (other.MinX > h.X + DELTA_IGNOR_CHECK_TRIGER || other.MaxX < h.X - DELTA_IGNOR_CHECK_TRIGER
                 || other.MinY > h.Y + DELTA_IGNOR_CHECK_TRIGER || other.MaxY < h.Y - DELTA_IGNOR_CHECK_TRIGER)
                 continue;
+            var reach = other.scaleSnake * other.scaleSnake * RADIUS_COLIDER2;
+            if (CannotTouch(other, new Vector2(h.X, h.Y), reach))
+                continue;
             var job = new UpdateTrigger
             {
                 listPosTarget = other.listPosBody,
                 center = new Vector2(h.X, h.Y),
-                deltaCheckTrigger = other.scaleSnake * other.scaleSnake * RADIUS_COLIDER2,
+                deltaCheckTrigger = reach,
                 idSnake = other.id,
                 resultTrigger = resultTrigger,
             };
             chain = job.Schedule(other.listPosBody.Length, TriggerBatchSize, chain);
         }
         lastJobHandle = chain;
+    }
+
+    /// <summary>
+    /// Whether no body point of <paramref name="other"/> can lie within the hit distance of
+    /// <paramref name="h"/> (squared: <paramref name="reach"/>): its box, which holds every laid-out
+    /// point, is that far away. Such a job could write nothing, so it is not scheduled at all.
+    /// Rounding cannot disagree: a point's offset from the head is never shorter than the box's.
+    /// </summary>
+    private static bool CannotTouch(SnakeController other, Vector2 h, float reach)
+    {
+        // Segments laid past the oldest trail point are not in the box.
+        if (other.bezier!.placedPastTrail)
+            return false;
+        var dx = Math.Max(Math.Max(other.MinX - h.X, h.X - other.MaxX), 0f);
+        var dy = Math.Max(Math.Max(other.MinY - h.Y, h.Y - other.MaxY), 0f);
+        return dx * dx + dy * dy >= reach;
     }
 
     /// <summary>Waits for this head's tests and marks the death they (or the edge, or the driver) decide.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.Intrinsics;
 using Morvane.Agents;
 
 namespace Morvane;
@@ -76,16 +77,9 @@ public sealed class SnakeAgent7 : Agent
         CheckResultAI();
         AddFood();
         var grid = resultAI.AsSpan();
-        // Scaled in one tight loop and handed over in one piece, not 900 checked single adds.
+        // Scaled in one piece and handed over in one piece, not 900 checked single adds.
         var scaled = ScaledGrid.AsSpan(0, grid.Length);
-        var n = 0;
-        for (var i = 0; i < grid.Length; i++)
-        {
-            var v = grid[i];
-            if (v > 2)
-                n++;
-            scaled[i] = v > 0 ? Math.Min(v / 5, 1) : v;
-        }
+        var n = ScaleGrid(grid, scaled);
         sensor.AddObservation(scaled);
         richCells = n;
         var u = PerceptionRules.Heading(snakeController);
@@ -219,6 +213,37 @@ public sealed class SnakeAgent7 : Agent
         var u = Vector2.Normalize(PerceptionRules.Flat(head.up));
         var mouth = PerceptionRules.Flat(snakeController.SnakeEat.transform.position);
         PerceptionRules.AddFood(resultAI.AsSpan(), FoundColliders, mouth, u, SIZE, DELTA_CELL, layerDetect);
+    }
+
+    /// <summary>
+    /// Cells above 0 become a fifth of their value (at most 1), the others stay as they are;
+    /// returns how many cells exceed 2. Eight cells at a time: the same sums bit for bit.
+    /// </summary>
+    public static int ScaleGrid(ReadOnlySpan<float> grid, Span<float> scaled)
+    {
+        var n = 0;
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var five = Vector256.Create(5f);
+            var one = Vector256.Create(1f);
+            var two = Vector256.Create(2f);
+            for (; i <= grid.Length - Vector256<float>.Count; i += Vector256<float>.Count)
+            {
+                var v = Vector256.Create(grid.Slice(i, Vector256<float>.Count));
+                n += BitOperations.PopCount(Vector256.GreaterThan(v, two).ExtractMostSignificantBits());
+                var reduced = Vector256.Min(v / five, one);
+                Vector256.ConditionalSelect(Vector256.GreaterThan(v, Vector256<float>.Zero), reduced, v).CopyTo(scaled.Slice(i));
+            }
+        }
+        for (; i < grid.Length; i++)
+        {
+            var v = grid[i];
+            if (v > 2)
+                n++;
+            scaled[i] = v > 0 ? Math.Min(v / 5, 1) : v;
+        }
+        return n;
     }
 
     /// <summary>
