@@ -3,6 +3,8 @@ namespace Morvane;
 // The per-frame steps of a match, in their fixed order.
 public sealed partial class GamePlayManager
 {
+    private CollisionTarget[] collisionTargets = new CollisionTarget[64];
+
     protected override void Update()
     {
         var dt = Time.deltaTime;
@@ -49,14 +51,30 @@ public sealed partial class GamePlayManager
 
     private void ScheduleCollisions()
     {
+        var targets = GatherCollisionTargets();
         for (var i = listSnake.Count - 1; i >= 0; i--)
         {
             var snake = listSnake[i];
             if (!snake.isActive)
                 continue;
-            try { snake.CheckCollier(); }
+            try { snake.CheckCollier(targets); }
             catch (Exception e) { ReportFault(snake, "collision scheduling", e); }
         }
+    }
+
+    /// <summary>The snakes heads can run into this frame, in list order; nothing they hold changes while heads schedule.</summary>
+    private ReadOnlySpan<CollisionTarget> GatherCollisionTargets()
+    {
+        if (collisionTargets.Length < listSnake.Count)
+            collisionTargets = new CollisionTarget[listSnake.Count];
+        var count = 0;
+        for (var i = 0; i < listSnake.Count; i++)
+        {
+            var snake = listSnake[i];
+            if (CollisionTarget.Takes(snake))
+                collisionTargets[count++] = CollisionTarget.Of(snake);
+        }
+        return collisionTargets.AsSpan(0, count);
     }
 
     private void CompleteCollisions()

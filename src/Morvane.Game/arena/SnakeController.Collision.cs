@@ -5,54 +5,74 @@ public sealed partial class SnakeController
 {
     private const int TriggerBatchSize = 64;
 
+    // Targets gathered by the parameterless form (tests, single heads); the match gathers its own once a frame.
+    private static CollisionTarget[] gatheredTargets = new CollisionTarget[64];
+
     /// <summary>
     /// Schedules this head's tests against every nearby, visible, vulnerable snake, chained in
     /// list order so the first snake in ranking order that the head touches wins.
     /// </summary>
     public void CheckCollier()
     {
-        resultTrigger[0] = -1;
-        var h = headTrigger.position;
-        var chain = default(JobHandle);
         var snakes = GamePlayManager.Instance!.listSnake;
-        for (var i = 0; i < snakes.Count; i++)
+        if (gatheredTargets.Length < snakes.Count)
+            gatheredTargets = new CollisionTarget[snakes.Count];
+        var count = 0;
+        foreach (var snake in snakes)
         {
-            var other = snakes[i];
-            if (other == this || !other.isActiveInCamera || other.timeCanNotDie > 0)
+            if (CollisionTarget.Takes(snake))
+                gatheredTargets[count++] = CollisionTarget.Of(snake);
+        }
+        CheckCollier(gatheredTargets.AsSpan(0, count));
+    }
+
+    /// <summary>
+    /// <see cref="CheckCollier()"/> against <paramref name="targets"/>: the snakes that pass
+    /// <see cref="CollisionTarget.Takes"/> this frame, in list order.
+    /// </summary>
+    public void CheckCollier(ReadOnlySpan<CollisionTarget> targets)
+    {
+        resultTrigger[0] = -1;
+        var p = headTrigger.position;
+        var h = new Vector2(p.X, p.Y);
+        var chain = default(JobHandle);
+        for (var i = 0; i < targets.Length; i++)
+        {
+            ref readonly var other = ref targets[i];
+            if (other.snake == this)
                 continue;
-            if (other.MinX > h.X + DELTA_IGNOR_CHECK_TRIGER || other.MaxX < h.X - DELTA_IGNOR_CHECK_TRIGER
-                || other.MinY > h.Y + DELTA_IGNOR_CHECK_TRIGER || other.MaxY < h.Y - DELTA_IGNOR_CHECK_TRIGER)
+            if (other.minX > h.X + DELTA_IGNOR_CHECK_TRIGER || other.maxX < h.X - DELTA_IGNOR_CHECK_TRIGER
+                || other.minY > h.Y + DELTA_IGNOR_CHECK_TRIGER || other.maxY < h.Y - DELTA_IGNOR_CHECK_TRIGER)
                 continue;
-            var reach = other.scaleSnake * other.scaleSnake * RADIUS_COLIDER2;
-            if (CannotTouch(other, new Vector2(h.X, h.Y), reach))
+            if (CannotTouch(other, h))
                 continue;
+            var body = other.snake.listPosBody;
             var job = new UpdateTrigger
             {
-                listPosTarget = other.listPosBody,
-                center = new Vector2(h.X, h.Y),
-                deltaCheckTrigger = reach,
-                idSnake = other.id,
+                listPosTarget = body,
+                center = h,
+                deltaCheckTrigger = other.reach,
+                idSnake = other.snake.id,
                 resultTrigger = resultTrigger,
             };
-            chain = job.Schedule(other.listPosBody.Length, TriggerBatchSize, chain);
+            chain = job.Schedule(body.Length, TriggerBatchSize, chain);
         }
         lastJobHandle = chain;
     }
 
     /// <summary>
-    /// Whether no body point of <paramref name="other"/> can lie within the hit distance of
-    /// <paramref name="h"/> (squared: <paramref name="reach"/>): its box, which holds every laid-out
-    /// point, is that far away. Such a job could write nothing, so it is not scheduled at all.
-    /// Rounding cannot disagree: a point's offset from the head is never shorter than the box's.
+    /// Whether no body point of the target can lie within its hit distance of <paramref name="h"/>:
+    /// its box, holding every laid-out point, is that far away. Such a job could write nothing, so
+    /// it is not scheduled at all. Rounding cannot disagree: a point's offset from the head is
+    /// never shorter than the box's.
     /// </summary>
-    private static bool CannotTouch(SnakeController other, Vector2 h, float reach)
+    private static bool CannotTouch(in CollisionTarget other, Vector2 h)
     {
-        // Segments laid past the oldest trail point are not in the box.
-        if (other.bezier!.placedPastTrail)
+        if (!other.boxHoldsEveryPoint)
             return false;
-        var dx = Math.Max(Math.Max(other.MinX - h.X, h.X - other.MaxX), 0f);
-        var dy = Math.Max(Math.Max(other.MinY - h.Y, h.Y - other.MaxY), 0f);
-        return dx * dx + dy * dy >= reach;
+        var dx = Math.Max(Math.Max(other.minX - h.X, h.X - other.maxX), 0f);
+        var dy = Math.Max(Math.Max(other.minY - h.Y, h.Y - other.maxY), 0f);
+        return dx * dx + dy * dy >= other.reach;
     }
 
     /// <summary>Waits for this head's tests and marks the death they (or the edge, or the driver) decide.</summary>
