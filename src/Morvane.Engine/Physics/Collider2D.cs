@@ -43,6 +43,12 @@ public abstract class Collider2D : Behaviour
     internal int contactMark;
     internal bool warnedUnplaceable;
 
+    // What queries test, kept on the collider itself so a query touches one object per
+    // candidate: the object's layer and whether the body is simulated, both as they are now
+    // (told by the layer and simulation setters), not as of the last pass.
+    internal int queryLayer;
+    internal bool queryBodySimulated = true;
+
     /// <summary>Waiting in the world's list of colliders to re-check at the next pass.</summary>
     internal bool syncQueued;
 
@@ -127,6 +133,14 @@ public abstract class Collider2D : Behaviour
             }
         }
         bodyLookupParent = transform.parent;
+        RefreshQueryState();
+    }
+
+    /// <summary>Re-reads the layer and body state queries test.</summary>
+    internal void RefreshQueryState()
+    {
+        queryLayer = gameObject.layer;
+        queryBodySimulated = IsBodySimulated;
     }
 
     /// <summary>Leaves the body's list of colliders to re-check (the collider left the physics).</summary>

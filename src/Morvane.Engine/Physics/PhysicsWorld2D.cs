@@ -388,13 +388,13 @@ internal sealed class PhysicsWorld2D
 
     private bool QueryAccepts(Collider2D collider, int layerMask)
     {
-        var layer = collider.gameObject.layer;
+        var layer = collider.queryLayer;
         if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0)
             return false;
         if (collider.isTrigger && !QueriesHitTriggers)
             return false;
         // A body switched off since the last pass leaves its colliders out of queries at once.
-        return collider.IsBodySimulated;
+        return collider.queryBodySimulated;
     }
 
     private void GatherCandidates(Vector2 min, Vector2 max)

@@ -26,7 +26,10 @@ public sealed class Rigidbody2D : Component
                 return;
             simulatedValue = value;
             for (var i = 0; i < colliders.Count; i++)
+            {
+                colliders[i].RefreshQueryState();
                 colliders[i].QueueSync();
+            }
         }
     }
 

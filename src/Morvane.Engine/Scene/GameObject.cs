@@ -76,7 +76,7 @@ public sealed class GameObject : EngineObject
             if (layerValue == value)
                 return;
             layerValue = value;
-            transform.QueuePhysicsSync();
+            transform.LayerChanged();
         }
     }
 

@@ -363,6 +363,19 @@ public sealed class Transform : Component
 
     internal void RemovePhysicsCollider(Collider2D collider) => physicsColliders?.Remove(collider);
 
+    /// <summary>The object's layer changed: its colliders' queries see it at once, the next pass re-files them.</summary>
+    internal void LayerChanged()
+    {
+        var list = physicsColliders;
+        if (list == null)
+            return;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].RefreshQueryState();
+            list[i].QueueSync();
+        }
+    }
+
     /// <summary>Has the physics re-check this object's colliders at its next pass.</summary>
     internal void QueuePhysicsSync()
     {

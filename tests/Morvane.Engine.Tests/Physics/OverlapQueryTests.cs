@@ -110,6 +110,13 @@ public class OverlapQueryTests
         EngineObject.DestroyImmediate(body);
         Assert.Equal(1, Physics2D.OverlapCircleAll(Vector2.Zero, 1f, buffer));
         Assert.Null(food.attachedRigidbody);
+
+        // A layer switch counts at once as well, before any pass.
+        food.gameObject.layer = 9;
+        Assert.Equal(0, Physics2D.OverlapCircleAll(Vector2.Zero, 1f, 1 << 0, buffer));
+        Assert.Equal(1, Physics2D.OverlapCircleAll(Vector2.Zero, 1f, 1 << 9, buffer));
+        food.gameObject.layer = 0;
+        Assert.Equal(1, Physics2D.OverlapCircleAll(Vector2.Zero, 1f, 1 << 0, buffer));
     }
 
     [Fact]
