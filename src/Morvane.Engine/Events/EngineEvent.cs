@@ -20,6 +20,9 @@ public sealed class EngineEvent
 
     public void RemoveAllListeners() => listeners.Clear();
 
+    /// <summary>Makes room for <paramref name="count"/> listeners, so subscribing and invoking up to that many allocate nothing.</summary>
+    public void EnsureCapacity(int count) => listeners.EnsureCapacity(count);
+
     public void Invoke()
     {
         var buffer = listeners.BeginInvoke(out var count);

@@ -8,7 +8,10 @@ namespace Morvane.Engine;
 internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
     private readonly List<EventRegistration<TDelegate>?> items = new();
+    // The buffer of the outermost call grows as listeners are added, so invoking allocates
+    // nothing; calls nested inside a listener each keep a buffer of their own for reuse.
     private TDelegate[] snapshot = Array.Empty<TDelegate>();
+    private List<TDelegate[]>? nestedSnapshots;
     private int holes;
     private int invoking;
 
@@ -20,6 +23,7 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         registration.listener = listener;
         registration.slot = items.Count;
         items.Add(registration);
+        snapshot = Fit(snapshot, Count);
         return registration;
     }
 
@@ -62,15 +66,18 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         holes = 0;
     }
 
+    /// <summary>Makes room for <paramref name="listeners"/> listeners now, so adding and calling them later allocates nothing.</summary>
+    public void EnsureCapacity(int listeners)
+    {
+        // Removed listeners leave holes until more than half are holes.
+        items.EnsureCapacity(2 * listeners + 17);
+        snapshot = Fit(snapshot, listeners);
+    }
+
     /// <summary>Copies the current listeners; returns the buffer to call and how many it holds.</summary>
     public TDelegate[] BeginInvoke(out int count)
     {
-        // A nested call (a listener raising the same event) gets a buffer of its own.
-        var buffer = invoking == 0 ? snapshot : null;
-        if (buffer == null || buffer.Length < Count)
-            buffer = new TDelegate[Math.Max(Count, 4)];
-        if (invoking == 0)
-            snapshot = buffer;
+        var buffer = SnapshotAt(invoking, Count);
         count = 0;
         foreach (var registration in items)
         {
@@ -86,6 +93,19 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         invoking--;
         Array.Clear(buffer, 0, count);
     }
+
+    private TDelegate[] SnapshotAt(int depth, int size)
+    {
+        if (depth == 0)
+            return snapshot = Fit(snapshot, size);
+        nestedSnapshots ??= new List<TDelegate[]>();
+        while (nestedSnapshots.Count < depth)
+            nestedSnapshots.Add(Array.Empty<TDelegate>());
+        return nestedSnapshots[depth - 1] = Fit(nestedSnapshots[depth - 1], size);
+    }
+
+    private static TDelegate[] Fit(TDelegate[] buffer, int size) =>
+        buffer.Length >= size ? buffer : new TDelegate[Math.Max((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)size), 4)];
 
     private void Compact()
     {

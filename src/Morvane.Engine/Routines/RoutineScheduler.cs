@@ -14,13 +14,23 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count + started.Count;
 
-    public Coroutine Start(Behaviour owner, IEnumerator routine)
+    public Coroutine Start(Behaviour owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var coroutine = new Coroutine(owner, routine);
+        Coroutine coroutine;
+        if (reuse != null && reuse.CanRestartFor(owner))
+        {
+            coroutine = reuse;
+            coroutine.Restart(routine);
+        }
+        else
+        {
+            coroutine = new Coroutine(owner, routine);
+        }
         (owner.routines ??= new List<Coroutine>()).Add(coroutine);
         Step(coroutine);
         if (!coroutine.IsDone)
         {
+            coroutine.queued = true;
             if (walking)
                 started.Add(coroutine);
             else
@@ -37,6 +47,10 @@ internal sealed class RoutineScheduler
 
     public void Clear()
     {
+        foreach (var routine in running)
+            routine.queued = false;
+        foreach (var routine in started)
+            routine.queued = false;
         running.Clear();
         started.Clear();
     }
@@ -140,5 +154,17 @@ internal sealed class RoutineScheduler
 
     private static void Forget(Coroutine routine) => routine.owner.routines?.Remove(routine);
 
-    private void RemoveFinished() => running.RemoveAll(r => r.IsDone);
+    private void RemoveFinished()
+    {
+        var write = 0;
+        for (var read = 0; read < running.Count; read++)
+        {
+            var routine = running[read];
+            if (routine.IsDone)
+                routine.queued = false;
+            else
+                running[write++] = routine;
+        }
+        running.RemoveRange(write, running.Count - write);
+    }
 }

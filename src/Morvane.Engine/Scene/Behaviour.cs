@@ -72,14 +72,21 @@ public abstract class Behaviour : Component
     /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForEndOfFrame"/>, another routine or
     /// an enumerator (waits until it finishes). Returns null when the object is inactive.
     /// </summary>
-    public Coroutine? StartCoroutine(IEnumerator routine)
+    public Coroutine? StartCoroutine(IEnumerator routine) => StartCoroutine(routine, reuse: null);
+
+    /// <summary>
+    /// As <see cref="StartCoroutine(IEnumerator)"/>, carried by <paramref name="reuse"/> when that
+    /// earlier routine of this behaviour has finished and left the scheduler, so a routine restarted
+    /// often (with a reusable enumerator) allocates nothing. Pass only a handle nothing waits on any more.
+    /// </summary>
+    public Coroutine? StartCoroutine(IEnumerator routine, Coroutine? reuse)
     {
         if (!gameObject.activeInHierarchy)
         {
             Debug.LogWarning($"Coroutine couldn't be started because the game object '{name}' is inactive");
             return null;
         }
-        return gameObject.scene!.routines.Start(this, routine);
+        return gameObject.scene!.routines.Start(this, routine, reuse);
     }
 
     public void StopCoroutine(Coroutine? routine)

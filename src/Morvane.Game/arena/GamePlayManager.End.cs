@@ -1,11 +1,12 @@
-using System.Collections;
-
 namespace Morvane;
 
 // The player's death, the survival win, the end-of-match routine and the player's revive.
 public sealed partial class GamePlayManager
 {
     private static readonly WaitForSeconds EndDelay = new(1f);
+
+    private EndGameSequence? endGameSequence;
+    private Coroutine? endGameCarrier;
 
     public void PlayerDie()
     {
@@ -17,7 +18,7 @@ public sealed partial class GamePlayManager
             snakePlayer.top = snakePlayer.rank = currentNumberAI + 1;
         if (audioClipDie != null)
             EventManager.playAudioE.Invoke(audioClipDie);
-        endGameRoutine = StartCoroutine(EndGame());
+        endGameRoutine = StartEndGame();
     }
 
     public void EndGameTop1()
@@ -26,7 +27,7 @@ public sealed partial class GamePlayManager
         if (screens != null && screens.isActiveResult)
             return;
         Debug.Log("EndTop1");
-        endGameRoutine ??= StartCoroutine(EndGame());
+        endGameRoutine ??= StartEndGame();
     }
 
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
@@ -47,13 +48,28 @@ public sealed partial class GamePlayManager
             MatchStatistics.RecordMatchEnd((int)snakePlayer.score, snakePlayer.killEnemyNumber);
     }
 
-    private IEnumerator EndGame()
+    /// <summary>The end-of-match routine, on the enumerator and handle of the last one once that has finished.</summary>
+    private Coroutine? StartEndGame()
     {
-        var screens = UIManager.Instance;
+        // A routine still running (its handle dropped when a new match began) keeps its enumerator.
+        if (endGameSequence == null || endGameCarrier is { IsDone: false })
+            endGameSequence = new EndGameSequence(this);
+        var routine = StartCoroutine(endGameSequence.Restart(), endGameCarrier);
+        if (routine != null)
+            endGameCarrier = routine;
+        return routine;
+    }
+
+    internal YieldInstruction BeginEndGame(UIManager? screens)
+    {
         screens?.gameplayPanel?.SortRank();
         screens?.SetActiveGamePlay(false);
         camBackgroundScale.ZoomCameraDie();
-        yield return EndDelay;
+        return EndDelay;
+    }
+
+    internal void FinishEndGame(UIManager? screens)
+    {
         if (isSurvivalMode && currentNumberAI < GameConfig.NUMBER_BOT_CAN_REVIVE_SURVIVAL.value)
             screens?.SetActiveResult(true);
         else

@@ -87,6 +87,16 @@ public sealed class MorvaneGame
         pool.GetPool(templates.bodySegment).Prewarm(PrewarmSegments);
         pool.GetPool(templates.pellet).Prewarm(PrewarmPellets);
         pool.GetPool(templates.snake).Prewarm(GamePlayManager.countSnake);
+        // Every cell may hold any kind of power-up, and an eaten one stays out while it flies home.
+        var config = booterManager.spawnConfig;
+        var items = 2 * config.numberRandomX * config.numberRandomY * config.countPerCell;
+        foreach (var item in templates.booterItems)
+            pool.GetPool(item).Prewarm(items);
+        // Pellets and power-ups on the floor are children of their spawner and listen for the
+        // player leaving; room for all of them is made now rather than on a record mid-match.
+        foodManager.transform.EnsureChildCapacity(PrewarmPellets);
+        booterManager.transform.EnsureChildCapacity(items);
+        EventManager.exitGamePlay.eventSubject.EnsureCapacity(PrewarmPellets + templates.booterItems.Length * items);
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>

@@ -54,6 +54,7 @@ public sealed class Pool
     /// </summary>
     public void Prewarm(int count)
     {
+        inactive.EnsureCapacity(count);
         while (nextId < count)
             Despawn(CreateCopy(Vector3.Zero, 0));
     }
