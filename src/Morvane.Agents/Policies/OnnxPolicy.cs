@@ -152,9 +152,7 @@ public sealed class OnnxPolicy : IPolicy, IDisposable
     {
         if (count > capacity)
             Grow(count);
-        return bindings[count] ??= new BatchBinding(session, inputName, outputName,
-            new Memory<float>(inputs, 0, count * ObservationSize), new Memory<float>(outputs, 0, count * ActionSize),
-            count, ObservationSize, ActionSize);
+        return bindings[count]!;
     }
 
     private void Grow(int count)
@@ -164,6 +162,12 @@ public sealed class OnnxPolicy : IPolicy, IDisposable
         inputs = new float[capacity * ObservationSize];
         outputs = new float[capacity * ActionSize];
         bindings = new BatchBinding?[capacity + 1];
+        // Every size the buffers hold is bound now: batch sizes wander with the number of
+        // active agents, and a binding made on a new size mid-match would be garbage then.
+        for (var size = 1; size <= capacity; size++)
+            bindings[size] = new BatchBinding(session, inputName, outputName,
+                new Memory<float>(inputs, 0, size * ObservationSize), new Memory<float>(outputs, 0, size * ActionSize),
+                size, ObservationSize, ActionSize);
     }
 
     private void ReleaseBindings()

@@ -8,6 +8,7 @@ internal sealed class JobRecord<T> : JobRecord
     where T : struct, IJobParallelFor
 {
     private static readonly Stack<JobRecord<T>> Pool = new();
+    private static int created;
 
     private T job;
 
@@ -18,10 +19,27 @@ internal sealed class JobRecord<T> : JobRecord
         JobRecord<T>? record;
         lock (Pool)
             Pool.TryPop(out record);
-        record ??= new JobRecord<T>();
+        record ??= Create();
         record.job = job;
         record.Begin(length, batchSize);
         return record;
+    }
+
+    /// <summary>Builds records until <paramref name="count"/> exist, so that many jobs of this type in flight at once allocate nothing.</summary>
+    public static void Prewarm(int count)
+    {
+        lock (Pool)
+        {
+            Pool.EnsureCapacity(count);
+            while (created < count)
+                Pool.Push(Create());
+        }
+    }
+
+    private static JobRecord<T> Create()
+    {
+        Interlocked.Increment(ref created);
+        return new JobRecord<T>();
     }
 
     protected override void ExecuteRange(int start, int end)

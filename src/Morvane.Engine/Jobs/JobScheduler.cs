@@ -90,6 +90,13 @@ public static class JobScheduler
         return handle;
     }
 
+    /// <summary>
+    /// Makes ready <paramref name="records"/> job records of type <typeparamref name="T"/> ahead of
+    /// play, so scheduling up to that many at once (before they complete) allocates nothing.
+    /// </summary>
+    public static void Prewarm<T>(int records)
+        where T : struct, IJobParallelFor => JobRecord<T>.Prewarm(records);
+
     /// <summary>Runs every index of <paramref name="job"/> on the calling thread, in order.</summary>
     public static void Run<T>(T job, int length)
         where T : struct, IJobParallelFor

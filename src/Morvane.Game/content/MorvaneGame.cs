@@ -87,6 +87,8 @@ public sealed class MorvaneGame
         pool.GetPool(templates.bodySegment).Prewarm(PrewarmSegments);
         pool.GetPool(templates.pellet).Prewarm(PrewarmPellets);
         pool.GetPool(templates.snake).Prewarm(GamePlayManager.countSnake);
+        // At worst every head is scheduled against every other body in one frame.
+        JobScheduler.Prewarm<UpdateTrigger>(GamePlayManager.countSnake * (GamePlayManager.countSnake - 1));
         // Every cell may hold any kind of power-up, and an eaten one stays out while it flies home.
         var config = booterManager.spawnConfig;
         var items = 2 * config.numberRandomX * config.numberRandomY * config.countPerCell;
