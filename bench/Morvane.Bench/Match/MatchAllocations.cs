@@ -46,6 +46,14 @@ internal static class MatchAllocations
         }
         GC.KeepAlive(new WindowMarker());
         Console.Write(log.ToString());
+        var listeners = new List<ITriggerListener2D>();
+        foreach (var t in Scene.FindObjectsOfType<Transform>(true))
+        {
+            listeners.Clear();
+            t.gameObject.GetComponents(listeners);
+            if (listeners.Count > 8)
+                Console.WriteLine($"{t.gameObject.name}: {listeners.Count} trigger listeners, e.g. {listeners[0].GetType().Name}, {listeners[^1].GetType().Name}");
+        }
         Console.WriteLine($"peak pellets on the floor {peakFood}, peak exit listeners {peakExit}");
         foreach (var (template, pool) in SmartPool.Instance!.pools!)
             Console.WriteLine($"pool {template.name}: {pool.nextId} copies");

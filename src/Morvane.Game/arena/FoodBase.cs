@@ -16,6 +16,8 @@ public class FoodBase : Behaviour
     public Transform? target;
     public float velocity;
     public bool isPlayAudioEat;
+    // One bit per snake that has this pick-up in its caught list (see SnakeController.EatTrigger).
+    internal ulong listedBy;
 
     protected override void Awake() => rig ??= GetComponent<Rigidbody2D>();
 

@@ -126,8 +126,16 @@ public sealed partial class SnakeController
     public void EatTrigger(GameObject touched)
     {
         var food = touched.GetComponent<FoodBase>();
-        if (food != null && !food.enabled)
+        if (food == null)
+            return;
+        if (!food.enabled)
             food.SetTaregt(SnakeEat.transform, isPlayer);
-        listCurrentFood.Add(food);
+        // The list is only walked to stop these pick-ups' flights when the snake dies, so each
+        // is listed once: a long life touches the same pooled pellets again and again.
+        if ((food.listedBy & catchBit) == 0)
+        {
+            food.listedBy |= catchBit;
+            listCurrentFood.Add(food);
+        }
     }
 }

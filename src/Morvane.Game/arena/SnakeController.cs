@@ -10,6 +10,12 @@ namespace Morvane;
 /// </summary>
 public sealed partial class SnakeController : Behaviour
 {
+    static SnakeController()
+    {
+        // A new launch numbers its snakes' food marks from the start.
+        EngineReset.Register(() => nextCatchSlot = 0);
+    }
+
     public const int DELTA_IGNOR_CHECK_TRIGER = 3;
     public const float RADIUS_COLIDER = 0.37f;
     public const float RADIUS_COLIDER2 = 0.138f;
@@ -77,6 +83,10 @@ public sealed partial class SnakeController : Behaviour
     public float timeAddSpeed;
     public bool isMovePos;
     public List<FoodBase?> listCurrentFood = null!;
+    // The prewarmed pellets and power-ups, with room to spare.
+    private const int CaughtFoodCapacity = 2304;
+    private static int nextCatchSlot;
+    private ulong catchBit;
     public SkinSprite? _skinSprite;
     public int countBody;
     public float score;
@@ -196,8 +206,10 @@ public sealed partial class SnakeController : Behaviour
 
     protected override void Awake()
     {
-        // Sized for a long life up front: the list only grows until the next start.
-        listCurrentFood = new List<FoodBase?>(512);
+        // Sized for a long life up front: each pick-up is listed once, and a long life catches
+        // most of the pellets and power-ups a busy match has made.
+        catchBit = NextCatchBit();
+        listCurrentFood = new List<FoodBase?>(CaughtFoodCapacity);
         songEffectCanNotDie.Init();
         songEffectScale.Init();
         eatTrigger.trigger = EatTrigger;
@@ -346,7 +358,19 @@ public sealed partial class SnakeController : Behaviour
     private void ForgetCaughtFood()
     {
         foreach (var food in listCurrentFood)
-            food?.Reset();
+        {
+            if (food == null)
+                continue;
+            food.Reset();
+            food.listedBy &= ~catchBit;
+        }
         listCurrentFood.Clear();
+    }
+
+    /// <summary>This snake's mark in <see cref="FoodBase.listedBy"/>; past 64 snakes a launch, none (every touch is listed).</summary>
+    private static ulong NextCatchBit()
+    {
+        var slot = nextCatchSlot++;
+        return slot < 64 ? 1UL << slot : 0;
     }
 }
