@@ -28,7 +28,8 @@ internal sealed class PhysicsWorld2D
     private int activeTriggerCount;
     private Collider2D[] candidates = new Collider2D[256];
     private int candidateCount;
-    private Collider2D[] hits = new Collider2D[32];
+    // As wide as a trigger's contact set starts, so a dense patch seldom grows it.
+    private Collider2D[] hits = new Collider2D[128];
     private int nextSerial = 1;
     private int stamp;
     private int seenBodyGeneration = Rigidbody2D.generation;

@@ -3,8 +3,12 @@ namespace Morvane.Engine;
 /// <summary>What one trigger overlapped in the last pass, each entry with the serial it had then.</summary>
 internal sealed class TriggerContactSet
 {
-    private Collider2D?[] colliders = new Collider2D?[8];
-    private int[] serials = new int[8];
+    // Room for a wide trigger over a dense patch from the start (a grown mouth in the food a
+    // long snake dropped), so a pass seldom has to grow a set mid-match.
+    private const int InitialCapacity = 128;
+
+    private Collider2D?[] colliders = new Collider2D?[InitialCapacity];
+    private int[] serials = new int[InitialCapacity];
 
     public int Count { get; private set; }
 
