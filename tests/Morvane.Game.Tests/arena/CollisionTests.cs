@@ -63,6 +63,47 @@ public class CollisionTests
         Assert.Equal(hits ? 7 : -1, result[0]);
     }
 
+    // A head is not tested against a body whose box lies beyond the hit distance; these pin
+    // down that the skip never drops a real hit.
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.7071f, 0.7071f)]
+    [InlineData(-0.6f, 0.8f)]
+    public void A_head_just_inside_the_hit_distance_of_a_box_corner_point_is_hit(float dx, float dy)
+    {
+        using var arena = new Arena();
+        var killer = arena.Add(new Vector2(20, 20), new Vector2(10, 10), new Vector2(10.3f, 10));
+        var reach = MathF.Sqrt(killer.scaleSnake * killer.scaleSnake * SnakeController.RADIUS_COLIDER2) * 0.999f;
+        // The corner point is (10, 10); the head sits outside the box, just within reach of it.
+        var corner = new Vector2(dx <= 0 ? 10 : 10.3f, 10);
+        var victim = arena.Add(new Vector2(corner.X + dx * reach, corner.Y - MathF.Abs(dy) * reach));
+
+        arena.Pass();
+
+        Assert.True(victim.isDie);
+        Assert.Equal(killer.id, victim.resultTrigger[0]);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_segment_placed_past_the_trail_is_tested_though_it_lies_outside_the_box(bool placedPastTrail, bool hit)
+    {
+        using var arena = new Arena();
+        var killer = arena.Add(new Vector2(20, 20), new Vector2(20.3f, 20), new Vector2(18.9f, 20));
+        // The last point lies at the oldest trail point, which the box leaves out; only the flag
+        // says so (without it the box is trusted and the body is rightly skipped).
+        killer.bounds[0] = 19.5f;
+        killer.bezier!.placedPastTrail = placedPastTrail;
+        var victim = arena.Add(new Vector2(18.8f, 20));
+
+        arena.Pass();
+
+        Assert.Equal(hit, victim.isDie);
+        Assert.Equal(hit ? killer.id : -1, victim.resultTrigger[0]);
+    }
+
     [Fact]
     public void Touching_a_body_kills_the_head_and_credits_the_owner()
     {
