@@ -16,6 +16,8 @@ public static class ArenaCommand
         DecisionPeriod = options.Int("period", 4, 1, 100),
         SampleRate = options.Float("sample-rate", 0, 0, 1),
         SamplesPath = options.OptionalText("samples"),
+        FieldModelPath = options.OptionalText("field"),
+        DrivenSlots = options.Int("driven", 10, 1, 1000),
     };
 
     public static int Run(CommandLine options)
@@ -39,12 +41,14 @@ public static class ArenaCommand
         {
             "arena", "--seed", Inv(settings.Seed), "--seconds", Inv(settings.Seconds), "--driver", settings.Driver.ToString(),
             "--beta", Inv(settings.Beta), "--strength", Inv(settings.Strength), "--period", Inv(settings.DecisionPeriod),
-            "--sample-rate", Inv(settings.SampleRate), "--metrics", metricsPath,
+            "--sample-rate", Inv(settings.SampleRate), "--driven", Inv(settings.DrivenSlots), "--metrics", metricsPath,
         };
         if (settings.ModelPath != null)
             args.AddRange(["--model", settings.ModelPath]);
         if (settings.SamplesPath != null)
             args.AddRange(["--samples", settings.SamplesPath]);
+        if (settings.FieldModelPath != null)
+            args.AddRange(["--field", settings.FieldModelPath]);
         return args;
     }
 

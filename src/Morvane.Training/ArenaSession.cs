@@ -3,10 +3,13 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 namespace Morvane.Training;
 
 /// <summary>
-/// One headless arena in this process: the real game scene, an endless match without a player
-/// (every bot trains or is measured), every bot driven through the trainer's hook by one driver,
-/// at one strength. The engine keeps one current scene per process, so a process runs its
-/// arenas one after another; parallelism comes from several processes.
+/// One headless arena in this process: the real game scene, an endless match without a player,
+/// every bot steered through the trainer's hook. Without a field model one driver steers every bot
+/// at one strength and every bot is measured; with one, the driver steers a fixed set of bot ids
+/// and the rest run the field model at full strength, so drivers compared on the same seeds meet
+/// the same opponents and share the food with them. Only driven bots are measured. The engine
+/// keeps one current scene per process, so a process runs its arenas one after another;
+/// parallelism comes from several processes.
 /// </summary>
 public sealed class ArenaSession
 {
@@ -16,7 +19,10 @@ public sealed class ArenaSession
     private readonly ArenaMetrics metrics;
     private readonly RandomStream random;
     private readonly float[] studentActions = new float[256];
+    private readonly float[] fieldActions = new float[256];
     private OnnxPolicy? model;
+    private OnnxPolicy? field;
+    private bool[] driven = [];
     private SampleWriter? samples;
 
     public ArenaSession(ArenaSettings settings)
@@ -36,6 +42,8 @@ public sealed class ArenaSession
         var game = MorvaneGame.Build(host.Loop, host.Scene);
         if (settings.ModelPath != null && settings.Driver is DriverKind.Model or DriverKind.Mixture)
             model = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.ModelPath)), SnakeAgent7.ObservationSize, 1);
+        if (settings.FieldModelPath != null)
+            field = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.FieldModelPath)), SnakeAgent7.ObservationSize, 1);
         if (settings.SampleRate > 0 && settings.SamplesPath != null)
             samples = new SampleWriter(settings.SamplesPath, SnakeAgent7.ObservationSize);
         try
@@ -44,6 +52,7 @@ public sealed class ArenaSession
                 new ExternalPolicy(SnakeAgent7.ObservationSize, 1, Decide));
             game.StartMatch(Mode.Infinity, withPlayer: false);
             var snakes = game.match.listSnake;
+            driven = DrivenIds(snakes.Count);
             foreach (var snake in snakes)
                 Watch(snake);
             var frames = (int)MathF.Round(settings.Seconds / FrameSeconds);
@@ -58,20 +67,44 @@ public sealed class ArenaSession
         {
             samples?.Dispose();
             model?.Dispose();
+            field?.Dispose();
         }
         metrics.Samples = samples?.Count ?? 0;
         metrics.WallSeconds = clock.Elapsed.TotalSeconds;
         return metrics;
     }
 
-    // The match sets strength from the player's level; the run fixes it for every bot.
+    /// <summary>
+    /// Which bot ids the driver steers: all without a field, else <see cref="ArenaSettings.DrivenSlots"/>
+    /// ids spread evenly over the spawn order (odd and even ids alike, as the sprint rule tells them apart).
+    /// </summary>
+    private bool[] DrivenIds(int botCount)
+    {
+        var ids = new bool[botCount];
+        if (settings.FieldModelPath == null)
+        {
+            Array.Fill(ids, true);
+            return ids;
+        }
+        var slots = Math.Min(settings.DrivenSlots, botCount);
+        var stride = botCount / slots;
+        for (var k = 0; k < slots; k++)
+            ids[k * stride] = true;
+        return ids;
+    }
+
+    private bool IsDriven(SnakeController snake) => snake.id < driven.Length && driven[snake.id];
+
+    // The match sets strength from the player's level; the run fixes it: the setting for driven bots, full for the field.
     private void ApplyStrength(List<SnakeController> snakes)
     {
         foreach (var snake in snakes)
         {
-            snake.currentPercentAI = settings.Strength;
-            if (snake.decisionPeriod != settings.DecisionPeriod)
-                snake.decisionPeriod = settings.DecisionPeriod;
+            var own = IsDriven(snake);
+            snake.currentPercentAI = own ? settings.Strength : 1;
+            var period = own ? settings.DecisionPeriod : 4;
+            if (snake.decisionPeriod != period)
+                snake.decisionPeriod = period;
         }
     }
 
@@ -80,7 +113,7 @@ public sealed class ArenaSession
         var alive = 0;
         foreach (var snake in snakes)
         {
-            if (snake.gameObject.activeSelf)
+            if (snake.gameObject.activeSelf && IsDriven(snake))
                 alive++;
         }
         metrics.BotMinutes += alive * FrameSeconds / 60.0;
@@ -88,6 +121,8 @@ public sealed class ArenaSession
 
     private void Watch(SnakeController snake)
     {
+        if (!IsDriven(snake))
+            return;
         var agent = snake.ai!.GetComponent<SnakeAgent7>()!;
         var scoreHook = snake.callbackChangeScore;
         snake.callbackChangeScore = amount =>
@@ -112,10 +147,16 @@ public sealed class ArenaSession
     private void Decide(in PolicyBatch batch)
     {
         var count = batch.Count;
-        metrics.Decisions += count;
-        var student = StudentActions(batch);
+        var student = Infer(model, studentActions, batch);
+        var others = Infer(field, fieldActions, batch);
         for (var i = 0; i < count; i++)
         {
+            if (field != null && !IsDriven(((SnakeAgent7)batch.Agents[i]).snakeController))
+            {
+                batch.ActionsOf(i)[0] = others[i];
+                continue;
+            }
+            metrics.Decisions++;
             var obs = batch.ObservationsOf(i);
             float action;
             switch (settings.Driver)
@@ -147,14 +188,12 @@ public sealed class ArenaSession
         }
     }
 
-    private ReadOnlySpan<float> StudentActions(in PolicyBatch batch)
+    private static ReadOnlySpan<float> Infer(OnnxPolicy? policy, float[] buffer, in PolicyBatch batch)
     {
-        if (model == null)
+        if (policy == null)
             return default;
-        var count = batch.Count;
-        var actions = studentActions.AsSpan(0, count);
-        var scratch = new PolicyBatch(batch.Agents, batch.Observations, actions, batch.ObservationSize, 1);
-        model.DecideBatch(scratch);
+        var actions = buffer.AsSpan(0, batch.Count);
+        policy.DecideBatch(new PolicyBatch(batch.Agents, batch.Observations, actions, batch.ObservationSize, 1));
         return actions;
     }
 

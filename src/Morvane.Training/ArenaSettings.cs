@@ -1,6 +1,6 @@
 namespace Morvane.Training;
 
-/// <summary>One arena run: its seed, length, drivers and bot strength, and what to record.</summary>
+/// <summary>One arena run: its seed, length, drivers and bot strength, the field around them, and what to record.</summary>
 public sealed record ArenaSettings
 {
     public int Seed { get; init; } = 1;
@@ -25,4 +25,13 @@ public sealed record ArenaSettings
     public float SampleRate { get; init; }
 
     public string? SamplesPath { get; init; }
+
+    /// <summary>
+    /// When set, only the bots of <see cref="DrivenSlots"/> run <see cref="Driver"/> (at <see cref="Strength"/>);
+    /// every other bot runs this model at full strength, and only the driven bots are measured.
+    /// </summary>
+    public string? FieldModelPath { get; init; }
+
+    /// <summary>How many bots the driver steers in a field: ids spread evenly over the spawn order.</summary>
+    public int DrivenSlots { get; init; } = 10;
 }

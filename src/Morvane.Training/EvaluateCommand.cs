@@ -6,13 +6,17 @@ namespace Morvane.Training;
 /// <summary>
 /// Plays the same fixed-seed arenas with each driver and prints one table side by side: score
 /// gained, deaths at the arena edge and on bodies, and kills, all per bot-minute, with 95 %
-/// confidence intervals over the arenas.
+/// confidence intervals over the arenas. The driver steers the same few bot ids on every seed;
+/// the other bots are a field running the field model at full strength, so every driver meets the
+/// same opponents and the same food supply, as a bot does in a real match.
 /// </summary>
 public static class EvaluateCommand
 {
     public static int Run(CommandLine options)
     {
         var model = options.Text("model", SnakeAgent7.ModelPath);
+        var field = options.Text("field", SnakeAgent7.ModelPath);
+        var driven = options.Int("driven", 10, 1, 49);
         var seeds = options.Int("seeds", 8, 2, 1000);
         var firstSeed = options.Int("first-seed", 9001);
         var seconds = options.Float("seconds", 120, 5, 3600);
@@ -21,7 +25,9 @@ public static class EvaluateCommand
         options.RejectUnknown();
         if (!File.Exists(model))
             throw new UsageException($"No model at {model}");
-        var table = Evaluate(Path.GetFullPath(model), seeds, firstSeed, seconds, workers);
+        if (!File.Exists(field))
+            throw new UsageException($"No field model at {field}");
+        var table = Evaluate(new EvaluationPlan(Path.GetFullPath(model), Path.GetFullPath(field), driven, seeds, firstSeed, seconds), workers);
         Console.WriteLine(table);
         if (report != null)
             File.WriteAllText(report, table);
@@ -37,38 +43,28 @@ public static class EvaluateCommand
         new("model (weak: strength 0.2, period 17)", DriverKind.Model, model, 0.2f, 17),
     ];
 
-    public static string Evaluate(string model, int seeds, int firstSeed, float seconds, int workers)
+    public static string Evaluate(EvaluationPlan plan, int workers)
     {
-        var drivers = Drivers(model);
+        var drivers = Drivers(plan.Model);
         var runs = new List<(int driver, ArenaSettings settings)>();
         for (var d = 0; d < drivers.Count; d++)
         {
-            for (var s = 0; s < seeds; s++)
-            {
-                var driver = drivers[d];
-                runs.Add((d, new ArenaSettings
-                {
-                    Seed = firstSeed + s,
-                    Seconds = seconds,
-                    Driver = driver.Kind,
-                    ModelPath = driver.ModelPath,
-                    Strength = driver.Strength,
-                    DecisionPeriod = driver.Period,
-                }));
-            }
+            for (var s = 0; s < plan.Seeds; s++)
+                runs.Add((d, plan.Arena(drivers[d], plan.FirstSeed + s)));
         }
         var bar = new ProgressBar("evaluate arenas", runs.Count);
         var pool = new WorkerPool(workers, Path.Combine(Path.GetTempPath(), $"morvane-eval-{Environment.ProcessId}"));
         var results = pool.Run(runs.Select(r => r.settings).ToList(), done => bar.Report(done));
         var byDriver = drivers.Select((_, d) => results.Where((_, i) => runs[i].driver == d).ToList()).ToList();
-        return Format(drivers, byDriver, seeds, seconds);
+        return Format(drivers, byDriver, plan);
     }
 
-    private static string Format(IReadOnlyList<EvaluatedDriver> drivers, List<List<ArenaMetrics>> results, int seeds, float seconds)
+    private static string Format(IReadOnlyList<EvaluatedDriver> drivers, List<List<ArenaMetrics>> results, EvaluationPlan plan)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture,
-            $"{seeds} arenas of {seconds:F0} s, seeds the same for every driver; 50 bots, no player; per bot-minute, mean ± 95 % CI over arenas");
+            $"{plan.Seeds} arenas of {plan.Seconds:F0} s, seeds the same for every driver; 50 bots, no player; the driver steers {plan.DrivenSlots} of them " +
+            $"(the same ids every time), the rest run {Path.GetFileName(plan.Field)} at full strength; per driven bot-minute, mean ± 95 % CI over arenas");
         text.AppendLine();
         text.AppendLine("| driver | score | edge deaths | body deaths | all deaths | kills |");
         text.AppendLine("|---|---|---|---|---|---|");
