@@ -1,92 +1,170 @@
 namespace Morvane.Training;
 
 /// <summary>
-/// A hand-written driver that reads the same 950 observations as the learned policy: it casts
-/// thick rays over the turning grid for a fan of headings, scores each by the food it passes and
-/// how soon it meets the arena outside or a body, and steers toward the best. It teaches the
-/// policy what to imitate; it never ships.
+/// A hand-written driver that reads the same 950 observations as the learned policy. For a fan
+/// of headings it finds how far the snake can go before it meets the arena outside, a body or
+/// the point ahead of an enemy head, and how much food lies within reach of the mouth along the
+/// free part; it steers toward the heading that eats most soonest among the safe ones. It
+/// teaches the policy what to imitate; it never ships.
 /// </summary>
 public static class ScriptedTeacher
 {
     private const int Side = 30;
     private const int Half = 15;
     private const float CellSize = SnakeAgent7.DELTA_CELL;
-    private const float MaxReach = 9.8f;
+    private const float MaxReach = 10.5f;
     private const float RayStep = 0.35f;
-    private const float MaxTurn = 100f;
-    private const float TurnStep = 10f;
-    private const int LastRotate = 903;
-    internal static float DangerWeight = 30f;
-    internal static float CloseRange = 3f;
-    internal static float CloseWeight = 50f;
-    internal static float FoodFalloff = 0.3f;
+
+    private const float MaxTurn = 120f;
+    private const float TurnStep = 5f;
+
+    /// <summary>How far to either side of its path the mouth picks food up (mouth and pellet radii).</summary>
+    private const float Capture = 1.1f;
+
+    /// <summary>Food further along the path counts less: weight 1 / (1 + distance / this).</summary>
+    private const float FoodHorizon = 3f;
+
+    /// <summary>Below this free distance a heading is penalised, quadratically as the obstacle nears.</summary>
+    private const float SafeDistance = 4f;
+    private const float DangerWeight = 12f;
+
+    /// <summary>Below this free distance a heading is all but ruled out.</summary>
+    private const float CloseRange = 1.8f;
+    private const float CloseWeight = 50f;
+
+    /// <summary>How near to the point ahead of an enemy head the path may pass.</summary>
+    private const float MarkerClearance = 0.8f;
+
+    /// <summary>How far beside the path a body or the outside blocks the head (a body is about 0.4 to 0.9 thick).</summary>
+    private const float Clearance = 0.3f;
 
     public static float Decide(ReadOnlySpan<float> obs)
     {
+        Span<Food> foods = stackalloc Food[Side * Side];
+        var foodCount = FindFood(obs, foods);
         var best = 0f;
         var bestScore = float.NegativeInfinity;
-        var lastRotate = obs[LastRotate];
-        for (var angle = -MaxTurn; angle <= MaxTurn + 1e-3f; angle += TurnStep)
+        // From straight ahead outward, so a tie keeps the smaller turn.
+        for (var k = 0; k <= MaxTurn / TurnStep; k++)
         {
-            var score = ScoreHeading(obs, angle);
-            // Small bias against sharp turns and against flipping the steering sign (it costs reward).
-            score -= 0.004f * MathF.Abs(angle);
-            if (angle * lastRotate < 0 && MathF.Abs(angle) > 5)
-                score -= 0.15f;
-            if (score > bestScore)
+            for (var sign = 1; sign >= -1; sign -= 2)
             {
-                bestScore = score;
-                best = angle;
+                var angle = sign * k * TurnStep;
+                var score = ScoreHeading(obs, foods[..foodCount], angle);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = angle;
+                }
+                if (k == 0)
+                    break;
             }
         }
         return Math.Clamp(best / 25f, -1f, 1f);
     }
 
-    /// <summary>Food along the free part of the ray, minus a penalty that grows as the first obstacle nears.</summary>
-    internal static float ScoreHeading(ReadOnlySpan<float> obs, float angleDegrees)
+    /// <summary>Food reached along the free part of the heading, minus a penalty that grows as the first obstacle nears.</summary>
+    internal static float ScoreHeading(ReadOnlySpan<float> obs, ReadOnlySpan<Food> foods, float angleDegrees)
     {
         var (sin, cos) = MathF.SinCos(angleDegrees * MathF.PI / 180f);
         // Positive angles turn counter-clockwise, toward the columns on the left (lower indices).
         var forward = new Vector2(-sin, cos);
-        var side = new Vector2(cos, sin);
+        var free = FreeDistance(obs, forward);
         var food = 0f;
-        var free = MaxReach;
-        for (var d = RayStep; d <= MaxReach; d += RayStep)
+        foreach (var f in foods)
         {
-            var blocked = false;
-            var weight = 1 / (1 + FoodFalloff * d);
-            for (var w = -2; w <= 2; w++)
-            {
-                var p = forward * d + side * (w * 0.45f);
-                var v = Cell(obs, p);
-                if (v < -0.1f)
-                {
-                    // The snake is about a cell wide: only the middle of the band blocks it.
-                    if (w >= -1 && w <= 1)
-                        blocked = true;
-                }
-                // A full-strength cell is most often the marker ahead of an enemy head: no bait.
-                else if (v > 0 && v < 0.999f && w >= -1 && w <= 1)
-                    food += v * weight;
-            }
-            if (blocked)
-            {
-                free = d;
-                break;
-            }
+            var along = Vector2.Dot(f.Position, forward);
+            if (along <= 0 || along > free)
+                continue;
+            var lateral = MathF.Abs(f.Position.X * forward.Y - f.Position.Y * forward.X);
+            if (lateral <= Capture)
+                food += f.Value / (1 + along / FoodHorizon);
         }
-        var near = 1 - free / MaxReach;
-        var danger = free >= MaxReach ? 0 : DangerWeight * near * near + (free < CloseRange ? CloseWeight : 0);
+        var danger = 0f;
+        if (free < SafeDistance)
+        {
+            var near = 1 - free / SafeDistance;
+            danger = DangerWeight * near * near + (free < CloseRange ? CloseWeight : 0);
+        }
         return food - danger;
     }
 
-    // Grid value at an offset (x right, y forward) from the grid centre; beyond the grid reads free.
-    private static float Cell(ReadOnlySpan<float> obs, Vector2 p)
+    /// <summary>How far the snake goes along <paramref name="forward"/> before its head would touch an obstacle.</summary>
+    private static float FreeDistance(ReadOnlySpan<float> obs, Vector2 forward)
+    {
+        var side = new Vector2(forward.Y, -forward.X);
+        for (var d = RayStep; d <= MaxReach; d += RayStep)
+        {
+            var centre = forward * d;
+            for (var w = -1; w <= 1; w++)
+            {
+                var kind = Kind(obs, centre + side * (w * Clearance));
+                if (kind == CellKind.Obstacle)
+                    return d;
+            }
+            for (var w = -2; w <= 2; w++)
+            {
+                if (Kind(obs, centre + side * (w * MarkerClearance * 0.5f)) == CellKind.Marker)
+                    return d;
+            }
+        }
+        return float.PositiveInfinity;
+    }
+
+    private static int FindFood(ReadOnlySpan<float> obs, Span<Food> foods)
+    {
+        var n = 0;
+        for (var row = 0; row < Side; row++)
+        {
+            for (var col = 0; col < Side; col++)
+            {
+                var v = obs[row * Side + col];
+                if (v <= 0 || IsMarker(obs, row, col))
+                    continue;
+                foods[n++] = new Food(new Vector2((col - Half) * CellSize, (row - Half) * CellSize), v);
+            }
+        }
+        return n;
+    }
+
+    /// <summary>
+    /// The point ahead of an enemy head reads full strength, like rich food; it lies next to that
+    /// enemy's body, where rich food seldom does (remains lie where a body was, and it is gone).
+    /// </summary>
+    private static bool IsMarker(ReadOnlySpan<float> obs, int row, int col)
+    {
+        if (obs[row * Side + col] < 0.999f)
+            return false;
+        for (var r = Math.Max(0, row - 2); r <= Math.Min(Side - 1, row + 2); r++)
+        {
+            for (var c = Math.Max(0, col - 2); c <= Math.Min(Side - 1, col + 2); c++)
+            {
+                if (obs[r * Side + c] <= -0.9f)
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    private static CellKind Kind(ReadOnlySpan<float> obs, Vector2 p)
     {
         var col = (int)MathF.Round(p.X / CellSize) + Half;
         var row = (int)MathF.Round(p.Y / CellSize) + Half;
+        // Beyond the grid reads free.
         if (col < 0 || col >= Side || row < 0 || row >= Side)
-            return 0;
-        return obs[row * Side + col];
+            return CellKind.Free;
+        var v = obs[row * Side + col];
+        if (v < -0.1f)
+            return CellKind.Obstacle;
+        return IsMarker(obs, row, col) ? CellKind.Marker : CellKind.Free;
+    }
+
+    internal readonly record struct Food(Vector2 Position, float Value);
+
+    private enum CellKind
+    {
+        Free,
+        Obstacle,
+        Marker,
     }
 }
