@@ -2,10 +2,11 @@ namespace Morvane.Training;
 
 /// <summary>
 /// A hand-written driver that reads the same 950 observations as the learned policy. For a fan
-/// of headings it finds how far the snake can go before it meets the arena outside, a body or
-/// the point ahead of an enemy head, and how much food lies within reach of the mouth along the
-/// free part; it steers toward the heading that eats most soonest among the safe ones. It
-/// teaches the policy what to imitate; it never ships.
+/// of headings it follows the path the snake would take (a turn at its turning radius, then
+/// straight on), finds how far along it the head meets the arena outside, a body or the point
+/// ahead of an enemy head, and how much food lies within reach of the mouth on the free part;
+/// it steers toward the path that eats most soonest among the safe ones. It teaches the policy
+/// what to imitate; it never ships.
 /// </summary>
 public static class ScriptedTeacher
 {
@@ -13,7 +14,10 @@ public static class ScriptedTeacher
     private const int Half = 15;
     private const float CellSize = SnakeAgent7.DELTA_CELL;
     private const float MaxReach = 10.5f;
-    private const float RayStep = 0.35f;
+    private const float PathStep = 0.35f;
+
+    /// <summary>Turning radius of the planned paths: 5 units/s at 200 degrees/s is about 1.43; a little less plans the tight turns that pay.</summary>
+    private const float TurnRadius = 1.2f;
 
     private const float MaxTurn = 120f;
     private const float TurnStep = 5f;
@@ -25,7 +29,7 @@ public static class ScriptedTeacher
     private const float FoodHorizon = 3f;
 
     /// <summary>Below this free distance a heading is penalised, quadratically as the obstacle nears.</summary>
-    private const float SafeDistance = 4f;
+    private const float SafeDistance = 5f;
     private const float DangerWeight = 12f;
 
     /// <summary>Below this free distance a heading is all but ruled out.</summary>
@@ -38,47 +42,58 @@ public static class ScriptedTeacher
     /// <summary>How far beside the path a body or the outside blocks the head (a body is about 0.4 to 0.9 thick).</summary>
     private const float Clearance = 0.3f;
 
+    // Per heading of the fan, the cells the path passes, each with the path length at which it is first reached.
+    private static readonly PathCells[] Paths = BuildPaths();
+
     public static float Decide(ReadOnlySpan<float> obs)
     {
-        Span<Food> foods = stackalloc Food[Side * Side];
-        var foodCount = FindFood(obs, foods);
+        Span<bool> markers = stackalloc bool[Side * Side];
+        FindMarkers(obs, markers);
         var best = 0f;
         var bestScore = float.NegativeInfinity;
         // From straight ahead outward, so a tie keeps the smaller turn.
-        for (var k = 0; k <= MaxTurn / TurnStep; k++)
+        foreach (var path in Paths)
         {
-            for (var sign = 1; sign >= -1; sign -= 2)
+            var score = ScorePath(obs, markers, path);
+            if (score > bestScore)
             {
-                var angle = sign * k * TurnStep;
-                var score = ScoreHeading(obs, foods[..foodCount], angle);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = angle;
-                }
-                if (k == 0)
-                    break;
+                bestScore = score;
+                best = path.Angle;
             }
         }
         return Math.Clamp(best / 25f, -1f, 1f);
     }
 
-    /// <summary>Food reached along the free part of the heading, minus a penalty that grows as the first obstacle nears.</summary>
-    internal static float ScoreHeading(ReadOnlySpan<float> obs, ReadOnlySpan<Food> foods, float angleDegrees)
+    /// <summary>Food reached on the free part of the path, minus a penalty that grows as the first obstacle nears.</summary>
+    private static float ScorePath(ReadOnlySpan<float> obs, ReadOnlySpan<bool> markers, PathCells path)
     {
-        var (sin, cos) = MathF.SinCos(angleDegrees * MathF.PI / 180f);
-        // Positive angles turn counter-clockwise, toward the columns on the left (lower indices).
-        var forward = new Vector2(-sin, cos);
-        var free = FreeDistance(obs, forward);
-        var food = 0f;
-        foreach (var f in foods)
+        var free = float.PositiveInfinity;
+        foreach (var (cell, at) in path.Blocking)
         {
-            var along = Vector2.Dot(f.Position, forward);
-            if (along <= 0 || along > free)
-                continue;
-            var lateral = MathF.Abs(f.Position.X * forward.Y - f.Position.Y * forward.X);
-            if (lateral <= Capture)
-                food += f.Value / (1 + along / FoodHorizon);
+            if (obs[cell] < -0.1f)
+            {
+                free = at;
+                break;
+            }
+        }
+        foreach (var (cell, at) in path.NearMarker)
+        {
+            if (at >= free)
+                break;
+            if (markers[cell])
+            {
+                free = at;
+                break;
+            }
+        }
+        var food = 0f;
+        foreach (var (cell, at) in path.Eating)
+        {
+            if (at >= free)
+                break;
+            var v = obs[cell];
+            if (v > 0 && !markers[cell])
+                food += v / (1 + at / FoodHorizon);
         }
         var danger = 0f;
         if (free < SafeDistance)
@@ -89,82 +104,94 @@ public static class ScriptedTeacher
         return food - danger;
     }
 
-    /// <summary>How far the snake goes along <paramref name="forward"/> before its head would touch an obstacle.</summary>
-    private static float FreeDistance(ReadOnlySpan<float> obs, Vector2 forward)
-    {
-        var side = new Vector2(forward.Y, -forward.X);
-        for (var d = RayStep; d <= MaxReach; d += RayStep)
-        {
-            var centre = forward * d;
-            for (var w = -1; w <= 1; w++)
-            {
-                var kind = Kind(obs, centre + side * (w * Clearance));
-                if (kind == CellKind.Obstacle)
-                    return d;
-            }
-            for (var w = -2; w <= 2; w++)
-            {
-                if (Kind(obs, centre + side * (w * MarkerClearance * 0.5f)) == CellKind.Marker)
-                    return d;
-            }
-        }
-        return float.PositiveInfinity;
-    }
-
-    private static int FindFood(ReadOnlySpan<float> obs, Span<Food> foods)
-    {
-        var n = 0;
-        for (var row = 0; row < Side; row++)
-        {
-            for (var col = 0; col < Side; col++)
-            {
-                var v = obs[row * Side + col];
-                if (v <= 0 || IsMarker(obs, row, col))
-                    continue;
-                foods[n++] = new Food(new Vector2((col - Half) * CellSize, (row - Half) * CellSize), v);
-            }
-        }
-        return n;
-    }
-
     /// <summary>
     /// The point ahead of an enemy head reads full strength, like rich food; it lies next to that
     /// enemy's body, where rich food seldom does (remains lie where a body was, and it is gone).
     /// </summary>
-    private static bool IsMarker(ReadOnlySpan<float> obs, int row, int col)
+    private static void FindMarkers(ReadOnlySpan<float> obs, Span<bool> markers)
     {
-        if (obs[row * Side + col] < 0.999f)
-            return false;
-        for (var r = Math.Max(0, row - 2); r <= Math.Min(Side - 1, row + 2); r++)
+        for (var row = 0; row < Side; row++)
         {
-            for (var c = Math.Max(0, col - 2); c <= Math.Min(Side - 1, col + 2); c++)
+            for (var col = 0; col < Side; col++)
             {
-                if (obs[r * Side + c] <= -0.9f)
-                    return true;
+                if (obs[row * Side + col] < 0.999f)
+                    continue;
+                for (var r = Math.Max(0, row - 2); r <= Math.Min(Side - 1, row + 2) && !markers[row * Side + col]; r++)
+                {
+                    for (var c = Math.Max(0, col - 2); c <= Math.Min(Side - 1, col + 2); c++)
+                    {
+                        if (obs[r * Side + c] <= -0.9f)
+                        {
+                            markers[row * Side + col] = true;
+                            break;
+                        }
+                    }
+                }
             }
         }
-        return false;
     }
 
-    private static CellKind Kind(ReadOnlySpan<float> obs, Vector2 p)
+    private static PathCells[] BuildPaths()
     {
-        var col = (int)MathF.Round(p.X / CellSize) + Half;
-        var row = (int)MathF.Round(p.Y / CellSize) + Half;
-        // Beyond the grid reads free.
-        if (col < 0 || col >= Side || row < 0 || row >= Side)
-            return CellKind.Free;
-        var v = obs[row * Side + col];
-        if (v < -0.1f)
-            return CellKind.Obstacle;
-        return IsMarker(obs, row, col) ? CellKind.Marker : CellKind.Free;
+        var paths = new List<PathCells>();
+        for (var k = 0; k <= MaxTurn / TurnStep; k++)
+        {
+            paths.Add(BuildPath(k * TurnStep));
+            if (k > 0)
+                paths.Add(BuildPath(-k * TurnStep));
+        }
+        return paths.ToArray();
     }
 
-    internal readonly record struct Food(Vector2 Position, float Value);
-
-    private enum CellKind
+    /// <summary>The path toward <paramref name="angle"/> degrees (positive: counter-clockwise, to the left) and the cells near it.</summary>
+    private static PathCells BuildPath(float angle)
     {
-        Free,
-        Obstacle,
-        Marker,
+        var blocking = new Dictionary<int, float>();
+        var nearMarker = new Dictionary<int, float>();
+        var eating = new Dictionary<int, float>();
+        var position = Vector2.Zero;
+        var heading = 0f;
+        var target = angle * MathF.PI / 180f;
+        var turnPerStep = PathStep / TurnRadius;
+        for (var at = PathStep; at <= MaxReach; at += PathStep)
+        {
+            heading += Math.Clamp(target - heading, -turnPerStep, turnPerStep);
+            // Heading 0 is straight ahead (+y); positive turns toward −x, the left.
+            position += PathStep * new Vector2(-MathF.Sin(heading), MathF.Cos(heading));
+            // Cells beside the head itself are not ahead of it on any path: only what the head moves into counts.
+            Mark(blocking, position, Clearance + CellSize / 2, at);
+            Mark(nearMarker, position, MarkerClearance + CellSize / 2, at);
+            Mark(eating, position, Capture, at);
+        }
+        return new PathCells(angle, Sorted(blocking), Sorted(nearMarker), Sorted(eating));
+    }
+
+    private static void Mark(Dictionary<int, float> cells, Vector2 p, float radius, float at)
+    {
+        var reach = (int)MathF.Ceiling(radius / CellSize);
+        var col0 = (int)MathF.Round(p.X / CellSize) + Half;
+        var row0 = (int)MathF.Round(p.Y / CellSize) + Half;
+        for (var row = row0 - reach; row <= row0 + reach; row++)
+        {
+            for (var col = col0 - reach; col <= col0 + reach; col++)
+            {
+                if (col < 0 || col >= Side || row < 0 || row >= Side)
+                    continue;
+                var centre = new Vector2((col - Half) * CellSize, (row - Half) * CellSize);
+                if (Vector2.Distance(centre, p) <= radius)
+                    cells.TryAdd(row * Side + col, at);
+            }
+        }
+    }
+
+    private static (int Cell, float At)[] Sorted(Dictionary<int, float> cells) =>
+        cells.Select(c => (c.Key, c.Value)).OrderBy(c => c.Item2).ThenBy(c => c.Item1).ToArray();
+
+    private sealed record PathCells((int Cell, float At)[] Blocking, (int Cell, float At)[] NearMarker, (int Cell, float At)[] Eating)
+    {
+        public PathCells(float angle, (int Cell, float At)[] blocking, (int Cell, float At)[] nearMarker, (int Cell, float At)[] eating)
+            : this(blocking, nearMarker, eating) => Angle = angle;
+
+        public float Angle { get; }
     }
 }
