@@ -31,6 +31,9 @@ public sealed class PolicyFitter
 
     public Mlp Mlp => mlp;
 
+    /// <summary>Threads a minibatch is split over (the machine may be shared).</summary>
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
     /// <summary>One pass over <paramref name="data"/> in shuffled minibatches; returns the mean squared error seen.</summary>
     public double Epoch(SampleSet data, int batchSize, float learningRate, Random random)
     {
@@ -50,10 +53,11 @@ public sealed class PolicyFitter
     {
         var total = 0.0;
         var gate = new object();
-        Parallel.For(0, Environment.ProcessorCount, () => (new float[data.ObservationSize], new float[1], 0.0), (t, _, local) =>
+        var threads = Math.Max(1, Threads);
+        Parallel.For(0, threads, () => (new float[data.ObservationSize], new float[1], 0.0), (t, _, local) =>
         {
             var copy = Copy(mlp);
-            for (var i = t; i < data.Count; i += Environment.ProcessorCount)
+            for (var i = t; i < data.Count; i += threads)
             {
                 data.CopyObservations(i, local.Item1);
                 copy.Forward(local.Item1, local.Item2);
@@ -67,7 +71,7 @@ public sealed class PolicyFitter
 
     private double Batch(SampleSet data, int[] rows, float learningRate)
     {
-        var threads = Math.Min(Environment.ProcessorCount, rows.Length);
+        var threads = Math.Max(1, Math.Min(Threads, rows.Length));
         var gradients = new Gradient[threads];
         Parallel.For(0, threads, t =>
         {

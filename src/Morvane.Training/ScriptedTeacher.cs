@@ -31,6 +31,7 @@ public static class ScriptedTeacher
     /// <summary>Below this free distance a heading is penalised, quadratically as the obstacle nears.</summary>
     private const float SafeDistance = 5f;
     private const float DangerWeight = 12f;
+    private const float CrowdWeight = 1f;
 
     /// <summary>Below this free distance a heading is all but ruled out.</summary>
     private const float CloseRange = 1.8f;
@@ -39,8 +40,15 @@ public static class ScriptedTeacher
     /// <summary>How near to the point ahead of an enemy head the path may pass.</summary>
     private const float MarkerClearance = 0.8f;
 
-    /// <summary>How far beside the path a body or the outside blocks the head (a body is about 0.4 to 0.9 thick).</summary>
+    /// <summary>How far beside the path a body blocks the head (a body is about 0.4 to 0.9 thick).</summary>
     private const float Clearance = 0.3f;
+
+    /// <summary>How near the nearest enemy head the own head may come at the same moment, and how far ahead that is foreseen.</summary>
+    private const float HeadOnClearance = 0.9f;
+    private const float HeadOnHorizon = 3f;
+
+    /// <summary>How near the outside the path may pass: a head dies within its own radius (up to about 1.2) of the edge.</summary>
+    private const float EdgeClearance = 1f;
 
     // Per heading of the fan, the cells the path passes, each with the path length at which it is first reached.
     private static readonly PathCells[] Paths = BuildPaths();
@@ -49,12 +57,13 @@ public static class ScriptedTeacher
     {
         Span<bool> markers = stackalloc bool[Side * Side];
         FindMarkers(obs, markers);
+        var enemy = NearestEnemy.Of(obs);
         var best = 0f;
         var bestScore = float.NegativeInfinity;
         // From straight ahead outward, so a tie keeps the smaller turn.
         foreach (var path in Paths)
         {
-            var score = ScorePath(obs, markers, path);
+            var score = ScorePath(obs, markers, path, enemy);
             if (score > bestScore)
             {
                 bestScore = score;
@@ -65,11 +74,23 @@ public static class ScriptedTeacher
     }
 
     /// <summary>Food reached on the free part of the path, minus a penalty that grows as the first obstacle nears.</summary>
-    private static float ScorePath(ReadOnlySpan<float> obs, ReadOnlySpan<bool> markers, PathCells path)
+    private static float ScorePath(ReadOnlySpan<float> obs, ReadOnlySpan<bool> markers, PathCells path, NearestEnemy enemy)
     {
-        var free = float.PositiveInfinity;
+        var free = enemy.Seen ? enemy.Meets(path.Points) : float.PositiveInfinity;
         foreach (var (cell, at) in path.Blocking)
         {
+            if (at >= free)
+                break;
+            if (obs[cell] <= -0.9f)
+            {
+                free = at;
+                break;
+            }
+        }
+        foreach (var (cell, at) in path.NearEdge)
+        {
+            if (at >= free)
+                break;
             if (obs[cell] < -0.1f)
             {
                 free = at;
@@ -95,13 +116,30 @@ public static class ScriptedTeacher
             if (v > 0 && !markers[cell])
                 food += v / (1 + at / FoodHorizon);
         }
-        var danger = 0f;
+        var danger = CrowdWeight * Crowding(path.NearEdge, obs, -0.1f);
         if (free < SafeDistance)
         {
             var near = 1 - free / SafeDistance;
-            danger = DangerWeight * near * near + (free < CloseRange ? CloseWeight : 0);
+            danger += DangerWeight * near * near + (free < CloseRange ? CloseWeight : 0);
         }
         return food - danger;
+    }
+
+    /// <summary>
+    /// How much of the outside the near part of the path brushes, the nearest weighing most: of two
+    /// paths along a wall, blocked equally soon, the one that turns away brushes less.
+    /// </summary>
+    private static float Crowding(ReadOnlySpan<(int Cell, float At)> cells, ReadOnlySpan<float> obs, float below)
+    {
+        var sum = 0f;
+        foreach (var (cell, at) in cells)
+        {
+            if (at >= SafeDistance)
+                break;
+            if (obs[cell] <= below)
+                sum += 1 - at / SafeDistance;
+        }
+        return sum;
     }
 
     /// <summary>
@@ -147,8 +185,10 @@ public static class ScriptedTeacher
     private static PathCells BuildPath(float angle)
     {
         var blocking = new Dictionary<int, float>();
+        var nearEdge = new Dictionary<int, float>();
         var nearMarker = new Dictionary<int, float>();
         var eating = new Dictionary<int, float>();
+        var points = new List<Vector2>();
         var position = Vector2.Zero;
         var heading = 0f;
         var target = angle * MathF.PI / 180f;
@@ -160,10 +200,12 @@ public static class ScriptedTeacher
             position += PathStep * new Vector2(-MathF.Sin(heading), MathF.Cos(heading));
             // Cells beside the head itself are not ahead of it on any path: only what the head moves into counts.
             Mark(blocking, position, Clearance + CellSize / 2, at);
+            Mark(nearEdge, position, EdgeClearance + CellSize / 2, at);
             Mark(nearMarker, position, MarkerClearance + CellSize / 2, at);
             Mark(eating, position, Capture, at);
+            points.Add(position);
         }
-        return new PathCells(angle, Sorted(blocking), Sorted(nearMarker), Sorted(eating));
+        return new PathCells(angle, points.ToArray(), Sorted(blocking), Sorted(nearEdge), Sorted(nearMarker), Sorted(eating));
     }
 
     private static void Mark(Dictionary<int, float> cells, Vector2 p, float radius, float at)
@@ -187,11 +229,46 @@ public static class ScriptedTeacher
     private static (int Cell, float At)[] Sorted(Dictionary<int, float> cells) =>
         cells.Select(c => (c.Key, c.Value)).OrderBy(c => c.Item2).ThenBy(c => c.Item1).ToArray();
 
-    private sealed record PathCells((int Cell, float At)[] Blocking, (int Cell, float At)[] NearMarker, (int Cell, float At)[] Eating)
-    {
-        public PathCells(float angle, (int Cell, float At)[] blocking, (int Cell, float At)[] nearMarker, (int Cell, float At)[] eating)
-            : this(blocking, nearMarker, eating) => Angle = angle;
+    /// <summary>Point k of <paramref name="Points"/> lies (k + 1) path steps along.</summary>
+    private sealed record PathCells(
+        float Angle, Vector2[] Points, (int Cell, float At)[] Blocking, (int Cell, float At)[] NearEdge, (int Cell, float At)[] NearMarker, (int Cell, float At)[] Eating);
 
-        public float Angle { get; }
+    /// <summary>
+    /// The nearest attackable enemy head, from the summary scalars (seen only within 5 units), in the
+    /// grid's frame: x right, y ahead, in units. It keeps its heading at the common speed.
+    /// </summary>
+    private readonly record struct NearestEnemy(bool Seen, Vector2 Head, Vector2 Heading)
+    {
+        public static NearestEnemy Of(ReadOnlySpan<float> obs)
+        {
+            var closeness = obs[905];
+            if (closeness <= 0)
+                return default;
+            var front = Direction(obs[904] * 180) * (5 * MathF.Sqrt(1 - closeness));
+            var heading = Direction(obs[906] * 180);
+            // The summary holds the point one unit ahead of the head.
+            return new NearestEnemy(true, front - heading, heading);
+        }
+
+        /// <summary>How far along the path the own head comes within reach of the enemy head at the same moment, or infinity.</summary>
+        public float Meets(Vector2[] points)
+        {
+            for (var k = 0; k < points.Length; k++)
+            {
+                var at = (k + 1) * PathStep;
+                if (at > HeadOnHorizon)
+                    break;
+                var enemy = Head + Heading * at;
+                if (Vector2.DistanceSquared(points[k], enemy) < HeadOnClearance * HeadOnClearance)
+                    return at;
+            }
+            return float.PositiveInfinity;
+        }
+
+        private static Vector2 Direction(float degrees)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180f);
+            return new Vector2(-sin, cos);
+        }
     }
 }

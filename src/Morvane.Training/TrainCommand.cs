@@ -30,7 +30,7 @@ public static class TrainCommand
         Directory.CreateDirectory(runDirectory);
         var clock = Stopwatch.StartNew();
         var mlp = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh);
-        var fitter = new PolicyFitter(mlp);
+        var fitter = new PolicyFitter(mlp) { Threads = workers };
         var data = new SampleSet(SnakeAgent7.ObservationSize, capacity);
         var pool = new WorkerPool(workers, Path.Combine(runDirectory, "scratch"));
         var random = new Random(seed);
