@@ -2,8 +2,9 @@ namespace Morvane.Training;
 
 /// <summary>
 /// Fits a perceptron (tanh layers) to teacher actions by mean squared error with Adam. Each
-/// minibatch is split over threads, each with its own gradient buffers, then summed; the
-/// first layer skips zero inputs (most grid cells are free), both forward and backward.
+/// minibatch is split into a fixed number of parts, each with its own gradient buffers, run on
+/// up to <see cref="Threads"/> threads and summed in order; the first layer skips zero inputs
+/// (most grid cells are free), both forward and backward.
 /// </summary>
 public sealed class PolicyFitter
 {
@@ -69,17 +70,21 @@ public sealed class PolicyFitter
         return total / Math.Max(data.Count, 1);
     }
 
+    // A minibatch is cut into this many interleaved parts whatever the thread count, and the parts
+    // are summed in order, so a run gives the same weights on any number of cores.
+    private const int Parts = 16;
+
     private double Batch(SampleSet data, int[] rows, float learningRate)
     {
-        var threads = Math.Max(1, Math.Min(Threads, rows.Length));
-        var gradients = new Gradient[threads];
-        Parallel.For(0, threads, t =>
+        var parts = Math.Min(Parts, rows.Length);
+        var gradients = new Gradient[parts];
+        Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Threads) }, t =>
         {
             var g = gradients[t] = new Gradient(mlp, data.ObservationSize);
-            for (var i = t; i < rows.Length; i += threads)
+            for (var i = t; i < rows.Length; i += parts)
                 g.Accumulate(mlp, data, rows[i]);
         });
-        for (var t = 1; t < threads; t++)
+        for (var t = 1; t < parts; t++)
             gradients[0].Add(gradients[t]);
         Apply(gradients[0], rows.Length, learningRate);
         return gradients.Sum(g => g.Loss) / rows.Length;

@@ -16,12 +16,13 @@ public static class TrainCommand
     public static int Run(CommandLine options)
     {
         var output = options.Text("out", SnakeAgent7.ModelPath);
-        var rounds = options.Int("rounds", 10, 1, 100);
+        var rounds = options.Int("rounds", 12, 1, 100);
         var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);
-        var arenas = options.Int("arenas", workers, 1, 1024);
+        // Fixed, not the worker count, so the same command gives the same model on any machine.
+        var arenas = options.Int("arenas", 16, 1, 1024);
         var seconds = options.Float("seconds", 90, 5, 3600);
         var seed = options.Int("seed", 1);
-        var epochs = options.Int("epochs", 3, 1, 100);
+        var epochs = options.Int("epochs", 4, 1, 100);
         var capacity = options.Int("capacity", 400_000, 1000, 5_000_000);
         var sampleRate = options.Float("sample-rate", 0.25f, 0.001f, 1);
         var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
@@ -75,7 +76,7 @@ public static class TrainCommand
             var fitBar = new ProgressBar($"round {round + 1}/{rounds} fit   ", epochs);
             for (var e = 0; e < epochs; e++)
             {
-                var rate = 1e-3f * MathF.Pow(0.8f, round);
+                var rate = 1e-3f * MathF.Pow(0.85f, round);
                 loss = fitter.Epoch(data, 512, rate, random);
                 fitBar.Report(e + 1, $"loss {loss:F4}");
             }

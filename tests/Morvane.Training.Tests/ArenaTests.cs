@@ -33,4 +33,30 @@ public class ArenaTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void In_a_field_the_driver_steers_and_is_measured_on_its_ids_only()
+    {
+        var fieldModel = Path.Combine(Path.GetTempPath(), $"field-{Guid.NewGuid():N}.onnx");
+        try
+        {
+            OnnxMlpWriter.Save(Mlp.CreateRandom(9, Observations.Size, [16], 1, Activation.Tanh, Activation.Tanh), fieldModel, SnakeAgent7.BehaviorName);
+            const float seconds = 20;
+            var all = new ArenaSession(new ArenaSettings { Seed = 5, Seconds = seconds, Driver = DriverKind.Straight }).Run();
+            var few = new ArenaSession(new ArenaSettings
+            {
+                Seed = 5, Seconds = seconds, Driver = DriverKind.Straight, FieldModelPath = fieldModel, DrivenSlots = 10,
+            }).Run();
+
+            // Ten of the fifty bots, alive most of the time, deciding every 4 frames of 0.02 s.
+            Assert.InRange(few.BotMinutes, 0.7 * 10 * seconds / 60, 10 * seconds / 60 + 1e-6);
+            Assert.InRange(all.BotMinutes, 0.7 * 50 * seconds / 60, 50 * seconds / 60 + 1e-6);
+            Assert.InRange(few.Decisions / (few.BotMinutes * 60), 11.5, 13.5);
+            Assert.True(few.EdgeDeaths + few.BodyDeaths < all.EdgeDeaths + all.BodyDeaths);
+        }
+        finally
+        {
+            File.Delete(fieldModel);
+        }
+    }
 }

@@ -25,6 +25,26 @@ public class FitterTests
     }
 
     [Fact]
+    public void Fitting_gives_the_same_weights_on_any_number_of_threads()
+    {
+        var data = new SampleSet(Observations.Size, 300);
+        for (var i = 0; i < data.Capacity; i++)
+        {
+            var row = Observations.DenseFood(i);
+            data.Add(row, ScriptedTeacher.Decide(row));
+        }
+        var weights = new[] { 1, 3, 8 }.Select(threads =>
+        {
+            var mlp = Mlp.CreateRandom(7, Observations.Size, [24, 24], 1, Activation.Tanh, Activation.Tanh);
+            var fitter = new PolicyFitter(mlp) { Threads = threads };
+            fitter.Epoch(data, 100, 1e-3f, new Random(2));
+            return mlp.Layers.SelectMany(l => l.Weights.Concat(l.Biases)).ToArray();
+        }).ToList();
+        Assert.Equal(weights[0], weights[1]);
+        Assert.Equal(weights[0], weights[2]);
+    }
+
+    [Fact]
     public void Samples_survive_the_file_at_half_precision()
     {
         var path = Path.GetTempFileName();
