@@ -17,7 +17,7 @@ public static class EvaluateCommand
         var model = options.Text("model", SnakeAgent7.ModelPath);
         var field = options.Text("field", SnakeAgent7.ModelPath);
         var driven = options.Int("driven", 10, 1, 49);
-        var seeds = options.Int("seeds", 8, 2, 1000);
+        var seeds = options.Int("seeds", 16, 2, 1000);
         var firstSeed = options.Int("first-seed", 9001);
         var seconds = options.Float("seconds", 120, 5, 3600);
         var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);

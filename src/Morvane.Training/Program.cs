@@ -31,15 +31,18 @@ public static class Program
     public const string Usage = """
         Morvane.Training — trains and measures the bot policy on headless arenas.
 
-          train     --out assets/models/SnakeAgent7.onnx [--rounds 10] [--workers N] [--seconds 90]
-                    [--seed 1] [--run-dir training-runs/latest]
-              Imitation of the scripted teacher (DAgger): each round runs N arenas in parallel
-              worker processes, labels every visited observation with the teacher's action,
-              and fits the 950 → 128 → 128 → 1 policy on everything gathered so far.
-          evaluate  [--model assets/models/SnakeAgent7.onnx] [--seeds 8] [--seconds 120] [--workers N]
-              Plays the same fixed-seed arenas with the model, the teacher, straight ahead and
-              random actions, and the model at full and weak strength; prints one table.
-          arena     --seed S --driver Model|Teacher|Straight|Random|Mixture [...]
+          train     --out assets/models/SnakeAgent7.onnx [--rounds 12] [--epochs 4] [--arenas 16]
+                    [--workers N] [--seconds 90] [--seed 1] [--run-dir training-runs/latest]
+              Imitation of the scripted teacher (DAgger): each round runs the arenas in up to N
+              parallel worker processes, labels every visited observation with the teacher's
+              action, and fits the 950 → 128 → 128 → 1 policy on everything gathered so far.
+              The same options give the same model whatever N is.
+          evaluate  [--model assets/models/SnakeAgent7.onnx] [--field assets/models/SnakeAgent7.onnx]
+                    [--driven 10] [--seeds 16] [--seconds 120] [--workers N]
+              On the same fixed-seed arenas, the driver under test steers the same 10 bots among
+              a field of bots running the field model at full strength: the model at full and
+              weak strength, the teacher, straight ahead and random actions; prints one table.
+          arena     --seed S --driver Model|Teacher|Straight|Random|Mixture [--field model] [...]
               One arena in this process (what the worker processes run).
         """;
 }
