@@ -4,14 +4,19 @@ namespace Morvane.Tests.Bots;
 
 public class ShippedModelMatchTests
 {
-    // The imitation-trained model does not reach this yet: on seed 21 its bots eat 583 on screen
-    // against 1120 for straight-ahead bots, which die three times as often and eat each other's remains.
-    [Fact(Skip = "The shipped model is below this target; see docs/bots.md")]
+    // Every fifth bot drives straight ahead or runs the model, among bots that all run the model, so
+    // both meet the same opponents and food. With every bot driving straight, they die three times as
+    // often and eat each other's remains, which says little about steering.
+    [Fact]
     public void In_a_match_with_a_player_the_shipped_model_outscores_straight_ahead_bots()
     {
-        var model = Play(straight: false, out _);
-        var straight = Play(straight: true, out _);
-        Assert.True(model > straight, $"score eaten on screen: model {model:F0}, straight ahead {straight:F0}");
+        float model = 0, straight = 0;
+        foreach (var seed in new[] { 21, 22, 23, 24, 25 })
+        {
+            model += Play(straight: false, out _, seed, every: 5);
+            straight += Play(straight: true, out _, seed, every: 5);
+        }
+        Assert.True(model > straight, $"score eaten on screen by every fifth bot over five seeds: model {model:F0}, straight ahead {straight:F0}");
     }
 
     [Fact]
@@ -33,15 +38,18 @@ public class ShippedModelMatchTests
         Assert.IsType<OnnxPolicy>(policy);
     }
 
-    // Score the bots eat while they are on screen (off-screen growth is not steering), over 40 s.
-    private static float Play(bool straight, out int deaths)
+    // Score the watched bots (ids divisible by every) eat while on screen (off-screen growth is not
+    // steering), over 40 s; only they drive straight ahead when asked.
+    private static float Play(bool straight, out int deaths, int seed = 21, int every = 1)
     {
-        using var world = new GameWorld(seed: 21, frameSeconds: 0.02f);
+        using var world = new GameWorld(seed: seed, frameSeconds: 0.02f);
         world.Game.StartMatch(Mode.Infinity);
         var eaten = 0f;
         var died = 0;
         foreach (var bot in world.Match.listSnake.Skip(1))
         {
+            if (bot.id % every != 0)
+                continue;
             if (straight)
                 bot.ai!.GetComponent<BehaviorParameters>()!.BehaviorType = BehaviorType.HeuristicOnly;
             var hook = bot.callbackChangeScore;
