@@ -3,8 +3,8 @@ namespace Morvane.Training;
 /// <summary>
 /// A hand-written driver that reads the same 950 observations as the learned policy. For a fan
 /// of headings it follows the path the snake would take (a turn at its turning radius, then
-/// straight on), finds how far along it the head meets the arena outside, a body or the point
-/// ahead of an enemy head, and how much food lies within reach of the mouth on the free part;
+/// straight on), finds how far along it the head comes near the arena outside, a body, the point
+/// ahead of an enemy head or that head itself, and how much food lies within reach of the mouth on the free part;
 /// it steers toward the path that eats most soonest among the safe ones. It teaches the policy
 /// what to imitate; it never ships.
 /// </summary>
@@ -40,15 +40,12 @@ public static class ScriptedTeacher
     /// <summary>How near to the point ahead of an enemy head the path may pass.</summary>
     private const float MarkerClearance = 0.8f;
 
-    /// <summary>How far beside the path a body blocks the head (a body is about 0.4 to 0.9 thick).</summary>
-    private const float Clearance = 0.3f;
-
     /// <summary>How near the nearest enemy head the own head may come at the same moment, and how far ahead that is foreseen.</summary>
     private const float HeadOnClearance = 0.9f;
     private const float HeadOnHorizon = 3f;
 
-    /// <summary>How near the outside the path may pass: a head dies within its own radius (up to about 1.2) of the edge.</summary>
-    private const float EdgeClearance = 1f;
+    /// <summary>How near a body or the outside the path may pass: a head dies within its own radius (up to about 1.2) of either.</summary>
+    private const float ObstacleClearance = 1f;
 
     // Per heading of the fan, the cells the path passes, each with the path length at which it is first reached.
     private static readonly PathCells[] Paths = BuildPaths();
@@ -77,17 +74,7 @@ public static class ScriptedTeacher
     private static float ScorePath(ReadOnlySpan<float> obs, ReadOnlySpan<bool> markers, PathCells path, NearestEnemy enemy)
     {
         var free = enemy.Seen ? enemy.Meets(path.Points) : float.PositiveInfinity;
-        foreach (var (cell, at) in path.Blocking)
-        {
-            if (at >= free)
-                break;
-            if (obs[cell] <= -0.9f)
-            {
-                free = at;
-                break;
-            }
-        }
-        foreach (var (cell, at) in path.NearEdge)
+        foreach (var (cell, at) in path.NearObstacle)
         {
             if (at >= free)
                 break;
@@ -116,7 +103,7 @@ public static class ScriptedTeacher
             if (v > 0 && !markers[cell])
                 food += v / (1 + at / FoodHorizon);
         }
-        var danger = CrowdWeight * Crowding(path.NearEdge, obs, -0.1f);
+        var danger = CrowdWeight * Crowding(path.NearObstacle, obs);
         if (free < SafeDistance)
         {
             var near = 1 - free / SafeDistance;
@@ -126,17 +113,17 @@ public static class ScriptedTeacher
     }
 
     /// <summary>
-    /// How much of the outside the near part of the path brushes, the nearest weighing most: of two
+    /// How many obstacle cells the near part of the path brushes, the nearest weighing most: of two
     /// paths along a wall, blocked equally soon, the one that turns away brushes less.
     /// </summary>
-    private static float Crowding(ReadOnlySpan<(int Cell, float At)> cells, ReadOnlySpan<float> obs, float below)
+    private static float Crowding(ReadOnlySpan<(int Cell, float At)> cells, ReadOnlySpan<float> obs)
     {
         var sum = 0f;
         foreach (var (cell, at) in cells)
         {
             if (at >= SafeDistance)
                 break;
-            if (obs[cell] <= below)
+            if (obs[cell] < -0.1f)
                 sum += 1 - at / SafeDistance;
         }
         return sum;
@@ -184,8 +171,7 @@ public static class ScriptedTeacher
     /// <summary>The path toward <paramref name="angle"/> degrees (positive: counter-clockwise, to the left) and the cells near it.</summary>
     private static PathCells BuildPath(float angle)
     {
-        var blocking = new Dictionary<int, float>();
-        var nearEdge = new Dictionary<int, float>();
+        var nearObstacle = new Dictionary<int, float>();
         var nearMarker = new Dictionary<int, float>();
         var eating = new Dictionary<int, float>();
         var points = new List<Vector2>();
@@ -199,13 +185,12 @@ public static class ScriptedTeacher
             // Heading 0 is straight ahead (+y); positive turns toward −x, the left.
             position += PathStep * new Vector2(-MathF.Sin(heading), MathF.Cos(heading));
             // Cells beside the head itself are not ahead of it on any path: only what the head moves into counts.
-            Mark(blocking, position, Clearance + CellSize / 2, at);
-            Mark(nearEdge, position, EdgeClearance + CellSize / 2, at);
+            Mark(nearObstacle, position, ObstacleClearance + CellSize / 2, at);
             Mark(nearMarker, position, MarkerClearance + CellSize / 2, at);
             Mark(eating, position, Capture, at);
             points.Add(position);
         }
-        return new PathCells(angle, points.ToArray(), Sorted(blocking), Sorted(nearEdge), Sorted(nearMarker), Sorted(eating));
+        return new PathCells(angle, points.ToArray(), Sorted(nearObstacle), Sorted(nearMarker), Sorted(eating));
     }
 
     private static void Mark(Dictionary<int, float> cells, Vector2 p, float radius, float at)
@@ -231,7 +216,7 @@ public static class ScriptedTeacher
 
     /// <summary>Point k of <paramref name="Points"/> lies (k + 1) path steps along.</summary>
     private sealed record PathCells(
-        float Angle, Vector2[] Points, (int Cell, float At)[] Blocking, (int Cell, float At)[] NearEdge, (int Cell, float At)[] NearMarker, (int Cell, float At)[] Eating);
+        float Angle, Vector2[] Points, (int Cell, float At)[] NearObstacle, (int Cell, float At)[] NearMarker, (int Cell, float At)[] Eating);
 
     /// <summary>
     /// The nearest attackable enemy head, from the summary scalars (seen only within 5 units), in the
