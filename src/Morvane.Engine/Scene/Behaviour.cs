@@ -91,8 +91,11 @@ public abstract class Behaviour : Component
 
     public void StopCoroutine(Coroutine? routine)
     {
-        if (routine != null && routine.owner == this)
-            routine.Stop();
+        if (routine == null || routine.owner != this)
+            return;
+        routine.Stop();
+        // Out of this behaviour's list now: a behaviour that stops and restarts routines would grow it otherwise.
+        routines?.Remove(routine);
     }
 
     /// <summary>Stops every routine this behaviour started.</summary>
