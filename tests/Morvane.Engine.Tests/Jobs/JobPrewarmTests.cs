@@ -38,18 +38,23 @@ public class JobPrewarmTests
         var output = new int[16];
         var handles = new JobHandle[4];
 
+        // The first round's completion runs code for the first time (which may allocate once).
+        RunRound(handles, output);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 3; round++)
-        {
-            for (var i = 0; i < handles.Length; i++)
-                handles[i] = new SecondJob { output = output }.Schedule(output.Length, 4);
-            foreach (var handle in handles)
-                handle.Complete();
-        }
+        RunRound(handles, output);
+        RunRound(handles, output);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.All(output, value => Assert.Equal(12, value));
+    }
+
+    private static void RunRound(JobHandle[] handles, int[] output)
+    {
+        for (var i = 0; i < handles.Length; i++)
+            handles[i] = new SecondJob { output = output }.Schedule(output.Length, 4);
+        foreach (var handle in handles)
+            handle.Complete();
     }
 
     private struct PrewarmedJob : IJobParallelFor
