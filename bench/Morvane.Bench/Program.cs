@@ -12,6 +12,8 @@ public static class Program
             MatchProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-fingerprint")
             MatchProbe.Fingerprint(args);
+        else if (args.Length > 0 && args[0] == "layout-probe")
+            LayoutProbe.Run();
         else if (args.Length > 0 && args[0] == "match-allocations")
             MatchAllocations.Run(args);
         else
