@@ -32,4 +32,22 @@ public struct CollisionTarget
 
     /// <summary>Whether this snake can be run into this frame at all.</summary>
     public static bool Takes(SnakeController snake) => snake.isActiveInCamera && snake.timeCanNotDie <= 0;
+
+    /// <summary>
+    /// The snakes of <paramref name="snakes"/> that can be run into this frame, in list order,
+    /// written into <paramref name="buffer"/> (grown when the list outgrows it).
+    /// </summary>
+    public static ReadOnlySpan<CollisionTarget> Gather(List<SnakeController> snakes, ref CollisionTarget[] buffer)
+    {
+        if (buffer.Length < snakes.Count)
+            buffer = new CollisionTarget[snakes.Count];
+        var count = 0;
+        for (var i = 0; i < snakes.Count; i++)
+        {
+            var snake = snakes[i];
+            if (Takes(snake))
+                buffer[count++] = Of(snake);
+        }
+        return buffer.AsSpan(0, count);
+    }
 }

@@ -51,7 +51,8 @@ public sealed partial class GamePlayManager
 
     private void ScheduleCollisions()
     {
-        var targets = GatherCollisionTargets();
+        // Nothing the targets hold changes while the heads schedule.
+        var targets = CollisionTarget.Gather(listSnake, ref collisionTargets);
         for (var i = listSnake.Count - 1; i >= 0; i--)
         {
             var snake = listSnake[i];
@@ -60,21 +61,6 @@ public sealed partial class GamePlayManager
             try { snake.CheckCollier(targets); }
             catch (Exception e) { ReportFault(snake, "collision scheduling", e); }
         }
-    }
-
-    /// <summary>The snakes heads can run into this frame, in list order; nothing they hold changes while heads schedule.</summary>
-    private ReadOnlySpan<CollisionTarget> GatherCollisionTargets()
-    {
-        if (collisionTargets.Length < listSnake.Count)
-            collisionTargets = new CollisionTarget[listSnake.Count];
-        var count = 0;
-        for (var i = 0; i < listSnake.Count; i++)
-        {
-            var snake = listSnake[i];
-            if (CollisionTarget.Takes(snake))
-                collisionTargets[count++] = CollisionTarget.Of(snake);
-        }
-        return collisionTargets.AsSpan(0, count);
     }
 
     private void CompleteCollisions()

@@ -14,16 +14,7 @@ public sealed partial class SnakeController
     /// </summary>
     public void CheckCollier()
     {
-        var snakes = GamePlayManager.Instance!.listSnake;
-        if (gatheredTargets.Length < snakes.Count)
-            gatheredTargets = new CollisionTarget[snakes.Count];
-        var count = 0;
-        foreach (var snake in snakes)
-        {
-            if (CollisionTarget.Takes(snake))
-                gatheredTargets[count++] = CollisionTarget.Of(snake);
-        }
-        CheckCollier(gatheredTargets.AsSpan(0, count));
+        CheckCollier(CollisionTarget.Gather(GamePlayManager.Instance!.listSnake, ref gatheredTargets));
     }
 
     /// <summary>

@@ -29,7 +29,6 @@ public sealed class SnakeAgent7 : Agent
     public SnakeController snakeController = null!;
     public LayerMask layerDetect;
     public BehaviorParameters? behaviorParameters;
-    public JobHandle lastJobHandle2;
     public NativeArray<float> resultAI = null!;
     public NativeArray<float> resultSnakeOther = null!;
     public int sizeX2;
@@ -63,7 +62,6 @@ public sealed class SnakeAgent7 : Agent
 
     protected override void OnDestroy()
     {
-        lastJobHandle2.Complete();
         resultAI.Dispose();
         resultSnakeOther.Dispose();
     }
