@@ -37,11 +37,19 @@ internal static class MatchProbe
         }
     }
 
+    /// <summary>A worker count: 0 for one per core but the main thread's, "main" for none at all.</summary>
+    public static int WorkerCount(string arg) => arg switch
+    {
+        "main" => 0,
+        "0" => JobScheduler.DefaultWorkerCount,
+        _ => int.Parse(arg),
+    };
+
     public static void Run(string[] args)
     {
-        var workers = args.Length > 1 ? int.Parse(args[1]) : 1;
+        var workers = args.Length > 1 ? WorkerCount(args[1]) : 1;
         var minutes = args.Length > 2 ? int.Parse(args[2]) : 3;
-        JobScheduler.Configure(workers == 0 ? JobScheduler.DefaultWorkerCount : workers);
+        JobScheduler.Configure(workers);
         using var match = new ScriptedMatch(seed: 11);
         match.Run(3 * 3600);
         for (var m = 0; m < minutes; m++)

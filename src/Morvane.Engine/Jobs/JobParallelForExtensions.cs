@@ -11,6 +11,14 @@ public static class JobParallelForExtensions
         where T : struct, IJobParallelFor =>
         JobScheduler.Schedule(job, length, batchSize, dependsOn);
 
+    /// <summary>
+    /// Like <see cref="Schedule{T}"/>, but never offered to the workers: the main thread runs
+    /// the job while it completes jobs (see <see cref="JobScheduler.ScheduleOnMainThread{T}"/>).
+    /// </summary>
+    public static JobHandle ScheduleOnMainThread<T>(this T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor =>
+        JobScheduler.ScheduleOnMainThread(job, length, batchSize, dependsOn);
+
     /// <summary>Runs every index at once on the calling thread; an exception reaches the caller.</summary>
     public static void Run<T>(this T job, int length)
         where T : struct, IJobParallelFor =>

@@ -44,6 +44,9 @@ internal abstract class JobRecord
 
     public int BatchCount => batchCount;
 
+    /// <summary>Never offered to workers: the main thread runs it when it completes a handle that waits on it.</summary>
+    public bool KeptForMainThread { get; set; }
+
     public bool HasUnclaimedBatch
     {
         get
@@ -151,6 +154,7 @@ internal abstract class JobRecord
         hasWaiter = 0;
         done = 0;
         pendingDependencies = 1;
+        KeptForMainThread = false;
         Recycle();
     }
 

@@ -17,6 +17,8 @@ public static class JobScheduler
 
     private static readonly object Gate = new();
     private static readonly ReadyJobQueue Queue = new();
+    // Ready jobs kept for the main thread: only the main thread adds or takes them, so no lock.
+    private static readonly Queue<JobRecord> KeptReady = new(64);
     private static JobWorkerPool? workers;
     private static int configuredWorkers = DefaultWorkerCount;
     private static readonly PaddedCounter JobsScheduled = new();
@@ -73,6 +75,19 @@ public static class JobScheduler
     }
 
     public static JobHandle Schedule<T>(T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor => Schedule(job, length, batchSize, dependsOn, keptForMainThread: false);
+
+    /// <summary>
+    /// Schedules a job that is never offered to the workers: the main thread runs it, in
+    /// dependency order, once it is ready and the main thread completes a job (this one, one
+    /// that waits on it, or any other: it does what only it can do first). For work so
+    /// small that handing it to another thread costs more than doing it. A job it depends on
+    /// may run anywhere; if that one finishes on a worker, this one is offered like any other.
+    /// </summary>
+    public static JobHandle ScheduleOnMainThread<T>(T job, int length, int batchSize, JobHandle dependsOn = default)
+        where T : struct, IJobParallelFor => Schedule(job, length, batchSize, dependsOn, keptForMainThread: true);
+
+    private static JobHandle Schedule<T>(T job, int length, int batchSize, JobHandle dependsOn, bool keptForMainThread)
         where T : struct, IJobParallelFor
     {
         if (length < 0)
@@ -83,6 +98,7 @@ public static class JobScheduler
         EnsureWorkers();
 
         var record = JobRecord<T>.Rent(job, length, batchSize);
+        record.KeptForMainThread = keptForMainThread;
         var handle = new JobHandle(record, record.Version);
         JobsScheduled.Increment();
         record.SetDependency(dependsOn);
@@ -155,6 +171,11 @@ public static class JobScheduler
     /// </summary>
     internal static void Enqueue(JobRecord record)
     {
+        if (record.KeptForMainThread && !isWorkerThread)
+        {
+            KeptReady.Enqueue(record);
+            return;
+        }
         if (isWorkerThread && nextOnThisWorker == null)
         {
             nextOnThisWorker = record;
@@ -220,7 +241,7 @@ public static class JobScheduler
         {
             while (!record.IsDone)
             {
-                if (HelpWithOneJob(record))
+                if (RunKeptJob() || HelpWithOneJob(record))
                 {
                     if (idleRounds > 0)
                         LeaveIdle();
@@ -243,6 +264,15 @@ public static class JobScheduler
             if (idleRounds > 0)
                 LeaveIdle();
         }
+    }
+
+    /// <summary>Runs the oldest ready job kept for the main thread, whole; false when there is none.</summary>
+    private static bool RunKeptJob()
+    {
+        if (!KeptReady.TryDequeue(out var job))
+            return false;
+        job.RunAlone();
+        return true;
     }
 
     /// <summary>Runs batches of the oldest ready job until it or <paramref name="awaited"/> is done.</summary>
@@ -268,6 +298,8 @@ public static class JobScheduler
 
     private static bool HelpWithAnyJob()
     {
+        if (RunKeptJob())
+            return true;
         var job = Queue.TryTake();
         if (job == null)
             return false;

@@ -3,7 +3,13 @@ namespace Morvane;
 // The per-frame steps of a match, in their fixed order.
 public sealed partial class GamePlayManager
 {
+    // Below this many body points tested in the last frame the heads' tests stay on the main
+    // thread: at a few nanoseconds a point that is a few microseconds of work, less than
+    // handing the chains to a worker and waiting on them costs. Either way the result is the same.
+    private const int CollisionPointsWorthWorkers = 4096;
+
     private CollisionTarget[] collisionTargets = new CollisionTarget[64];
+    private int collisionPointsLastFrame;
 
     protected override void Update()
     {
@@ -53,14 +59,17 @@ public sealed partial class GamePlayManager
     {
         // Nothing the targets hold changes while the heads schedule.
         var targets = CollisionTarget.Gather(listSnake, ref collisionTargets);
+        var onMainThread = collisionPointsLastFrame < CollisionPointsWorthWorkers;
+        var points = 0;
         for (var i = listSnake.Count - 1; i >= 0; i--)
         {
             var snake = listSnake[i];
             if (!snake.isActive)
                 continue;
-            try { snake.CheckCollier(targets); }
+            try { points += snake.CheckCollier(targets, onMainThread); }
             catch (Exception e) { ReportFault(snake, "collision scheduling", e); }
         }
+        collisionPointsLastFrame = points;
     }
 
     private void CompleteCollisions()

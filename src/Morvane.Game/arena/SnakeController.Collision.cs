@@ -19,10 +19,13 @@ public sealed partial class SnakeController
 
     /// <summary>
     /// <see cref="CheckCollier()"/> against <paramref name="targets"/>: the snakes that pass
-    /// <see cref="CollisionTarget.Takes"/> this frame, in list order.
+    /// <see cref="CollisionTarget.Takes"/> this frame, in list order. With
+    /// <paramref name="onMainThread"/> the tests stay on the main thread, run when completed.
+    /// Returns how many body points the scheduled tests cover.
     /// </summary>
-    public void CheckCollier(ReadOnlySpan<CollisionTarget> targets)
+    public int CheckCollier(ReadOnlySpan<CollisionTarget> targets, bool onMainThread = false)
     {
+        var points = 0;
         resultTrigger[0] = -1;
         var p = headTrigger.position;
         var h = new Vector2(p.X, p.Y);
@@ -46,9 +49,13 @@ public sealed partial class SnakeController
                 idSnake = other.snake.id,
                 resultTrigger = resultTrigger,
             };
-            chain = job.Schedule(body.Length, TriggerBatchSize, chain);
+            chain = onMainThread
+                ? job.ScheduleOnMainThread(body.Length, TriggerBatchSize, chain)
+                : job.Schedule(body.Length, TriggerBatchSize, chain);
+            points += body.Length;
         }
         lastJobHandle = chain;
+        return points;
     }
 
     /// <summary>

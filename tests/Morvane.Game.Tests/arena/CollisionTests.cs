@@ -26,6 +26,20 @@ public class CollisionTests
                 list[i].CompleteCheckCollier();
         }
 
+        /// <summary>The match's own pass: targets gathered once; returns the body points the tests covered.</summary>
+        public int Pass(bool onMainThread)
+        {
+            var list = world.Match.listSnake;
+            var buffer = new CollisionTarget[list.Count];
+            var targets = CollisionTarget.Gather(list, ref buffer);
+            var points = 0;
+            for (var i = list.Count - 1; i >= 0; i--)
+                points += list[i].CheckCollier(targets, onMainThread);
+            for (var i = list.Count - 1; i >= 0; i--)
+                list[i].CompleteCheckCollier();
+            return points;
+        }
+
         public void Dispose() => world.Dispose();
 
         private static void PlaceHeadTrigger(SnakeController snake, Vector2 at)
@@ -145,6 +159,38 @@ public class CollisionTests
         Assert.Equal(first.id, victim.resultTrigger[0]);
         Assert.Equal(1, first.killEnemyNumber);
         Assert.Equal(0, second.killEnemyNumber);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(4, false)]
+    [InlineData(4, true)]
+    public void Tests_kept_on_the_main_thread_or_given_to_workers_credit_the_same_snake_and_count_the_points_tested(int workers, bool onMainThread)
+    {
+        JobScheduler.Configure(workers);
+        try
+        {
+            using var arena = new Arena();
+            var first = arena.Add(new Vector2(30, 30), new Vector2(0.2f, 0));
+            var second = arena.Add(new Vector2(-30, -30), new Vector2(-0.2f, 0));
+            var victim = arena.Add(new Vector2(0, 0));
+            arena.Add(new Vector2(60, 60));
+
+            // Only the victim's head is near any body: its two tests cover a head and a point each.
+            Assert.Equal(4, arena.Pass(onMainThread));
+
+            Assert.True(victim.isDie);
+            Assert.Equal(first.id, victim.resultTrigger[0]);
+            Assert.Equal(1, first.killEnemyNumber);
+            Assert.Equal(0, second.killEnemyNumber);
+        }
+        finally
+        {
+            JobScheduler.Configure(JobScheduler.DefaultWorkerCount);
+        }
     }
 
     [Fact]
