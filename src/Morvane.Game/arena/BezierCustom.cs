@@ -24,9 +24,8 @@ public class BezierCustom : BezierPath
         var segments = CollectionsMarshal.AsSpan(trans);
         var n = points.Length;
         var start = listPos.Length > 0 ? listPos[0] : GetPoint(points[n - 2], points[n - 1], 1);
-        var box = bounds.AsSpan();
-        box[0] = box[2] = start.X;
-        box[1] = box[3] = start.Y;
+        // The box grows in locals and is written once: the bounds buffer could alias anything.
+        float minX = start.X, minY = start.Y, maxX = start.X, maxY = start.Y;
 
         var k = n - 1;
         var r = _delta;
@@ -48,10 +47,17 @@ public class BezierCustom : BezierPath
                 ref readonly var from = ref points[k - 1];
                 ref readonly var to = ref points[k];
                 var t = 1 - r / to.distance;
-                var p = GetPoint(from, to, t);
+                Evaluate(from, to, t, out var p, out var derivative);
                 listPos.Add(p);
-                Widen(box, p);
-                Place(segment, p, GetDerivative(from, to, t) * flip);
+                if (p.X < minX)
+                    minX = p.X;
+                else if (p.X > maxX)
+                    maxX = p.X;
+                if (p.Y < minY)
+                    minY = p.Y;
+                else if (p.Y > maxY)
+                    maxY = p.Y;
+                Place(segment, p, derivative * flip);
                 r += _delta;
             }
             else
@@ -63,18 +69,11 @@ public class BezierCustom : BezierPath
             }
         }
         lastIndexCanDelete = k - 1;
-    }
-
-    private static void Widen(Span<float> bounds, Vector2 p)
-    {
-        if (p.X < bounds[0])
-            bounds[0] = p.X;
-        else if (p.X > bounds[2])
-            bounds[2] = p.X;
-        if (p.Y < bounds[1])
-            bounds[1] = p.Y;
-        else if (p.Y > bounds[3])
-            bounds[3] = p.Y;
+        var box = bounds.AsSpan();
+        box[0] = minX;
+        box[1] = minY;
+        box[2] = maxX;
+        box[3] = maxY;
     }
 
     /// <summary>Puts a segment at <paramref name="p"/> (z 0) with its up vector along <paramref name="direction"/>.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morvane;
 
 /// <summary>
@@ -70,6 +72,24 @@ public class BezierPath
         var p3 = bezierDataNext.pos;
         var u = 1 - t;
         return 3 * u * u * (p1 - p0) + 6 * u * t * (p2 - p1) + 3 * t * t * (p3 - p2);
+    }
+
+    /// <summary>
+    /// <see cref="GetPoint"/> and <see cref="GetDerivative"/> at once, bit for bit the same values:
+    /// the products both share are worked out once, in the order each would work them out.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Evaluate(in BezierData bezierData, in BezierData bezierDataNext, float t, out Vector2 point, out Vector2 derivative)
+    {
+        var p0 = bezierData.pos;
+        var p1 = bezierData.pos + bezierData.direct;
+        var p2 = bezierDataNext.pos - bezierDataNext.direct;
+        var p3 = bezierDataNext.pos;
+        var u = 1 - t;
+        var u3 = 3 * u;
+        var u3u = u3 * u;
+        point = u * u * u * p0 + u3u * t * p1 + u3 * t * t * p2 + t * t * t * p3;
+        derivative = u3u * (p1 - p0) + 6 * u * t * (p2 - p1) + 3 * t * t * (p3 - p2);
     }
 
     /// <summary>Drops the oldest points that the last layout no longer needed.</summary>

@@ -16,6 +16,32 @@ public class BezierTrailTests
     private static List<Transform> Segments(int count) =>
         Enumerable.Range(0, count).Select(i => new GameObject("segment" + i).transform).ToList();
 
+    // The layout evaluates point and tangent together; the match must stay bit for bit what the
+    // two separate formulas give, including far from the origin and at the ends of a piece.
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 100f)]
+    [InlineData(3, 0.01f)]
+    [InlineData(4, 79.9f)]
+    public void Point_and_tangent_worked_out_together_equal_the_separate_formulas_bit_for_bit(int seed, float scale)
+    {
+        var random = new Random(seed);
+        float Next() => (float)(random.NextDouble() * 2 - 1) * scale;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var from = new BezierData(new Vector2(Next(), Next()), new Vector2(Next(), Next()) * 0.3f, 0);
+            var to = new BezierData(new Vector2(Next(), Next()), new Vector2(Next(), Next()) * 0.3f, 1);
+            var t = i switch { 0 => 0f, 1 => 1f, _ => (float)random.NextDouble() };
+
+            BezierPath.Evaluate(from, to, t, out var point, out var tangent);
+
+            Assert.Equal(Bits(BezierPath.GetPoint(from, to, t)), Bits(point));
+            Assert.Equal(Bits(BezierPath.GetDerivative(from, to, t)), Bits(tangent));
+        }
+    }
+
+    private static (uint, uint) Bits(Vector2 v) => (BitConverter.SingleToUInt32Bits(v.X), BitConverter.SingleToUInt32Bits(v.Y));
+
     [Fact]
     public void Points_keep_their_chords_and_the_first_handle_is_tiny_along_the_heading()
     {
