@@ -29,6 +29,9 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private float cos = 1f;
     private float sin;
+    // The rotation sin and cos were last worked out for, as bits (so -0 and +0 stay apart): a
+    // transform that only moved keeps them, which spares most refreshes the trigonometry.
+    private uint sinCosRotationBits;
     private bool worldIdentity;
 
     // The colliders in the physics on this object: told when it may have moved, so the
@@ -413,8 +416,12 @@ public sealed class Transform : Component
             worldRotation = parentTransform.rotation + localRotationValue;
             worldScale = parentTransform.lossyScale * localScaleValue;
         }
-        var radians = worldRotation * (MathF.PI / 180f);
-        (sin, cos) = MathF.SinCos(radians);
+        var rotationBits = BitConverter.SingleToUInt32Bits(worldRotation);
+        if (rotationBits != sinCosRotationBits)
+        {
+            (sin, cos) = MathF.SinCos(worldRotation * (MathF.PI / 180f));
+            sinCosRotationBits = rotationBits;
+        }
         worldIdentity = worldPosition == Vector3.Zero && worldRotation == 0f && worldScale == Vector3.One;
         dirty = false;
     }

@@ -112,9 +112,10 @@ public sealed partial class SnakeController
     {
         UpdateSpeed();
         var head = headSnake.transform;
+        // Moving leaves the heading as it was: the turn starts from the same up vector.
         var up = head.up;
         head.position += Vector3.Normalize(up) * moveSpeed * timeFrame;
-        Turn(head, timeFrame);
+        Turn(head, up, timeFrame);
         if (AdvanceTrail(head, isFixStep))
             LayOutBody();
         CheckSubScore(timeFrame);
@@ -144,9 +145,8 @@ public sealed partial class SnakeController
         effectSpeedObject?.SetActive(false);
     }
 
-    private void Turn(Transform head, float timeFrame)
+    private void Turn(Transform head, Vector3 up, float timeFrame)
     {
-        var up = head.up;
         var angle = Mathf.SignedAngle(new Vector2(up.X, up.Y), target);
         lastAngleRotate = Mathf.Lerp(lastAngleRotate, angle, 0.5f);
         var limit = rotateSpeed * timeFrame;

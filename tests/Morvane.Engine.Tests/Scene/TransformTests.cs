@@ -56,6 +56,42 @@ public class TransformTests
         AssertNear(new Vector3(y, -x, 0), t.right);
     }
 
+    // A refresh reuses the last sine and cosine while the world rotation keeps its exact bits;
+    // these steps change it in every way (own turn, parent's turn, a sign of zero) between moves.
+    [Fact]
+    public void Axes_follow_every_change_of_world_rotation_between_moves()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent").transform;
+        var child = new GameObject("child", parent).transform;
+        var root = new GameObject("root").transform;
+        var steps = new (string change, Action apply)[]
+        {
+            ("own turn", () => child.localRotation = 30),
+            ("move only", () => child.localPosition = new Vector3(1, 2, 0)),
+            ("parent turn", () => parent.rotation = 100),
+            ("parent move", () => parent.position = new Vector3(-4, 3, 0)),
+            ("back to the same angle", () => child.localRotation = 30),
+            ("negative zero", () => root.rotation = -0f),
+            ("positive zero", () => root.rotation = 0f),
+            ("negative zero again", () => root.rotation = -0f),
+            ("by a direction", () => child.SetPositionAndUp(new Vector3(5, 5, 0), new Vector2(-1, -1))),
+            ("turned", () => child.Rotate(-75)),
+        };
+        foreach (var (change, apply) in steps)
+        {
+            apply();
+            foreach (var t in new[] { child, root })
+            {
+                var (sin, cos) = MathF.SinCos(t.rotation * (MathF.PI / 180f));
+                Assert.True(new Vector3(-sin, cos, 0) == t.up, change);
+                Assert.True(new Vector3(cos, sin, 0) == t.right, change);
+                // The sign of a zero sine shows in the bits only.
+                Assert.Equal(BitConverter.SingleToUInt32Bits(sin), BitConverter.SingleToUInt32Bits(t.right.Y));
+            }
+        }
+    }
+
     [Fact]
     public void SetParent_keeps_world_or_local_placement_as_asked()
     {
