@@ -331,7 +331,8 @@ public sealed partial class SnakeController : Behaviour
 
     /// <summary>
     /// Sizes the per-snake lists once for the longest body the growth table allows (its trail
-    /// at the slowest speed), so a snake growing past its record never allocates in play.
+    /// at the slowest speed and the largest scale, which past the table grows to the game's
+    /// limit), so a snake growing past its record never allocates in play.
     /// </summary>
     private void ReserveForLongestBody()
     {
@@ -341,7 +342,8 @@ public sealed partial class SnakeController : Behaviour
         bodySegmentTransforms.EnsureCapacity(segments);
         bodySnakeParent.EnsureChildCapacity(segments);
         listPosBody.EnsureCapacity(segments + 1);
-        var bodyLength = segments * data.deltaBody * data.maxScale;
+        var largestScale = Math.Max(data.maxScale, GameConfig.MAX_SCALE_SNAKE.value);
+        var bodyLength = segments * data.deltaBody * largestScale;
         var stepLength = Math.Max(startSpeed * TIME_STEP, 0.01f);
         bezier!.EnsureCapacity((int)Math.Min(bodyLength / stepLength, 1 << 14) + 16);
     }

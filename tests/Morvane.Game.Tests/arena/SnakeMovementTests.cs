@@ -115,6 +115,31 @@ public class SnakeMovementTests
         }
     }
 
+    [Fact]
+    public void A_snake_grown_past_its_table_to_the_largest_scale_moves_its_longest_body_without_growing_a_list()
+    {
+        using var world = new GameWorld();
+        var snake = world.SpawnSnake(new Vector3(0, -40, 0));
+        var trail = snake.bezier!;
+        var capacities = (trail.Points.Capacity, snake.listPosBody.Capacity, snake.bodySnakeChild.Capacity);
+        snake.AddScore(GameConfig.MAX_SCORE_SCALE_SNAKE.value * 2);
+        snake.CheckChangeScaleOutLimitScore();
+        Assert.Equal(snake.snakeDataConfig.maxBody, snake.countBody);
+        Assert.Equal(GameConfig.MAX_SCALE_SNAKE.value, snake.scaleSnake);
+
+        var dt = 1f / 60;
+        // Long enough for the whole body to unroll behind the head and the trail to settle.
+        for (var frame = 0; frame < 4000; frame++)
+        {
+            var t = frame * dt;
+            snake.SetDirectionTarget(MathF.Cos(t * 0.2f), MathF.Sin(t * 0.2f));
+            snake.UpdateByTime(dt);
+        }
+
+        Assert.Equal(snake.countBody, snake.bodySnakeChild.Count);
+        Assert.Equal(capacities, (trail.Points.Capacity, snake.listPosBody.Capacity, snake.bodySnakeChild.Capacity));
+    }
+
     internal static float FindScoreFor(SnakeController snake, int bodies)
     {
         var data = snake.snakeDataConfig;
