@@ -29,8 +29,20 @@ internal sealed class BehaviourList
             pending.Add(behaviour);
             return;
         }
+        // At the reserved size, close the holes first rather than grow the list in play.
+        if (items.Count == items.Capacity && holes > 0)
+            Compact();
         behaviour.listSlots[kind] = items.Count;
         items.Add(behaviour);
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> behaviours, walked or waiting for the next walk.</summary>
+    public void Reserve(int count)
+    {
+        if (items.Capacity >= count)
+            return;
+        items.EnsureCapacity(count);
+        pending.EnsureCapacity(count);
     }
 
     public void Remove(Behaviour behaviour)

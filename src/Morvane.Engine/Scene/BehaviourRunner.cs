@@ -10,7 +10,23 @@ internal sealed class BehaviourRunner
     private readonly BehaviourList lateUpdates = new(LateUpdateKind);
     private readonly List<Behaviour> startQueue = new();
 
+    // Behaviours with an Update or LateUpdate that ever entered the scene: the walk lists are
+    // kept that large, so a record number of them enabled at once (a burst of flying pellets)
+    // finds room made when the objects were built, not in the middle of play.
+    private int updatable;
+    private int lateUpdatable;
+
     public int UpdateCount => updates.Count;
+
+    /// <summary>A behaviour joined the scene (enabled or not): room for it in the lists it may enter.</summary>
+    public void ReserveFor(Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        if (BehaviourTraits.HasUpdate(type))
+            updates.Reserve(++updatable);
+        if (BehaviourTraits.HasLateUpdate(type))
+            lateUpdates.Reserve(++lateUpdatable);
+    }
 
     public void Register(Behaviour behaviour)
     {

@@ -109,7 +109,10 @@ public sealed class GameObject : EngineObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
-        if (component is Behaviour behaviour && activeInHierarchyFlag)
+        if (component is not Behaviour behaviour)
+            return component;
+        scene?.behaviours.ReserveFor(behaviour);
+        if (activeInHierarchyFlag)
             Activate(behaviour);
         return component;
     }
@@ -250,6 +253,11 @@ public sealed class GameObject : EngineObject
     private void EnterScene(Scene? target)
     {
         scene = target;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour behaviour)
+                target?.behaviours.ReserveFor(behaviour);
+        }
         for (var i = 0; i < transform.childCount; i++)
             transform.GetChild(i).gameObject.EnterScene(target);
     }
