@@ -39,6 +39,9 @@ public abstract class Collider2D : Behaviour
     // The parent seen when the body was looked up: re-parenting can bring another body.
     internal Transform? bodyLookupParent;
     internal TriggerContactSet? contacts;
+
+    /// <summary>The grid's edit count when this trigger last searched its cells; −1 before the first search.</summary>
+    internal long overlapsFoundAt = -1;
     internal int queryStamp;
     internal int contactMark;
     internal bool warnedUnplaceable;
@@ -119,10 +122,12 @@ public abstract class Collider2D : Behaviour
         world?.Resync(this);
     }
 
-    internal void ResolveBody()
+    /// <summary>Looks the body up again; true when it is another body than before.</summary>
+    internal bool ResolveBody()
     {
         var found = gameObject.GetComponentInParent<Rigidbody2D>();
-        if (found != body || !listedInBody)
+        var changed = found != body;
+        if (changed || !listedInBody)
         {
             LeaveBodyList();
             body = found;
@@ -134,6 +139,7 @@ public abstract class Collider2D : Behaviour
         }
         bodyLookupParent = transform.parent;
         RefreshQueryState();
+        return changed;
     }
 
     /// <summary>Re-reads the layer and body state queries test.</summary>

@@ -24,8 +24,11 @@ internal sealed class PhysicsWorld2D
     private readonly UniformGrid2D grid = new();
     private readonly TriggerReports reports = new();
     private readonly uint[] layerMatrix = new uint[Layers.Count];
+    // The triggers taking part, in registry order; listed again only after one joined, left or
+    // changed slot, which is rare next to the passes (pellets come and go, mouths stay).
     private Collider2D[] activeTriggers = new Collider2D[64];
     private int activeTriggerCount;
+    private bool activeTriggersStale = true;
     private Collider2D[] candidates = new Collider2D[256];
     private int candidateCount;
     // As wide as a trigger's contact set starts, so a dense patch seldom grows it.
@@ -97,6 +100,8 @@ internal sealed class PhysicsWorld2D
         var last = colliders[^1];
         colliders[slot] = last;
         last.registrySlot = slot;
+        if (last.triggerListed)
+            activeTriggersStale = true;
         colliders.RemoveAt(colliders.Count - 1);
         collider.registrySlot = -1;
         UpdateTriggerListing(collider);
@@ -147,8 +152,6 @@ internal sealed class PhysicsWorld2D
             SyncAll(listTriggers: true);
             for (var i = 0; i < activeTriggerCount; i++)
                 FindEntries(activeTriggers[i]);
-            Array.Clear(activeTriggers, 0, activeTriggerCount);
-            activeTriggerCount = 0;
         }
         finally
         {
@@ -162,12 +165,11 @@ internal sealed class PhysicsWorld2D
 
     private void SyncAll(bool listTriggers)
     {
-        activeTriggerCount = 0;
         if (Rigidbody2D.generation != seenBodyGeneration)
             SyncEveryCollider();
         else
             SyncQueued();
-        if (listTriggers)
+        if (listTriggers && activeTriggersStale)
             ListActiveTriggers();
     }
 
@@ -175,6 +177,8 @@ internal sealed class PhysicsWorld2D
     private void SyncEveryCollider()
     {
         seenBodyGeneration = Rigidbody2D.generation;
+        // A collider may now belong to another body, which changes what it pairs with.
+        grid.MarkAllChanged();
         for (var i = 0; i < colliders.Count; i++)
         {
             var collider = colliders[i];
@@ -207,8 +211,8 @@ internal sealed class PhysicsWorld2D
             // Left the physics since it was queued.
             if (collider.registrySlot < 0)
                 continue;
-            if (collider.BodyLookupIsStale)
-                collider.ResolveBody();
+            if (collider.BodyLookupIsStale && collider.ResolveBody())
+                grid.MarkAllChanged();
             Sync(collider);
         }
         queuedCount = 0;
@@ -227,13 +231,16 @@ internal sealed class PhysicsWorld2D
     /// <summary>The triggers taking part, in registry order (the order their reports come in).</summary>
     private void ListActiveTriggers()
     {
+        activeTriggersStale = false;
+        Array.Clear(activeTriggers, 0, activeTriggerCount);
+        activeTriggerCount = 0;
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
             if (trigger.inSimulation)
                 AddActiveTrigger(trigger);
         }
-        // Few triggers, nearly in order from the last pass: an insertion sort.
+        // Few triggers, nearly in registry order already: an insertion sort.
         for (var i = 1; i < activeTriggerCount; i++)
         {
             var trigger = activeTriggers[i];
@@ -254,6 +261,7 @@ internal sealed class PhysicsWorld2D
         if (listed == collider.triggerListed)
             return;
         collider.triggerListed = listed;
+        activeTriggersStale = true;
         if (listed)
             triggers.Add(collider);
         else
@@ -268,7 +276,7 @@ internal sealed class PhysicsWorld2D
         if (Rigidbody2D.generation != seenBodyGeneration)
             SyncAll();
         area.GetBounds(out var min, out var max);
-        GatherCandidates(min, max);
+        GatherCandidates(grid.CellsOf(min, max));
         var found = 0;
         for (var i = 0; i < candidateCount && found < results.Length; i++)
         {
@@ -293,7 +301,9 @@ internal sealed class PhysicsWorld2D
         // Resting pellets: nothing moved, nothing to recompute or re-file.
         if (collider.inSimulation && collider.syncedVersion == version && collider.layerIndex == layer)
             return;
-        collider.layerIndex = (uint)layer < Layers.Count ? layer : -1;
+        var layerIndex = (uint)layer < Layers.Count ? layer : -1;
+        var layerChanged = layerIndex != collider.layerIndex;
+        collider.layerIndex = layerIndex;
         var shape = collider.ComputeWorldShape();
         collider.syncedVersion = version;
         if (collider.layerIndex < 0 || !shape.IsFinite())
@@ -307,13 +317,19 @@ internal sealed class PhysicsWorld2D
         {
             // Most colliders (resting pellets) have not moved: nothing to re-file.
             if (shape.SamePlaceAs(collider.shape))
+            {
+                if (layerChanged)
+                    grid.Touch(collider);
                 return;
+            }
             collider.shape = shape;
             grid.Move(collider);
             return;
         }
         collider.shape = shape;
         collider.inSimulation = true;
+        if (collider.triggerListed)
+            activeTriggersStale = true;
         collider.serial = nextSerial++;
         grid.Insert(collider);
     }
@@ -324,8 +340,11 @@ internal sealed class PhysicsWorld2D
             return;
         grid.Remove(collider);
         collider.inSimulation = false;
+        if (collider.triggerListed)
+            activeTriggersStale = true;
         collider.serial = 0;
         collider.contacts?.Clear();
+        collider.overlapsFoundAt = -1;
     }
 
     private static void WarnUnplaceable(Collider2D collider, int layer)
@@ -346,11 +365,17 @@ internal sealed class PhysicsWorld2D
 
     private void FindEntries(Collider2D trigger)
     {
+        trigger.shape.GetBounds(out var min, out var max);
+        var cells = grid.CellsOf(min, max);
+        // A trigger whose cells saw no edit since its last search (a bot's mouth out of play
+        // among resting pellets) overlaps exactly what it did then: nothing enters.
+        if (trigger.overlapsFoundAt >= 0 && trigger.contacts != null && grid.UnchangedSince(cells, trigger.overlapsFoundAt))
+            return;
+        trigger.overlapsFoundAt = grid.Edits;
         var contacts = trigger.contacts ??= new TriggerContactSet();
         var mark = ++stamp;
         contacts.MarkStillPresent(mark);
-        trigger.shape.GetBounds(out var min, out var max);
-        GatherCandidates(min, max);
+        GatherCandidates(cells);
         var hitCount = 0;
         for (var i = 0; i < candidateCount; i++)
         {
@@ -398,11 +423,11 @@ internal sealed class PhysicsWorld2D
         return collider.queryBodySimulated;
     }
 
-    private void GatherCandidates(Vector2 min, Vector2 max)
+    private void GatherCandidates(in GridCells cells)
     {
         var mark = ++stamp;
         candidateCount = 0;
-        if (grid.Collect(min, max, mark, ref candidates, ref candidateCount))
+        if (grid.Collect(cells, mark, ref candidates, ref candidateCount))
             return;
         for (var i = 0; i < colliders.Count; i++)
         {
@@ -413,6 +438,7 @@ internal sealed class PhysicsWorld2D
 
     private void SetMatrixBit(int row, int column, bool collide)
     {
+        grid.MarkAllChanged();
         if (collide)
             layerMatrix[row] |= 1u << column;
         else

@@ -9,6 +9,8 @@ namespace Morvane.Engine;
 /// in every cell its bounds touch; a collider covering too many cells goes to a short list that
 /// every search visits instead. Bucket entries are nodes of one shared pool with a free list, so
 /// memory follows the number of entries (not the busiest bucket) and a warm grid never allocates.
+/// Every edit of a bucket (an entry added or removed, or a filed collider changed in place) is
+/// stamped with a running count, so a search can tell that nothing in its cells changed since.
 /// </summary>
 internal sealed class UniformGrid2D
 {
@@ -42,6 +44,12 @@ internal sealed class UniformGrid2D
     private readonly List<Collider2D> oversize = new();
     private float inverseCellSize;
 
+    // The edit count when each bucket (and the oversize list) last changed; long, so it never wraps.
+    private readonly long[] bucketChanges = new long[BucketCount];
+    private long oversizeChanged;
+    private long everythingChanged;
+    private long edits;
+
     public UniformGrid2D(float cellSize = DefaultCellSize)
     {
         SetCellSize(cellSize);
@@ -49,6 +57,9 @@ internal sealed class UniformGrid2D
     }
 
     public float CellSize { get; private set; }
+
+    /// <summary>Edits so far; a search remembers it to ask <see cref="UnchangedSince"/> later.</summary>
+    public long Edits => edits;
 
     /// <summary>Changes the cell size; the caller re-inserts what the grid held.</summary>
     public void SetCellSize(float cellSize)
@@ -61,6 +72,7 @@ internal sealed class UniformGrid2D
 
     public void Clear()
     {
+        MarkAllChanged();
         Array.Fill(heads, NoNode);
         Array.Clear(nodeColliders, 0, nodeHighWater);
         nodeHighWater = 0;
@@ -79,6 +91,7 @@ internal sealed class UniformGrid2D
         {
             collider.inOversizeList = true;
             oversize.Add(collider);
+            oversizeChanged = ++edits;
             return;
         }
         for (var y = cells.minY; y <= cells.maxY; y++)
@@ -94,6 +107,7 @@ internal sealed class UniformGrid2D
         {
             collider.inOversizeList = false;
             oversize.Remove(collider);
+            oversizeChanged = ++edits;
             return;
         }
         var cells = collider.cells;
@@ -104,24 +118,66 @@ internal sealed class UniformGrid2D
         }
     }
 
-    /// <summary>Re-files a collider whose shape changed; nothing happens while it stays in the same cells.</summary>
+    /// <summary>Re-files a collider whose shape changed; while it stays in the same cells they are only stamped.</summary>
     public void Move(Collider2D collider)
     {
         collider.shape.GetBounds(out var min, out var max);
         if (CellsOf(min, max) == collider.cells)
+        {
+            Touch(collider);
             return;
+        }
         Remove(collider);
         Insert(collider);
     }
 
+    /// <summary>Stamps the cells a filed collider sits in: something a search tests about it changed in place.</summary>
+    public void Touch(Collider2D collider)
+    {
+        if (collider.inOversizeList)
+        {
+            oversizeChanged = ++edits;
+            return;
+        }
+        var cells = collider.cells;
+        var stamp = ++edits;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+                bucketChanges[BucketOf(x, y)] = stamp;
+        }
+    }
+
+    /// <summary>Stamps every cell at once (a change that can concern any pair, such as the layer matrix).</summary>
+    public void MarkAllChanged() => everythingChanged = ++edits;
+
     /// <summary>
-    /// Appends every collider filed in a cell the box touches, each once (stamped with
+    /// Whether a search over <paramref name="cells"/> would find the same colliders, in the same
+    /// states, as when <see cref="Edits"/> read <paramref name="since"/>. Buckets shared by far
+    /// cells only make the answer "changed" more often.
+    /// </summary>
+    public bool UnchangedSince(in GridCells cells, long since)
+    {
+        if (everythingChanged > since || oversizeChanged > since || cells.Count > MaxSearchCells)
+            return false;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                if (bucketChanges[BucketOf(x, y)] > since)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Appends every collider filed in <paramref name="cells"/> (see <see cref="CellsOf"/>), each once (stamped with
     /// <paramref name="stamp"/>), plus the oversize list. False when the box spans too many cells
     /// for the grid to help; then nothing is appended.
     /// </summary>
-    public bool Collect(Vector2 min, Vector2 max, int stamp, ref Collider2D[] found, ref int count)
+    public bool Collect(in GridCells cells, int stamp, ref Collider2D[] found, ref int count)
     {
-        var cells = CellsOf(min, max);
         if (cells.Count > MaxSearchCells)
             return false;
         for (var y = cells.minY; y <= cells.maxY; y++)
@@ -159,7 +215,7 @@ internal sealed class UniformGrid2D
         Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(array), index) = collider;
     }
 
-    private GridCells CellsOf(Vector2 min, Vector2 max) =>
+    public GridCells CellsOf(Vector2 min, Vector2 max) =>
         new(CellOf(min.X), CellOf(min.Y), CellOf(max.X), CellOf(max.Y));
 
     private int CellOf(float coordinate) =>
@@ -173,6 +229,7 @@ internal sealed class UniformGrid2D
         nodeColliders[node] = collider;
         nodeNext[node] = heads[bucket];
         heads[bucket] = node;
+        bucketChanges[bucket] = ++edits;
     }
 
     private void RemoveFromBucket(int bucket, Collider2D collider)
@@ -189,6 +246,7 @@ internal sealed class UniformGrid2D
             nodeColliders[node] = null;
             nodeNext[node] = freeNode;
             freeNode = node;
+            bucketChanges[bucket] = ++edits;
             return;
         }
     }

@@ -91,6 +91,150 @@ public class BroadphaseCrossCheckTests
         }
     }
 
+    /// <summary>
+    /// Mostly resting mouths among food that changes around them in every way a pass can see:
+    /// small moves inside a cell, layers, the layer matrix, bodies switched off and on, food
+    /// moved under another body or under a mouth's own, scale, trigger switches, objects leaving.
+    /// A mouth that skipped a search it needed would miss (or repeat) a report here.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, 31)]
+    [InlineData(4f, 32)]
+    public void Resting_triggers_report_what_a_full_scan_finds_as_their_surroundings_change(float cellSize, int seed)
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Attach(host);
+        Physics2D.gridCellSize = cellSize;
+        var random = new Random(seed);
+        // Holders rest at the origin unturned, so food moved under one keeps its place bit for bit.
+        var holders = new[] { new GameObject("plain holder"), new GameObject("body holder"), new GameObject("mouth holder") };
+        var holderBody = holders[1].AddComponent<Rigidbody2D>();
+        holders[2].AddComponent<Rigidbody2D>();
+        var mouths = new List<Collider2D>();
+        for (var i = 0; i < 30; i++)
+        {
+            var mouth = Bodies.Mouth("mouth" + i, Near(random), Near(random), 0.5f + random.NextSingle(), layer: random.Next(0, 4));
+            // A few mouths belong to the holder's body, as a mouth belongs to its snake's head.
+            if (i < 4)
+            {
+                EngineObject.DestroyImmediate(mouth.GetComponent<Rigidbody2D>()!);
+                mouth.transform.SetParent(holders[2].transform);
+            }
+            mouths.Add(mouth.GetComponent<Collider2D>()!);
+        }
+        var foods = new List<Collider2D>();
+        for (var i = 0; i < 400; i++)
+        {
+            var food = Bodies.Circle("food" + i, Near(random), Near(random), 0.1f + random.NextSingle() * 0.5f, random.Next(0, 4));
+            if (i % 3 == 0)
+                food.gameObject.AddComponent<Rigidbody2D>();
+            food.gameObject.AddComponent<TriggerProbe>();
+            foods.Add(food);
+        }
+        var all = foods.Concat(mouths).ToList();
+        var before = new HashSet<(Collider2D, Collider2D)>();
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var rejoined = Disturb(random, mouths, foods, holders, holderBody);
+            before.RemoveWhere(p => rejoined.Contains(p.Item1) || rejoined.Contains(p.Item2));
+            foreach (var probe in all.Select(c => c.GetComponent<TriggerProbe>()!))
+                probe.heard.Clear();
+
+            host.Step();
+
+            var now = PairsByRules(all);
+            var expected = now.Except(before).SelectMany(p => new[] { Key(p.Item1, p.Item2), Key(p.Item2, p.Item1) });
+            var heard = all.Where(c => c.isActiveAndEnabled)
+                .SelectMany(c => c.GetComponent<TriggerProbe>()!.heard.Select(other => Key(c, other)));
+            Assert.Equal(expected.Order(), heard.Order());
+            before = now;
+        }
+    }
+
+    /// <summary>One change per touched object and frame, so each is seen by a pass; returns the colliders that rejoined.</summary>
+    private static HashSet<Collider2D> Disturb(Random random, List<Collider2D> mouths, List<Collider2D> foods, GameObject[] holders, Rigidbody2D holderBody)
+    {
+        var rejoined = new HashSet<Collider2D>();
+        foreach (var mouth in mouths)
+        {
+            if (random.Next(15) == 0)
+                mouth.transform.position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0f);
+            else if (random.Next(40) == 0)
+                mouth.gameObject.layer = random.Next(0, 4);
+        }
+        if (random.Next(6) == 0)
+            Physics2D.IgnoreLayerCollision(1, 2, !Physics2D.GetIgnoreLayerCollision(1, 2));
+        if (random.Next(8) == 0)
+            holderBody.simulated = !holderBody.simulated;
+        var touched = new HashSet<Collider2D>();
+        for (var i = 0; i < 25; i++)
+        {
+            var food = foods[random.Next(foods.Count)];
+            if (!touched.Add(food))
+                continue;
+            switch (random.Next(8))
+            {
+                case 0:
+                    // A nudge that seldom leaves the cell.
+                    food.transform.position += new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, 0f) * 0.4f;
+                    break;
+                case 1:
+                    food.gameObject.layer = random.Next(0, 4);
+                    break;
+                case 2:
+                    if (food.GetComponent<Rigidbody2D>() is { } own)
+                        own.simulated = !own.simulated;
+                    break;
+                case 3:
+                    // Free, under a plain object, a switched body, the body of some mouths, or a mouth's own; it stays where it is.
+                    var parents = new[] { null, holders[0].transform, holders[1].transform, holders[2].transform, mouths[random.Next(mouths.Count)].transform };
+                    food.transform.SetParent(parents[random.Next(parents.Length)]);
+                    break;
+                case 4:
+                    food.transform.localScale = food.transform.localScale.X > 1f ? Vector3.One : new Vector3(1.6f, 1.6f, 1f);
+                    break;
+                case 5:
+                    food.isTrigger = !food.isTrigger;
+                    rejoined.Add(food);
+                    break;
+                case 6:
+                    food.gameObject.SetActive(!food.gameObject.activeSelf);
+                    break;
+                default:
+                    food.enabled = !food.enabled;
+                    break;
+            }
+        }
+        return rejoined;
+    }
+
+    /// <summary>Every pair the rules say overlaps now, each once, found by testing all of them.</summary>
+    private static HashSet<(Collider2D, Collider2D)> PairsByRules(List<Collider2D> all)
+    {
+        var live = all.Where(c => c.isActiveAndEnabled && c.GetComponentInParent<Rigidbody2D>() is not { simulated: false }).ToList();
+        var shapes = live.Select(c => c.ComputeWorldShape()).ToArray();
+        var pairs = new HashSet<(Collider2D, Collider2D)>();
+        for (var i = 0; i < live.Count; i++)
+        {
+            for (var j = i + 1; j < live.Count; j++)
+            {
+                var (a, b) = (live[i], live[j]);
+                if (!a.isTrigger && !b.isTrigger)
+                    continue;
+                var bodyA = a.GetComponentInParent<Rigidbody2D>();
+                if (bodyA != null && bodyA == b.GetComponentInParent<Rigidbody2D>())
+                    continue;
+                if (Physics2D.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer) || !Shape2D.Overlap(shapes[i], shapes[j]))
+                    continue;
+                pairs.Add(string.CompareOrdinal(a.name, b.name) < 0 ? (a, b) : (b, a));
+            }
+        }
+        return pairs;
+    }
+
+    private static float Near(Random random) => (random.NextSingle() - 0.5f) * 24f;
+
     /// <summary>Random walks for the mouths (some doubling in size), jumps and switches for some food.</summary>
     private static HashSet<Collider2D> Shake(Random random, List<Collider2D> mouths, List<Collider2D> foods)
     {

@@ -300,4 +300,62 @@ public class TriggerEnterTests
 
         Assert.Single(mouth.heard);
     }
+
+    [Fact]
+    public void Reports_of_a_pass_come_in_registry_order_as_colliders_and_triggers_come_and_go()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Attach(host);
+        const int MouthLayer = 3;
+        Physics2D.IgnoreLayerCollision(MouthLayer, MouthLayer);
+        var random = new Random(5);
+        // A layer out of range warns once per collider.
+        using var log = new LogCapture();
+        var order = new List<Collider2D>();
+        Collider2D? fresh = null;
+        // Far away, ahead of the mouths in the registry: they only take and free slots; freeing
+        // one moves the last collider (often a mouth that came back) ahead of the other mouths.
+        var fillers = Enumerable.Range(0, 12).Select(i => Bodies.Circle("filler" + i, 100f + i * 3f, 0f)).ToList();
+        // Two pick-ups take turns in the middle of every mouth, so none registers anew.
+        var pickUps = new[] { Bodies.Circle("pick-up a", 50f, 0f, 0.1f), Bodies.Circle("pick-up b", 50f, 0f, 0.1f) };
+        var mouths = new List<Collider2D>();
+        for (var i = 0; i < 8; i++)
+        {
+            var probe = Bodies.Mouth("mouth" + i, 0f, 0f, layer: MouthLayer);
+            var mouth = probe.GetComponent<Collider2D>()!;
+            probe.react = other => { if (other == fresh) order.Add(mouth); };
+            mouths.Add(mouth);
+        }
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            // Odd frames only free a slot; even ones take one back, then change a mouth.
+            var odd = frame % 2 == 1;
+            var filler = fillers.Where(f => f.gameObject.activeSelf == odd).OrderBy(_ => random.Next()).FirstOrDefault();
+            filler?.gameObject.SetActive(!odd);
+            var mouth = mouths[random.Next(mouths.Count)];
+            switch (odd ? -1 : random.Next(3))
+            {
+                case 0:
+                    mouth.gameObject.SetActive(!mouth.gameObject.activeSelf);
+                    break;
+                case 1:
+                    var body = mouth.GetComponent<Rigidbody2D>()!;
+                    body.simulated = !body.simulated;
+                    break;
+                case 2:
+                    mouth.gameObject.layer = mouth.gameObject.layer == MouthLayer ? 40 : MouthLayer;
+                    break;
+            }
+            Bodies.MoveTo(pickUps[(frame + 1) % 2], 50f, 0f);
+            fresh = pickUps[frame % 2];
+            Bodies.MoveTo(fresh, 0f, 0f);
+            order.Clear();
+
+            host.Step();
+
+            var expected = mouths.Where(m => m.isSimulated).OrderBy(m => m.registrySlot);
+            Assert.Equal(expected, order);
+        }
+    }
 }
