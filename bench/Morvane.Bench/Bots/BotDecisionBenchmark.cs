@@ -6,7 +6,8 @@ namespace Morvane.Bench.Bots;
 /// <summary>
 /// One bot decision in a live match: the shipped model at batch 1 (the latency of a lone
 /// decider), and the perception build (border and enemy jobs plus the food pass) that precedes
-/// it. Allocated bytes per decision should be zero.
+/// it, for one bot and, split in its two halves, for every bot in play a minute into the match
+/// (a mix of open floor, crowds and borders). Allocated bytes per decision should be zero.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -14,6 +15,7 @@ public class BotDecisionBenchmark
 {
     private Match.ScriptedMatch scripted = null!;
     private SnakeAgent7 agent = null!;
+    private SnakeAgent7[] inPlay = null!;
     private OnnxPolicy model = null!;
     private Agent[] agents = null!;
     private float[] observations = null!;
@@ -33,6 +35,10 @@ public class BotDecisionBenchmark
         agent.AddFood();
         agent.resultAI.AsSpan().CopyTo(observations);
         ShippedModelBatch1();
+        scripted.Run(3000);
+        inPlay = scripted.Match.listSnake.Where(s => s != scripted.Match.snakePlayer && s.ai!.activeSelf)
+            .Select(s => s.ai!.GetComponent<SnakeAgent7>()!).ToArray();
+        Console.WriteLine($"// {inPlay.Length} bots in play");
     }
 
     [GlobalCleanup]
@@ -50,5 +56,21 @@ public class BotDecisionBenchmark
     {
         agent.CheckResultAI();
         agent.AddFood();
+    }
+
+    /// <summary>Borders and enemy marks of every bot in play.</summary>
+    [Benchmark]
+    public void GridOfEveryBotInPlay()
+    {
+        foreach (var bot in inPlay)
+            bot.CheckResultAI();
+    }
+
+    /// <summary>The food pass of every bot in play.</summary>
+    [Benchmark]
+    public void FoodOfEveryBotInPlay()
+    {
+        foreach (var bot in inPlay)
+            bot.AddFood();
     }
 }

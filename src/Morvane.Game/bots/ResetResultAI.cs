@@ -1,3 +1,5 @@
+using System.Runtime.Intrinsics;
+
 namespace Morvane;
 
 /// <summary>
@@ -39,14 +41,70 @@ public struct ResetResultAI : IJobParallelFor
             && center.Y + extentY < maxY && center.Y - extentY > minY;
     }
 
+    /// <summary>
+    /// What <see cref="Execute"/> over every cell writes, row by row and eight cells at a time:
+    /// no division per cell, and the same sums in the same order, so the same values bit for bit.
+    /// </summary>
+    public void ExecuteAll()
+    {
+        var grid = resultAI.AsSpan();
+        var side = SIZE_X2;
+        if (side <= 0)
+            return;
+        for (var rowStart = 0; rowStart < grid.Length; rowStart += side)
+        {
+            var b = rowStart / side - SIZE_X;
+            var end = Math.Min(rowStart + side, grid.Length);
+            var i = rowStart;
+            if (Vector256.IsHardwareAccelerated)
+                i = ResetEightAtATime(grid, rowStart, end, b);
+            for (; i < end; i++)
+                grid[i] = IsOutside(i - rowStart - SIZE_X, b) ? outsideValue : 0f;
+        }
+    }
+
     public void Execute(int i)
     {
         // One division per cell, not two: 900 cells per decision.
         var row = i / SIZE_X2;
         var a = i - row * SIZE_X2 - SIZE_X;
         var b = row - SIZE_X;
+        resultAI[i] = IsOutside(a, b) ? outsideValue : 0f;
+    }
+
+    private readonly bool IsOutside(int a, int b)
+    {
         var x = center.X + right.X * a + up.X * b;
         var y = center.Y + right.Y * a + up.Y * b;
-        resultAI[i] = x > maxX || y > maxY || x < minX || y < minY ? outsideValue : 0f;
+        return x > maxX || y > maxY || x < minX || y < minY;
+    }
+
+    private readonly int ResetEightAtATime(Span<float> grid, int rowStart, int end, int b)
+    {
+        var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
+        var cx = Vector256.Create(center.X);
+        var cy = Vector256.Create(center.Y);
+        var rx = Vector256.Create(right.X);
+        var ry = Vector256.Create(right.Y);
+        // up.X * b and up.Y * b are the same for the whole row.
+        var ubx = Vector256.Create(up.X * b);
+        var uby = Vector256.Create(up.Y * b);
+        var outside = Vector256.Create(outsideValue);
+        var highX = Vector256.Create(maxX);
+        var highY = Vector256.Create(maxY);
+        var lowX = Vector256.Create(minX);
+        var lowY = Vector256.Create(minY);
+        var i = rowStart;
+        for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
+        {
+            var a = Vector256.Create((float)(i - rowStart - SIZE_X)) + lanes;
+            var x = cx + rx * a + ubx;
+            var y = cy + ry * a + uby;
+            var beyond = Vector256.GreaterThan(x, highX) | Vector256.GreaterThan(y, highY)
+                | Vector256.LessThan(x, lowX) | Vector256.LessThan(y, lowY);
+            // All-ones lanes keep the outside value, the others become +0.
+            (beyond & outside).CopyTo(grid.Slice(i));
+        }
+        return i;
     }
 }

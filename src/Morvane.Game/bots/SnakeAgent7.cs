@@ -149,8 +149,9 @@ public sealed class SnakeAgent7 : Agent
 
     /// <summary>
     /// Borders and enemy marks: the reset job, then one update job per nearby snake, in order.
-    /// They run here on the main thread: the grid is read the moment it is built, and handing a
-    /// few microseconds of work to a worker and waiting for it cost more than the work itself.
+    /// They run here on the main thread, each over its whole range at once: the grid is read the
+    /// moment it is built, and handing a few microseconds of work to a worker and waiting for it
+    /// cost more than the work itself.
     /// </summary>
     public void CheckResultAI()
     {
@@ -177,7 +178,7 @@ public sealed class SnakeAgent7 : Agent
         if (reset.LiesInsideArena())
             resultAI.AsSpan().Clear();
         else
-            JobScheduler.Run(reset, resultAI.Length);
+            reset.ExecuteAll();
         resultSnakeOther[0] = 0;
         var h = PerceptionRules.Flat(snakeController.headTrigger.position);
         var snakes = match.listSnake;
@@ -200,7 +201,7 @@ public sealed class SnakeAgent7 : Agent
                 resultAI = resultAI,
                 resultSnakeOther = resultSnakeOther,
             };
-            JobScheduler.Run(update, other.listPosBody.Length);
+            update.ExecuteAll(other.listPosBody.Length);
         }
     }
 

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Morvane;
 
 /// <summary>
@@ -24,6 +27,24 @@ public struct UpdateResultAI : IJobParallelFor
     public float timeCanNotDie;
     public NativeArray<float> resultAI;
     public NativeArray<float> resultSnakeOther;
+
+    /// <summary>
+    /// What <see cref="Execute"/> for points 0 … <paramref name="length"/> − 1 in order leaves in
+    /// the grid and the summary, skipping eight at a time the points too far from the centre to
+    /// land in a cell: a long body mostly lies outside the grid.
+    /// </summary>
+    public void ExecuteAll(int length)
+    {
+        if (length <= 0)
+            return;
+        Execute(0);
+        var reach = FarthestCellReach();
+        var i = 1;
+        if (Vector256.IsHardwareAccelerated && reach > 0)
+            i = SkipFarEights(length, reach);
+        for (; i < length; i++)
+            Execute(i);
+    }
 
     public void Execute(int i)
     {
@@ -60,5 +81,44 @@ public struct UpdateResultAI : IJobParallelFor
         if (b >= SIZE || b < -SIZE || a >= SIZE || a < -SIZE)
             return -1;
         return a + SIZE + (b + SIZE) * SIZE_2;
+    }
+
+    /// <summary>
+    /// A bound on |x| and |y| of any offset that lands in a cell, or 0 for a heading or cell size
+    /// it cannot bound (none, NaN, absurd). A cell index needs both rotated coordinates within
+    /// SIZE + ½ cells, and those two are the offset turned and scaled by |up|.
+    /// </summary>
+    private readonly float FarthestCellReach()
+    {
+        double upSquared = (double)up.X * up.X + (double)up.Y * up.Y;
+        if (!(upSquared > 1e-6 && upSquared < 1e6) || !(DELTA >= 1e-3f && DELTA <= 1e3f))
+            return 0;
+        // √2 for the corner of the square; 1 % over it covers float rounding many times.
+        return (float)((SIZE + 0.5) * DELTA * Math.Sqrt(2 / upSquared) * 1.01);
+    }
+
+    /// <summary>Runs points from 1 on, passing over whole groups of eight that lie beyond the reach; returns where it stopped.</summary>
+    private int SkipFarEights(int length, float reach)
+    {
+        var points = MemoryMarshal.Cast<Vector2, float>(listPosTarget.AsSpan().Slice(0, length));
+        var centre = Vector256.Create(center.X, center.Y, center.X, center.Y, center.X, center.Y, center.X, center.Y);
+        var limit = Vector256.Create(reach);
+        // Offsets beyond this (or NaN) are left to Execute, whose arithmetic could overflow on them.
+        var sane = Vector256.Create(1e30f);
+        var i = 1;
+        for (; i + 8 <= length; i += 8)
+        {
+            // Four points each, x and y interleaved: offsets exactly as Execute computes them.
+            var first = Vector256.Abs(Vector256.Create<float>(points.Slice(2 * i, 8)) - centre);
+            var second = Vector256.Abs(Vector256.Create<float>(points.Slice(2 * i + 8, 8)) - centre);
+            var near = Vector256.LessThanOrEqual(first, limit).ExtractMostSignificantBits()
+                | (Vector256.LessThanOrEqual(second, limit).ExtractMostSignificantBits() << 8);
+            // A point lands in a cell only when both of its coordinates are near.
+            if ((near & (near >> 1) & 0x5555u) == 0 && Vector256.LessThanAll(first, sane) && Vector256.LessThanAll(second, sane))
+                continue;
+            for (var j = i; j < i + 8; j++)
+                Execute(j);
+        }
+        return i;
     }
 }
