@@ -11,6 +11,7 @@ namespace Morvane.Bench.Bots;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[MinColumn]
 public class BotDecisionBenchmark
 {
     private Match.ScriptedMatch scripted = null!;

@@ -276,7 +276,10 @@ internal sealed class PhysicsWorld2D
         if (Rigidbody2D.generation != seenBodyGeneration)
             SyncAll();
         area.GetBounds(out var min, out var max);
-        GatherCandidates(grid.CellsOf(min, max));
+        var cells = grid.CellsOf(min, max);
+        if (grid.CanSearch(cells))
+            return OverlapInCells(area, cells, layerMask, results);
+        GatherCandidates(cells);
         var found = 0;
         for (var i = 0; i < candidateCount && found < results.Length; i++)
         {
@@ -287,6 +290,47 @@ internal sealed class PhysicsWorld2D
         Array.Clear(candidates, 0, candidateCount);
         candidateCount = 0;
         return found;
+    }
+
+    /// <summary>
+    /// The grid's candidates tested as they are walked, in the order gathering them first would
+    /// list them (each collider once, where it is first met), without the list: a bot's food
+    /// pass asks for dozens of pellets several times a step.
+    /// </summary>
+    private int OverlapInCells(in Shape2D area, in GridCells cells, int layerMask, Span<Collider2D> results)
+    {
+        var mark = ++stamp;
+        var found = 0;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
+                {
+                    if (Takes(grid.ColliderAt(node), mark, area, layerMask, results, ref found) && found == results.Length)
+                        return found;
+                }
+            }
+        }
+        var oversize = grid.Oversize;
+        for (var i = 0; i < oversize.Count; i++)
+        {
+            if (Takes(oversize[i], mark, area, layerMask, results, ref found) && found == results.Length)
+                return found;
+        }
+        return found;
+    }
+
+    /// <summary>Writes the collider into the results when it is met for the first time in this search and passes the query.</summary>
+    private bool Takes(Collider2D collider, int mark, in Shape2D area, int layerMask, Span<Collider2D> results, ref int found)
+    {
+        if (collider.queryStamp == mark)
+            return false;
+        collider.queryStamp = mark;
+        if (!QueryAccepts(collider, layerMask) || !Shape2D.Overlap(area, collider.shape))
+            return false;
+        results[found++] = collider;
+        return true;
     }
 
     private void Sync(Collider2D collider)

@@ -193,6 +193,22 @@ internal sealed class UniformGrid2D
         return true;
     }
 
+    /// <summary>Whether <see cref="Collect"/> would search these cells (not too many of them).</summary>
+    public bool CanSearch(in GridCells cells) => cells.Count <= MaxSearchCells;
+
+    /// <summary>The first entry of the cell's bucket, or a negative number; entries are walked with <see cref="NextNode"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int FirstNode(int x, int y) => heads[BucketOf(x, y)];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int NextNode(int node) => nodeNext[node];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Collider2D ColliderAt(int node) => nodeColliders[node]!;
+
+    /// <summary>Colliders too large for cells; every search visits them after the cells.</summary>
+    public List<Collider2D> Oversize => oversize;
+
     internal static void Append(Collider2D collider, int stamp, ref Collider2D[] found, ref int count)
     {
         if (collider.queryStamp == stamp)

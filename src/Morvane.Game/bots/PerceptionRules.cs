@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Morvane;
 
 /// <summary>Values every perception grid shares: how big another snake reads, and the food pass of the turning grids.</summary>
@@ -5,6 +7,15 @@ public static class PerceptionRules
 {
     /// <summary>Batch size of the perception jobs.</summary>
     public const int BATCH = 64;
+
+    // Which pick-up a collider belongs to, by the collider's identity hash: the food pass meets
+    // the same few hundred pellets decision after decision, and a component search walks the
+    // object's components with a type test each.
+    private const int FoodSlots = 2048;
+    private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
+    private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
+
+    static PerceptionRules() => EngineReset.Register(ForgetFoods);
 
     /// <summary>Where a snake lies between the smallest (0) and largest (1) scale of its growth table; larger beyond it.</summary>
     public static float ScaleRatio(SnakeController snake)
@@ -44,9 +55,30 @@ public static class PerceptionRules
             var k = row * side + col;
             if (grid[k] < 0)
                 continue;
-            var food = collider.GetComponent<FoodBase>();
+            var food = FoodOf(collider);
             if (food != null)
                 grid[k] += food.score;
         }
+    }
+
+    /// <summary>
+    /// What <c>collider.GetComponent&lt;FoodBase&gt;()</c> returns. A remembered pick-up stays the
+    /// answer while it is not destroyed: components are only ever added after it, never before.
+    /// </summary>
+    public static FoodBase? FoodOf(Collider2D collider)
+    {
+        var slot = RuntimeHelpers.GetHashCode(collider) & (FoodSlots - 1);
+        if (FoodColliders[slot] == collider && Foods[slot] is { IsDestroyed: false } known)
+            return known;
+        var food = collider.GetComponent<FoodBase>();
+        FoodColliders[slot] = food != null ? collider : null;
+        Foods[slot] = food;
+        return food;
+    }
+
+    private static void ForgetFoods()
+    {
+        Array.Clear(FoodColliders);
+        Array.Clear(Foods);
     }
 }

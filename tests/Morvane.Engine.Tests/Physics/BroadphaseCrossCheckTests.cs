@@ -27,25 +27,22 @@ public class BroadphaseCrossCheckTests
         {
             var center = new Vector2(Coordinate(random), Coordinate(random));
             var mask = random.Next(1, 64);
-            int count;
-            Shape2D area;
-            if (q % 4 == 3)
-            {
-                var size = new Vector2(random.NextSingle() * 20f, random.NextSingle() * 20f);
-                var angle = random.NextSingle() * 360f;
-                count = Physics2D.OverlapBoxAll(center, size, angle, mask, buffer);
-                var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
-                area = Shape2D.Box(center, size * 0.5f, cos, sin);
-            }
-            else
-            {
-                var radius = random.NextSingle() * 15f;
-                count = Physics2D.OverlapCircleAll(center, radius, mask, buffer);
-                area = Shape2D.Circle(center, radius);
-            }
-            var shape = area;
+            var box = q % 4 == 3;
+            var size = new Vector2(random.NextSingle() * 20f, random.NextSingle() * 20f);
+            var angle = random.NextSingle() * 360f;
+            var radius = random.NextSingle() * 15f;
+            int Query(Span<Collider2D> results) => box
+                ? Physics2D.OverlapBoxAll(center, size, angle, mask, results)
+                : Physics2D.OverlapCircleAll(center, radius, mask, results);
+            var count = Query(buffer);
+            var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
+            var shape = box ? Shape2D.Box(center, size * 0.5f, cos, sin) : Shape2D.Circle(center, radius);
             var expected = all.Where(c => (mask & (1 << c.gameObject.layer)) != 0 && Shape2D.Overlap(shape, c.ComputeWorldShape()));
             Assert.Equal(Names(expected), Names(buffer.Take(count)));
+            // A short buffer holds the first of the same results, in the same order.
+            var half = new Collider2D[count / 2];
+            Assert.Equal(half.Length, Query(half));
+            Assert.Equal(buffer.Take(half.Length), half);
         }
     }
 

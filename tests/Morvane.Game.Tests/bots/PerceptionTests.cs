@@ -119,6 +119,35 @@ public class PerceptionTests
         Assert.Equal(expected, job.GetIndex(new Vector2(right, forward)));
     }
 
+    [Theory]
+    [InlineData("pellet")]
+    [InlineData("no pick-up")]
+    [InlineData("pick-up destroyed")]
+    [InlineData("pick-up destroyed, another added")]
+    public void The_food_pass_finds_the_pick_up_a_component_search_finds(string change)
+    {
+        using var world = new GameWorld();
+        var pellet = SmartPool.Instance!.Spawn(world.Game.templates.pellet, Vector3.Zero, 0);
+        var plain = new GameObject("plain");
+        var plainCollider = plain.AddComponent<CircleCollider2D>();
+        var collider = change == "no pick-up" ? plainCollider : pellet.GetComponent<Collider2D>()!;
+        // Asked once before the change, as every decision asks again.
+        PerceptionRules.FoodOf(collider);
+        switch (change)
+        {
+            case "pick-up destroyed":
+                EngineObject.DestroyImmediate(pellet.GetComponent<FoodBase>()!);
+                break;
+            case "pick-up destroyed, another added":
+                EngineObject.DestroyImmediate(pellet.GetComponent<FoodBase>()!);
+                pellet.AddComponent<FoodSnake>();
+                break;
+        }
+
+        Assert.Same(collider.GetComponent<FoodBase>(), PerceptionRules.FoodOf(collider));
+        Assert.Equal(change is "pellet" or "pick-up destroyed, another added", PerceptionRules.FoodOf(collider) != null);
+    }
+
     // Placed the way the food spawner places one: idle and on the food layer.
     private static void Pellet(PerceptionScene scene, Vector2 at, float score)
     {
