@@ -419,19 +419,7 @@ internal sealed class PhysicsWorld2D
         var contacts = trigger.contacts ??= new TriggerContactSet();
         var mark = ++stamp;
         contacts.MarkStillPresent(mark);
-        GatherCandidates(cells);
-        var hitCount = 0;
-        for (var i = 0; i < candidateCount; i++)
-        {
-            var other = candidates[i];
-            if (!Pairs(trigger, other) || !Shape2D.Overlap(trigger.shape, other.shape))
-                continue;
-            if (hitCount == hits.Length)
-                Array.Resize(ref hits, hitCount * 2);
-            UniformGrid2D.Store(hits, hitCount++, other);
-        }
-        Array.Clear(candidates, 0, candidateCount);
-        candidateCount = 0;
+        var hitCount = grid.CanSearch(cells) ? HitsInCells(trigger, cells) : HitsAmongCandidates(trigger, cells);
         contacts.Clear();
         for (var i = 0; i < hitCount; i++)
         {
@@ -441,6 +429,56 @@ internal sealed class PhysicsWorld2D
             contacts.Add(other);
             hits[i] = null!;
         }
+    }
+
+    /// <summary>The trigger's overlaps into <see cref="hits"/>, tested as the cells are walked (the order a candidate list would give).</summary>
+    private int HitsInCells(Collider2D trigger, in GridCells cells)
+    {
+        var mark = ++stamp;
+        var hitCount = 0;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
+                    TestHit(trigger, grid.ColliderAt(node), mark, ref hitCount);
+            }
+        }
+        var oversize = grid.Oversize;
+        for (var i = 0; i < oversize.Count; i++)
+            TestHit(trigger, oversize[i], mark, ref hitCount);
+        return hitCount;
+    }
+
+    /// <summary>The trigger's overlaps into <see cref="hits"/> when its cells are too many to walk: every collider is a candidate.</summary>
+    private int HitsAmongCandidates(Collider2D trigger, in GridCells cells)
+    {
+        GatherCandidates(cells);
+        var hitCount = 0;
+        for (var i = 0; i < candidateCount; i++)
+        {
+            if (Pairs(trigger, candidates[i]) && Shape2D.Overlap(trigger.shape, candidates[i].shape))
+                AddHit(candidates[i], ref hitCount);
+        }
+        Array.Clear(candidates, 0, candidateCount);
+        candidateCount = 0;
+        return hitCount;
+    }
+
+    private void TestHit(Collider2D trigger, Collider2D other, int mark, ref int hitCount)
+    {
+        if (other.queryStamp == mark)
+            return;
+        other.queryStamp = mark;
+        if (Pairs(trigger, other) && Shape2D.Overlap(trigger.shape, other.shape))
+            AddHit(other, ref hitCount);
+    }
+
+    private void AddHit(Collider2D other, ref int hitCount)
+    {
+        if (hitCount == hits.Length)
+            Array.Resize(ref hits, hitCount * 2);
+        UniformGrid2D.Store(hits, hitCount++, other);
     }
 
     /// <summary>Whether a trigger and a collider it may overlap form a pair this trigger reports.</summary>
