@@ -123,6 +123,16 @@ public static class JobScheduler
             job.Execute(i);
     }
 
+    /// <summary>Runs every index of <paramref name="job"/> on the calling thread as one batch.</summary>
+    public static void RunBatch<T>(T job, int length)
+        where T : struct, IJobParallelForBatch
+    {
+        if (length < 0)
+            throw new ArgumentOutOfRangeException(nameof(length), length, "A job's length cannot be negative");
+        if (length > 0)
+            job.ExecuteBatch(0, length);
+    }
+
     internal static JobHandle Combine(ReadOnlySpan<JobHandle> handles)
     {
         EnsureSchedulingThread();

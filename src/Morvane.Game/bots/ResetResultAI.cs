@@ -6,7 +6,7 @@ namespace Morvane;
 /// Clears a turning perception grid: each cell becomes the outside value when its centre lies
 /// beyond the arena bounds, else 0. Runs first in an agent's perception chain.
 /// </summary>
-public struct ResetResultAI : IJobParallelFor
+public struct ResetResultAI : IJobParallelForBatch
 {
     public Vector2 center;
 
@@ -42,23 +42,27 @@ public struct ResetResultAI : IJobParallelFor
     }
 
     /// <summary>
-    /// What <see cref="Execute"/> over every cell writes, row by row and eight cells at a time:
-    /// no division per cell, and the same sums in the same order, so the same values bit for bit.
+    /// What <see cref="Execute"/> over cells <paramref name="start"/> … start + count − 1 writes,
+    /// row by row and eight cells at a time: no division per cell, and the same sums in the same
+    /// order, so the same values bit for bit.
     /// </summary>
-    public void ExecuteAll()
+    public void ExecuteBatch(int start, int count)
     {
         var grid = resultAI.AsSpan();
         var side = SIZE_X2;
-        if (side <= 0)
+        if (side <= 0 || count <= 0)
             return;
-        for (var rowStart = 0; rowStart < grid.Length; rowStart += side)
+        var end = Math.Min(start + count, grid.Length);
+        var i = start;
+        while (i < end)
         {
-            var b = rowStart / side - SIZE_X;
-            var end = Math.Min(rowStart + side, grid.Length);
-            var i = rowStart;
+            var row = i / side;
+            var rowStart = row * side;
+            var rowEnd = Math.Min(rowStart + side, end);
+            var b = row - SIZE_X;
             if (Vector256.IsHardwareAccelerated)
-                i = ResetEightAtATime(grid, rowStart, end, b);
-            for (; i < end; i++)
+                i = ResetEightAtATime(grid, rowStart, i, rowEnd, b);
+            for (; i < rowEnd; i++)
                 grid[i] = IsOutside(i - rowStart - SIZE_X, b) ? outsideValue : 0f;
         }
     }
@@ -79,7 +83,7 @@ public struct ResetResultAI : IJobParallelFor
         return x > maxX || y > maxY || x < minX || y < minY;
     }
 
-    private readonly int ResetEightAtATime(Span<float> grid, int rowStart, int end, int b)
+    private readonly int ResetEightAtATime(Span<float> grid, int rowStart, int from, int end, int b)
     {
         var lanes = Vector256.Create(0f, 1f, 2f, 3f, 4f, 5f, 6f, 7f);
         var cx = Vector256.Create(center.X);
@@ -94,7 +98,7 @@ public struct ResetResultAI : IJobParallelFor
         var highY = Vector256.Create(maxY);
         var lowX = Vector256.Create(minX);
         var lowY = Vector256.Create(minY);
-        var i = rowStart;
+        var i = from;
         for (; i + Vector256<float>.Count <= end; i += Vector256<float>.Count)
         {
             var a = Vector256.Create((float)(i - rowStart - SIZE_X)) + lanes;

@@ -178,7 +178,7 @@ public sealed class SnakeAgent7 : Agent
         if (reset.LiesInsideArena())
             resultAI.AsSpan().Clear();
         else
-            reset.ExecuteAll();
+            JobScheduler.RunBatch(reset, resultAI.Length);
         resultSnakeOther[0] = 0;
         var h = PerceptionRules.Flat(snakeController.headTrigger.position);
         var snakes = match.listSnake;
@@ -201,7 +201,7 @@ public sealed class SnakeAgent7 : Agent
                 resultAI = resultAI,
                 resultSnakeOther = resultSnakeOther,
             };
-            update.ExecuteAll(other.listPosBody.Length);
+            JobScheduler.RunBatch(update, other.listPosBody.Length);
         }
     }
 

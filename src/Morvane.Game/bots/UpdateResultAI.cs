@@ -9,7 +9,7 @@ namespace Morvane;
 /// snake can be attacked, offers that point to the enemy summary (nearest one kept). Only point
 /// 0 touches the marker and the summary, so batches never race on them.
 /// </summary>
-public struct UpdateResultAI : IJobParallelFor
+public struct UpdateResultAI : IJobParallelForBatch
 {
     public const float MARKER = 10f;
 
@@ -29,20 +29,25 @@ public struct UpdateResultAI : IJobParallelFor
     public NativeArray<float> resultSnakeOther;
 
     /// <summary>
-    /// What <see cref="Execute"/> for points 0 … <paramref name="length"/> − 1 in order leaves in
-    /// the grid and the summary, skipping eight at a time the points too far from the centre to
-    /// land in a cell: a long body mostly lies outside the grid.
+    /// What <see cref="Execute"/> for points <paramref name="start"/> … start + count − 1 in order
+    /// leaves in the grid and the summary, skipping eight at a time the points too far from the
+    /// centre to land in a cell: a long body mostly lies outside the grid.
     /// </summary>
-    public void ExecuteAll(int length)
+    public void ExecuteBatch(int start, int count)
     {
-        if (length <= 0)
+        if (count <= 0)
             return;
-        Execute(0);
+        var end = start + count;
+        var i = start;
+        if (i == 0)
+        {
+            Execute(0);
+            i = 1;
+        }
         var reach = FarthestCellReach();
-        var i = 1;
         if (Vector256.IsHardwareAccelerated && reach > 0)
-            i = SkipFarEights(length, reach);
-        for (; i < length; i++)
+            i = SkipFarEights(i, end, reach);
+        for (; i < end; i++)
             Execute(i);
     }
 
@@ -97,16 +102,16 @@ public struct UpdateResultAI : IJobParallelFor
         return (float)((SIZE + 0.5) * DELTA * Math.Sqrt(2 / upSquared) * 1.01);
     }
 
-    /// <summary>Runs points from 1 on, passing over whole groups of eight that lie beyond the reach; returns where it stopped.</summary>
-    private int SkipFarEights(int length, float reach)
+    /// <summary>Runs points from <paramref name="from"/> on, passing over whole groups of eight that lie beyond the reach; returns where it stopped.</summary>
+    private int SkipFarEights(int from, int end, float reach)
     {
-        var points = MemoryMarshal.Cast<Vector2, float>(listPosTarget.AsSpan().Slice(0, length));
+        var points = MemoryMarshal.Cast<Vector2, float>(listPosTarget.AsSpan().Slice(0, end));
         var centre = Vector256.Create(center.X, center.Y, center.X, center.Y, center.X, center.Y, center.X, center.Y);
         var limit = Vector256.Create(reach);
         // Offsets beyond this (or NaN) are left to Execute, whose arithmetic could overflow on them.
         var sane = Vector256.Create(1e30f);
-        var i = 1;
-        for (; i + 8 <= length; i += 8)
+        var i = from;
+        for (; i + 8 <= end; i += 8)
         {
             // Four points each, x and y interleaved: offsets exactly as Execute computes them.
             var first = Vector256.Abs(Vector256.Create<float>(points.Slice(2 * i, 8)) - centre);

@@ -28,8 +28,14 @@ public class PerceptionJobTests
         actual.AsSpan().Fill(7f);
 
         RunCellByCell(ResetOf(new Vector2(x, y), up, right, expected));
-        ResetOf(new Vector2(x, y), up, right, actual).ExecuteAll();
+        JobScheduler.RunBatch(ResetOf(new Vector2(x, y), up, right, actual), 900);
+        Assert.Equal(Bits(expected.AsSpan()), Bits(actual.AsSpan()));
 
+        // Batches that start and end inside rows and inside groups of eight.
+        actual.AsSpan().Fill(7f);
+        var reset = ResetOf(new Vector2(x, y), up, right, actual);
+        foreach (var (start, count) in new[] { (0, 13), (13, 437), (450, 29), (479, 421) })
+            reset.ExecuteBatch(start, count);
         Assert.Equal(Bits(expected.AsSpan()), Bits(actual.AsSpan()));
     }
 
@@ -64,10 +70,18 @@ public class PerceptionJobTests
             points.Add(PointOf(body, i, centre, up, random));
 
         var (expectedGrid, expectedSummary) = Mark(points, centre, up, job => RunPointByPoint(job, length));
-        var (actualGrid, actualSummary) = Mark(points, centre, up, job => job.ExecuteAll(length));
+        var (actualGrid, actualSummary) = Mark(points, centre, up, job => JobScheduler.RunBatch(job, length));
+        var third = length / 3;
+        var (splitGrid, splitSummary) = Mark(points, centre, up, job =>
+        {
+            job.ExecuteBatch(0, third);
+            job.ExecuteBatch(third, length - third);
+        });
 
         Assert.Equal(expectedGrid, actualGrid);
         Assert.Equal(expectedSummary, actualSummary);
+        Assert.Equal(expectedGrid, splitGrid);
+        Assert.Equal(expectedSummary, splitSummary);
         if (body.StartsWith("long body across") || body.StartsWith("points just inside") || body.StartsWith("NaN"))
             Assert.Contains(expectedGrid, v => v == BitConverter.SingleToInt32Bits(-1.2f));
     }
