@@ -22,9 +22,15 @@ public class ShippedModelMatchTests
     [Fact]
     public void In_a_match_with_a_player_the_shipped_model_dies_less_than_straight_ahead_bots()
     {
-        Play(straight: false, out var modelDeaths);
-        Play(straight: true, out var straightDeaths);
-        Assert.True(modelDeaths * 2 < straightDeaths, $"deaths on screen: model {modelDeaths}, straight ahead {straightDeaths}");
+        int modelDeaths = 0, straightDeaths = 0;
+        foreach (var seed in new[] { 21, 22, 23, 24, 25 })
+        {
+            Play(straight: false, out var model, seed);
+            Play(straight: true, out var straight, seed);
+            modelDeaths += model;
+            straightDeaths += straight;
+        }
+        Assert.True(modelDeaths * 2 < straightDeaths, $"deaths on screen over five seeds: model {modelDeaths}, straight ahead {straightDeaths}");
     }
 
     [Fact]
