@@ -18,6 +18,9 @@ public static class ArenaCommand
         SamplesPath = options.OptionalText("samples"),
         FieldModelPath = options.OptionalText("field"),
         DrivenSlots = options.Int("driven", 10, 1, 1000),
+        ActionStd = options.Float("std", 0, 0, 10),
+        TransitionsPath = options.OptionalText("transitions"),
+        RecordedSlots = options.Int("recorded", 10, 1, 1000),
     };
 
     public static int Run(CommandLine options)
@@ -42,6 +45,7 @@ public static class ArenaCommand
             "arena", "--seed", Inv(settings.Seed), "--seconds", Inv(settings.Seconds), "--driver", settings.Driver.ToString(),
             "--beta", Inv(settings.Beta), "--strength", Inv(settings.Strength), "--period", Inv(settings.DecisionPeriod),
             "--sample-rate", Inv(settings.SampleRate), "--driven", Inv(settings.DrivenSlots), "--metrics", metricsPath,
+            "--std", Inv(settings.ActionStd), "--recorded", Inv(settings.RecordedSlots),
         };
         if (settings.ModelPath != null)
             args.AddRange(["--model", settings.ModelPath]);
@@ -49,6 +53,8 @@ public static class ArenaCommand
             args.AddRange(["--samples", settings.SamplesPath]);
         if (settings.FieldModelPath != null)
             args.AddRange(["--field", settings.FieldModelPath]);
+        if (settings.TransitionsPath != null)
+            args.AddRange(["--transitions", settings.TransitionsPath]);
         return args;
     }
 

@@ -24,6 +24,9 @@ public sealed class ArenaSession
     private OnnxPolicy? field;
     private bool[] driven = [];
     private SampleWriter? samples;
+    private TransitionWriter? transitions;
+    private TransitionRecorder? recorder;
+    private bool[] recorded = [];
 
     public ArenaSession(ArenaSettings settings)
     {
@@ -40,12 +43,19 @@ public sealed class ArenaSession
         JobScheduler.Configure(0);
         using var host = new HeadlessHost(new HostOptions { Seed = settings.Seed, FrameSeconds = FrameSeconds });
         var game = MorvaneGame.Build(host.Loop, host.Scene);
-        if (settings.ModelPath != null && settings.Driver is DriverKind.Model or DriverKind.Mixture)
+        if (settings.ModelPath != null && settings.Driver is DriverKind.Model or DriverKind.Mixture or DriverKind.Explore)
             model = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.ModelPath)), SnakeAgent7.ObservationSize, 1);
         if (settings.FieldModelPath != null)
             field = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.FieldModelPath)), SnakeAgent7.ObservationSize, 1);
         if (settings.SampleRate > 0 && settings.SamplesPath != null)
             samples = new SampleWriter(settings.SamplesPath, SnakeAgent7.ObservationSize);
+        if (settings.Driver == DriverKind.Explore)
+        {
+            if (model == null || settings.TransitionsPath == null)
+                throw new InvalidOperationException("Exploring needs a model and a file for the recorded decisions");
+            transitions = new TransitionWriter(settings.TransitionsPath, SnakeAgent7.ObservationSize);
+            recorder = new TransitionRecorder(transitions, SnakeAgent7.ObservationSize);
+        }
         try
         {
             AgentSystem.Instance.SetExternalPolicy(SnakeAgent7.BehaviorName,
@@ -53,6 +63,7 @@ public sealed class ArenaSession
             game.StartMatch(Mode.Infinity, withPlayer: false);
             var snakes = game.match.listSnake;
             driven = DrivenIds(snakes.Count);
+            recorded = Spread(snakes.Count, settings.RecordedSlots);
             foreach (var snake in snakes)
                 Watch(snake);
             var frames = (int)MathF.Round(settings.Seconds / FrameSeconds);
@@ -62,14 +73,16 @@ public sealed class ArenaSession
                 host.Step();
                 CountBotTime(snakes);
             }
+            recorder?.Finish();
         }
         finally
         {
+            transitions?.Dispose();
             samples?.Dispose();
             model?.Dispose();
             field?.Dispose();
         }
-        metrics.Samples = samples?.Count ?? 0;
+        metrics.Samples = samples?.Count ?? transitions?.Count ?? 0;
         metrics.WallSeconds = clock.Elapsed.TotalSeconds;
         return metrics;
     }
@@ -80,18 +93,28 @@ public sealed class ArenaSession
     /// </summary>
     private bool[] DrivenIds(int botCount)
     {
-        var ids = new bool[botCount];
         if (settings.FieldModelPath == null)
         {
+            var ids = new bool[botCount];
             Array.Fill(ids, true);
             return ids;
         }
-        var slots = Math.Min(settings.DrivenSlots, botCount);
+        return Spread(botCount, settings.DrivenSlots);
+    }
+
+    private static bool[] Spread(int botCount, int count)
+    {
+        var ids = new bool[botCount];
+        if (botCount == 0)
+            return ids;
+        var slots = Math.Min(count, botCount);
         var stride = botCount / slots;
         for (var k = 0; k < slots; k++)
             ids[k * stride] = true;
         return ids;
     }
+
+    private bool IsRecorded(SnakeController snake) => recorder != null && snake.id < recorded.Length && recorded[snake.id];
 
     private bool IsDriven(SnakeController snake) => snake.id < driven.Length && driven[snake.id];
 
@@ -129,12 +152,16 @@ public sealed class ArenaSession
         {
             if (amount > 0)
                 metrics.ScoreGained += amount;
+            if (IsRecorded(snake))
+                recorder!.Scored(snake.id, amount);
             scoreHook?.Invoke(amount);
         };
         snake.callbackKillEnemy.AddListener(_ => metrics.Kills++, null);
         agent.callbackDieObserved = died =>
         {
             var s = died.snakeController;
+            if (IsRecorded(s))
+                recorder!.Died(s.id, s.forceDie);
             if (s.forceDie)
                 metrics.ForcedDeaths++;
             else if (s.resultTrigger[0] >= 0)
@@ -170,6 +197,16 @@ public sealed class ArenaSession
                 case DriverKind.Model:
                     action = student[i];
                     break;
+                case DriverKind.Explore:
+                {
+                    var snake = ((SnakeAgent7)batch.Agents[i]).snakeController;
+                    var sample = student[i] + settings.ActionStd * Gaussian();
+                    if (IsRecorded(snake))
+                        recorder!.Decided(snake.id, obs, sample, ScriptedTeacher.Decide(obs));
+                    // The steering takes −1..1; the log-probability is of the sample itself.
+                    action = Math.Clamp(sample, -1f, 1f);
+                    break;
+                }
                 case DriverKind.Mixture:
                 {
                     var teacher = ScriptedTeacher.Decide(obs);
@@ -186,6 +223,14 @@ public sealed class ArenaSession
             }
             batch.ActionsOf(i)[0] = action;
         }
+    }
+
+    /// <summary>A standard normal draw from the arena's stream (Box–Muller).</summary>
+    private float Gaussian()
+    {
+        var u = 1 - random.valueBelowOne;
+        var v = random.valueBelowOne;
+        return MathF.Sqrt(-2 * MathF.Log(u)) * MathF.Cos(2 * MathF.PI * v);
     }
 
     private static ReadOnlySpan<float> Infer(OnnxPolicy? policy, float[] buffer, in PolicyBatch batch)

@@ -32,6 +32,15 @@ public sealed record ArenaSettings
     /// </summary>
     public string? FieldModelPath { get; init; }
 
+    /// <summary>Standard deviation of the noise <see cref="DriverKind.Explore"/> adds to the model's action.</summary>
+    public float ActionStd { get; init; }
+
+    /// <summary>Where <see cref="DriverKind.Explore"/> writes the decisions of the recorded bots (see <see cref="TransitionWriter"/>).</summary>
+    public string? TransitionsPath { get; init; }
+
+    /// <summary>How many bots' decisions are recorded, ids spread evenly over the spawn order.</summary>
+    public int RecordedSlots { get; init; } = 10;
+
     /// <summary>How many bots the driver steers in a field: ids spread evenly over the spawn order.</summary>
     public int DrivenSlots { get; init; } = 10;
 }

@@ -17,4 +17,7 @@ public enum DriverKind
 
     /// <summary>The teacher with probability beta, else the model (imitation rounds); every decision is labelled by the teacher.</summary>
     Mixture,
+
+    /// <summary>The model's action plus Gaussian noise (reinforcement rollouts); recorded bots are also labelled by the teacher.</summary>
+    Explore,
 }

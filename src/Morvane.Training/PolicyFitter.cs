@@ -9,25 +9,14 @@ namespace Morvane.Training;
 public sealed class PolicyFitter
 {
     private readonly Mlp mlp;
-    private readonly float[][] m;
-    private readonly float[][] v;
+    private readonly AdamOptimizer adam;
     private readonly int parameterCount;
-    private int step;
 
     public PolicyFitter(Mlp mlp)
     {
         this.mlp = mlp;
-        var layers = mlp.Layers;
-        m = new float[layers.Count * 2][];
-        v = new float[layers.Count * 2][];
-        for (var k = 0; k < layers.Count; k++)
-        {
-            m[2 * k] = new float[layers[k].Weights.Length];
-            v[2 * k] = new float[layers[k].Weights.Length];
-            m[2 * k + 1] = new float[layers[k].Biases.Length];
-            v[2 * k + 1] = new float[layers[k].Biases.Length];
-            parameterCount += layers[k].Weights.Length + layers[k].Biases.Length;
-        }
+        adam = new AdamOptimizer(mlp);
+        parameterCount = mlp.Layers.Sum(l => l.Weights.Length + l.Biases.Length);
     }
 
     public Mlp Mlp => mlp;
@@ -72,47 +61,30 @@ public sealed class PolicyFitter
 
     // A minibatch is cut into this many interleaved parts whatever the thread count, and the parts
     // are summed in order, so a run gives the same weights on any number of cores.
-    private const int Parts = 16;
+    public const int Parts = 16;
 
     private double Batch(SampleSet data, int[] rows, float learningRate)
     {
         var parts = Math.Min(Parts, rows.Length);
-        var gradients = new Gradient[parts];
+        var gradients = new NetworkGradient[parts];
         Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Threads) }, t =>
         {
-            var g = gradients[t] = new Gradient(mlp, data.ObservationSize);
+            var g = gradients[t] = new NetworkGradient(mlp);
+            var outputGradient = new float[1];
             for (var i = t; i < rows.Length; i += parts)
-                g.Accumulate(mlp, data, rows[i]);
+            {
+                data.CopyObservations(rows[i], g.Input);
+                var error = g.Forward(mlp)[0] - data.Label(rows[i]);
+                g.Loss += error * error;
+                // d(e²)/dy = 2e.
+                outputGradient[0] = 2 * error;
+                g.Backward(mlp, outputGradient);
+            }
         });
         for (var t = 1; t < parts; t++)
             gradients[0].Add(gradients[t]);
-        Apply(gradients[0], rows.Length, learningRate);
+        adam.Apply(gradients[0], rows.Length, learningRate);
         return gradients.Sum(g => g.Loss) / rows.Length;
-    }
-
-    private void Apply(Gradient g, int count, float learningRate)
-    {
-        const float beta1 = 0.9f, beta2 = 0.999f, epsilon = 1e-8f;
-        step++;
-        var c1 = 1 - MathF.Pow(beta1, step);
-        var c2 = 1 - MathF.Pow(beta2, step);
-        var scale = 1f / count;
-        for (var k = 0; k < mlp.Layers.Count; k++)
-        {
-            Update(mlp.Layers[k].Weights, g.Weights[k], m[2 * k], v[2 * k]);
-            Update(mlp.Layers[k].Biases, g.Biases[k], m[2 * k + 1], v[2 * k + 1]);
-        }
-
-        void Update(float[] p, float[] grad, float[] mk, float[] vk)
-        {
-            for (var i = 0; i < p.Length; i++)
-            {
-                var gi = grad[i] * scale;
-                mk[i] = beta1 * mk[i] + (1 - beta1) * gi;
-                vk[i] = beta2 * vk[i] + (1 - beta2) * gi * gi;
-                p[i] -= learningRate * (mk[i] / c1) / (MathF.Sqrt(vk[i] / c2) + epsilon);
-            }
-        }
     }
 
     /// <summary>An independent perceptron with the same weights (a forward pass per thread).</summary>
@@ -120,94 +92,4 @@ public sealed class PolicyFitter
         new(source.Layers.Select(l => new MlpLayer((float[])l.Weights.Clone(), (float[])l.Biases.Clone(), l.InputSize, l.OutputSize, l.Activation)).ToList());
 
     public int ParameterCount => parameterCount;
-
-    /// <summary>Gradient buffers of one thread, with its scratch activations.</summary>
-    private sealed class Gradient
-    {
-        public readonly float[][] Weights;
-        public readonly float[][] Biases;
-        private readonly float[][] activations;
-        private readonly float[][] deltas;
-        private readonly float[] input;
-        public double Loss;
-
-        public Gradient(Mlp mlp, int inputSize)
-        {
-            var layers = mlp.Layers;
-            Weights = layers.Select(l => new float[l.Weights.Length]).ToArray();
-            Biases = layers.Select(l => new float[l.Biases.Length]).ToArray();
-            activations = layers.Select(l => new float[l.OutputSize]).ToArray();
-            deltas = layers.Select(l => new float[l.OutputSize]).ToArray();
-            input = new float[inputSize];
-        }
-
-        public void Accumulate(Mlp mlp, SampleSet data, int row)
-        {
-            data.CopyObservations(row, input);
-            var layers = mlp.Layers;
-            ReadOnlySpan<float> x = input;
-            for (var k = 0; k < layers.Count; k++)
-            {
-                layers[k].Forward(x, activations[k]);
-                x = activations[k];
-            }
-            var last = layers.Count - 1;
-            var error = activations[last][0] - data.Label(row);
-            Loss += error * error;
-            // d(e²)/dy = 2e, through the output activation.
-            for (var j = 0; j < layers[last].OutputSize; j++)
-                deltas[last][j] = 2 * (activations[last][j] - (j == 0 ? data.Label(row) : 0)) * Derivative(layers[last].Activation, activations[last][j]);
-            for (var k = last; k >= 0; k--)
-            {
-                var layer = layers[k];
-                var delta = deltas[k];
-                ReadOnlySpan<float> below = k == 0 ? input : activations[k - 1];
-                var w = Weights[k];
-                var outputs = layer.OutputSize;
-                for (var i = 0; i < layer.InputSize; i++)
-                {
-                    var xi = below[i];
-                    if (xi == 0)
-                        continue;
-                    var rowSpan = w.AsSpan(i * outputs, outputs);
-                    for (var j = 0; j < outputs; j++)
-                        rowSpan[j] += xi * delta[j];
-                }
-                var b = Biases[k];
-                for (var j = 0; j < outputs; j++)
-                    b[j] += delta[j];
-                if (k == 0)
-                    break;
-                var previous = deltas[k - 1];
-                var weights = layer.Weights;
-                var activationBelow = activations[k - 1];
-                var activationKind = layers[k - 1].Activation;
-                for (var i = 0; i < layer.InputSize; i++)
-                {
-                    var sum = 0f;
-                    var rowSpan = weights.AsSpan(i * outputs, outputs);
-                    for (var j = 0; j < outputs; j++)
-                        sum += rowSpan[j] * delta[j];
-                    previous[i] = sum * Derivative(activationKind, activationBelow[i]);
-                }
-            }
-        }
-
-        public void Add(Gradient other)
-        {
-            for (var k = 0; k < Weights.Length; k++)
-            {
-                System.Numerics.Tensors.TensorPrimitives.Add(Weights[k], other.Weights[k], Weights[k]);
-                System.Numerics.Tensors.TensorPrimitives.Add(Biases[k], other.Biases[k], Biases[k]);
-            }
-            Loss += other.Loss;
-        }
-
-        private static float Derivative(Activation activation, float y) => activation switch
-        {
-            Activation.Tanh => 1 - y * y,
-            Activation.Relu => y > 0 ? 1 : 0,
-            _ => 1,
-        };
-    }
 }

@@ -25,6 +25,23 @@ public sealed record RoundRecord
 
     public double ValidationLoss { get; init; }
 
+    /// <summary>Reinforcement rounds: mean reward per recorded decision.</summary>
+    public double RewardPerDecision { get; init; } = double.NaN;
+
+    /// <summary>Reinforcement rounds: squared error of the value network on the rollout's returns, before and during its fit.</summary>
+    public double ValueLossBefore { get; init; } = double.NaN;
+
+    public double ValueLoss { get; init; } = double.NaN;
+
+    public double PolicyLoss { get; init; } = double.NaN;
+
+    public double ClipFraction { get; init; } = double.NaN;
+
+    public double ApproxKl { get; init; } = double.NaN;
+
+    /// <summary>Standard deviation of the exploration noise the rollout used.</summary>
+    public double ActionStd { get; init; } = double.NaN;
+
     public double RolloutSeconds { get; init; }
 
     public double FitSeconds { get; init; }

@@ -16,7 +16,7 @@ public static class TrainCommand
     public static int Run(CommandLine options)
     {
         var output = options.Text("out", SnakeAgent7.ModelPath);
-        var rounds = options.Int("rounds", 12, 1, 100);
+        var rounds = options.Int("rounds", 12, 0, 100);
         var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);
         // Fixed, not the worker count, so the same command gives the same model on any machine.
         var arenas = options.Int("arenas", 16, 1, 1024);
@@ -26,11 +26,19 @@ public static class TrainCommand
         var capacity = options.Int("capacity", 400_000, 1000, 5_000_000);
         var sampleRate = options.Float("sample-rate", 0.25f, 0.001f, 1);
         var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
+        var init = options.OptionalText("init");
+        var reinforcement = ReinforcementOptions.Parse(options);
         options.RejectUnknown();
+        if (init != null && !File.Exists(init))
+            throw new UsageException($"No model at {init}");
 
         Directory.CreateDirectory(runDirectory);
         var clock = Stopwatch.StartNew();
-        var mlp = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh);
+        var mlp = init != null
+            ? OnnxMlpReader.Load(init)
+            : Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh);
+        if (mlp.InputSize != SnakeAgent7.ObservationSize || mlp.OutputSize != 1)
+            throw new UsageException($"{init} takes {mlp.InputSize} inputs and gives {mlp.OutputSize} outputs, expected {SnakeAgent7.ObservationSize} and 1");
         var fitter = new PolicyFitter(mlp) { Threads = workers };
         var data = new SampleSet(SnakeAgent7.ObservationSize, capacity);
         var pool = new WorkerPool(workers, Path.Combine(runDirectory, "scratch"));
@@ -38,7 +46,7 @@ public static class TrainCommand
         var logPath = Path.Combine(runDirectory, "metrics.jsonl");
         File.WriteAllText(logPath, "");
         var records = new List<RoundRecord>();
-        string? studentPath = null;
+        string? studentPath = init == null ? null : Path.GetFullPath(init);
         Console.Error.WriteLine($"Training {SnakeAgent7.BehaviorName}: {rounds} rounds × {arenas} arenas of {seconds} s on {workers} workers; run folder {runDirectory}");
         for (var round = 0; round < rounds; round++)
         {
@@ -100,15 +108,31 @@ public static class TrainCommand
                 FitSeconds = fit.Elapsed.TotalSeconds,
                 ElapsedSeconds = clock.Elapsed.TotalSeconds,
             };
-            records.Add(record);
-            File.AppendAllText(logPath, JsonSerializer.Serialize(record, JsonLog) + "\n");
-            LearningCurvePlot.Save(Path.Combine(runDirectory, "learning-curve.png"), records);
+            Log(record);
             Console.Error.WriteLine($"round {round}: beta {record.Beta:F2}, score/min {record.ScorePerMinute:F1}, deaths/min {record.DeathsPerMinute:F2}, " +
                 $"loss {loss:F4}, on-policy loss {validation:F4}, data {data.Count}, {clock.Elapsed:mm\\:ss}");
+        }
+        if (reinforcement.Iterations > 0)
+        {
+            Console.Error.WriteLine($"Reinforcement: {reinforcement.Iterations} iterations × {reinforcement.Arenas} arenas of {reinforcement.Seconds} s");
+            new ReinforcementStage(reinforcement, seed, pool, runDirectory, workers).Run(mlp, rounds, record =>
+            {
+                Log(record);
+                Console.Error.WriteLine($"ppo {record.Round - rounds}: std {record.ActionStd:F3}, score/min {record.ScorePerMinute:F1}, deaths/min {record.DeathsPerMinute:F2}, " +
+                    $"reward/decision {record.RewardPerDecision:F5}, value loss {record.ValueLossBefore:F5} → {record.ValueLoss:F5}, clip {record.ClipFraction:F3}, " +
+                    $"kl {record.ApproxKl:F4}, on-policy imitation loss {record.ValidationLoss:F4}, decisions {record.NewSamples}, {clock.Elapsed:mm\\:ss}");
+            }, clock);
         }
         OnnxMlpWriter.Save(mlp, output, SnakeAgent7.BehaviorName);
         Console.Error.WriteLine($"Model written to {output} after {clock.Elapsed:hh\\:mm\\:ss}; log {logPath}");
         return 0;
+
+        void Log(RoundRecord record)
+        {
+            records.Add(record);
+            File.AppendAllText(logPath, JsonSerializer.Serialize(record, JsonLog) + "\n");
+            LearningCurvePlot.Save(Path.Combine(runDirectory, "learning-curve.png"), records);
+        }
     }
 
     private static readonly JsonSerializerOptions JsonLog = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };

@@ -1,0 +1,143 @@
+namespace Morvane.Training;
+
+/// <summary>
+/// Proximal policy optimisation of a Gaussian policy: the mean is the policy perceptron (the
+/// model the game runs), the log standard deviation one learned number, and a separate value
+/// perceptron estimates returns. Each update fits both on shuffled minibatches of one rollout;
+/// a minibatch is cut into <see cref="PolicyFitter.Parts"/> parts summed in order, so the result
+/// does not depend on the thread count.
+/// </summary>
+public sealed class PpoFitter
+{
+    private readonly AdamOptimizer policyAdam;
+    private readonly AdamOptimizer valueAdam;
+    private float logStdM, logStdV;
+    private int logStdStep;
+
+    public PpoFitter(Mlp policy, Mlp value, float logStd)
+    {
+        if (policy.OutputSize != 1 || value.OutputSize != 1 || policy.InputSize != value.InputSize)
+            throw new ArgumentException("Policy and value take the same observations and give one number each");
+        Policy = policy;
+        Value = value;
+        LogStd = logStd;
+        policyAdam = new AdamOptimizer(policy);
+        valueAdam = new AdamOptimizer(value);
+    }
+
+    public Mlp Policy { get; }
+
+    public Mlp Value { get; }
+
+    public float LogStd { get; private set; }
+
+    public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Policy means and values of every decision of <paramref name="set"/>.</summary>
+    public (float[] means, float[] values) Evaluate(TransitionSet set)
+    {
+        var means = new float[set.Count];
+        var values = new float[set.Count];
+        var threads = Math.Max(1, Threads);
+        Parallel.For(0, threads, t =>
+        {
+            var policy = PolicyFitter.Copy(Policy);
+            var value = PolicyFitter.Copy(Value);
+            var row = new float[set.ObservationSize];
+            var output = new float[1];
+            for (var i = t; i < set.Count; i += threads)
+            {
+                set.CopyObservations(i, row);
+                policy.Forward(row, output);
+                means[i] = output[0];
+                value.Forward(row, output);
+                values[i] = output[0];
+            }
+        });
+        return (means, values);
+    }
+
+    /// <summary>
+    /// <paramref name="epochs"/> passes over the rollout. <paramref name="advantages"/> are normalised,
+    /// <paramref name="returns"/> the value targets, <paramref name="oldLogProbability"/> of each action under the policy that chose it.
+    /// </summary>
+    public PpoStats Update(TransitionSet set, float[] advantages, float[] returns, float[] oldLogProbability,
+        PpoSettings settings, int epochs, int batchSize, Random random)
+    {
+        var order = Enumerable.Range(0, set.Count).ToArray();
+        var stats = new PpoStats();
+        for (var e = 0; e < epochs; e++)
+        {
+            random.Shuffle(order);
+            for (var start = 0; start < order.Length; start += batchSize)
+            {
+                var rows = order.AsSpan(start, Math.Min(batchSize, order.Length - start)).ToArray();
+                stats.Add(Batch(set, rows, advantages, returns, oldLogProbability, settings));
+            }
+        }
+        return stats;
+    }
+
+    private PpoStats Batch(TransitionSet set, int[] rows, float[] advantages, float[] returns, float[] oldLogProbability, PpoSettings settings)
+    {
+        var parts = Math.Min(PolicyFitter.Parts, rows.Length);
+        var policyGradients = new NetworkGradient[parts];
+        var valueGradients = new NetworkGradient[parts];
+        var partStats = new PpoStats[parts];
+        Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Threads) }, t =>
+        {
+            var pg = policyGradients[t] = new NetworkGradient(Policy);
+            var vg = valueGradients[t] = new NetworkGradient(Value);
+            var s = partStats[t] = new PpoStats();
+            var outputGradient = new float[1];
+            for (var k = t; k < rows.Length; k += parts)
+            {
+                var i = rows[k];
+                set.CopyObservations(i, pg.Input);
+                set.CopyObservations(i, vg.Input);
+                var mean = pg.Forward(Policy)[0];
+                var surrogate = GaussianPolicyLoss.Clipped(set.Actions[i], mean, LogStd, oldLogProbability[i], advantages[i], settings.Clip);
+                var cloneError = mean - set.Teacher[i];
+                outputGradient[0] = surrogate.DMean + 2 * settings.Cloning * cloneError;
+                pg.Backward(Policy, outputGradient);
+                s.LogStdGradient += surrogate.DLogStd;
+                s.PolicyLoss += surrogate.Loss;
+                s.CloneLoss += cloneError * cloneError;
+                s.ClipFraction += surrogate.Clipped ? 1 : 0;
+                s.ApproxKl += (surrogate.Ratio - 1) - MathF.Log(surrogate.Ratio);
+                var valueError = vg.Forward(Value)[0] - returns[i];
+                s.ValueLoss += valueError * valueError;
+                outputGradient[0] = 2 * valueError;
+                vg.Backward(Value, outputGradient);
+                s.Samples++;
+            }
+        });
+        for (var t = 1; t < parts; t++)
+        {
+            policyGradients[0].Add(policyGradients[t]);
+            valueGradients[0].Add(valueGradients[t]);
+        }
+        var total = new PpoStats();
+        foreach (var s in partStats)
+            total.Add(s);
+        if (settings.PolicyRate > 0)
+        {
+            policyAdam.Apply(policyGradients[0], rows.Length, settings.PolicyRate);
+            // The entropy bonus −c·H has d/d(log σ) = −c for every sample.
+            StepLogStd((float)(total.LogStdGradient / rows.Length) - settings.Entropy, settings.PolicyRate);
+        }
+        valueAdam.Apply(valueGradients[0], rows.Length, settings.ValueRate);
+        return total;
+    }
+
+    private void StepLogStd(float gradient, float learningRate)
+    {
+        const float beta1 = 0.9f, beta2 = 0.999f, epsilon = 1e-8f;
+        logStdStep++;
+        logStdM = beta1 * logStdM + (1 - beta1) * gradient;
+        logStdV = beta2 * logStdV + (1 - beta2) * gradient * gradient;
+        var step = learningRate * (logStdM / (1 - MathF.Pow(beta1, logStdStep))) / (MathF.Sqrt(logStdV / (1 - MathF.Pow(beta2, logStdStep))) + epsilon);
+        // Bounded so exploration neither vanishes nor swamps the steering.
+        LogStd = Math.Clamp(LogStd - step, MathF.Log(0.02f), MathF.Log(1f));
+    }
+}
