@@ -17,6 +17,7 @@ public static class Program
                 "arena" => ArenaCommand.Run(options),
                 "train" => TrainCommand.Run(options),
                 "evaluate" => EvaluateCommand.Run(options),
+                "plot" => PlotCommand.Run(options),
                 _ => throw new UsageException($"Unknown command '{args[0]}'"),
             };
         }
@@ -33,10 +34,15 @@ public static class Program
 
           train     --out assets/models/SnakeAgent7.onnx [--rounds 12] [--epochs 4] [--arenas 16]
                     [--workers N] [--seconds 90] [--seed 1] [--run-dir training-runs/latest]
+                    [--init model.onnx] [--ppo-iterations 0] [--ppo-death-penalty 1] [--ppo-... see docs/bots.md]
               Imitation of the scripted teacher (DAgger): each round runs the arenas in up to N
               parallel worker processes, labels every visited observation with the teacher's
               action, and fits the 950 → 128 → 128 → 1 policy on everything gathered so far.
-              The same options give the same model whatever N is.
+              Then, with --ppo-iterations, fine-tuning by PPO on rollouts where every bot samples
+              from the policy. --init starts from a model instead of random weights (with
+              --rounds 0, PPO alone). The same options give the same model whatever N is.
+          plot      --metrics training-runs/latest/metrics.jsonl --out learning-curve.png
+              Draws the learning curve of a run's log again.
           evaluate  [--model assets/models/SnakeAgent7.onnx] [--field assets/models/SnakeAgent7.onnx]
                     [--driven 10] [--seeds 16] [--seconds 120] [--workers N]
               On the same fixed-seed arenas, the driver under test steers the same 10 bots among

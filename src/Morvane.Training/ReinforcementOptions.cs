@@ -40,7 +40,7 @@ public sealed record ReinforcementOptions
     public float ScoreScale { get; init; } = 100;
 
     /// <summary>Paid once for a death, in the same units.</summary>
-    public float DeathPenalty { get; init; } = 0.5f;
+    public float DeathPenalty { get; init; } = 1;
 
     public static ReinforcementOptions Parse(CommandLine options) => new()
     {
@@ -60,7 +60,7 @@ public sealed record ReinforcementOptions
         Gamma = options.Float("ppo-gamma", 0.99f, 0, 1),
         Lambda = options.Float("ppo-lambda", 0.95f, 0, 1),
         ScoreScale = options.Float("ppo-score-scale", 100, 1e-3f, 1e6f),
-        DeathPenalty = options.Float("ppo-death-penalty", 0.5f, 0, 1e6f),
+        DeathPenalty = options.Float("ppo-death-penalty", 1, 0, 1e6f),
     };
 
     /// <summary>The reward of one decision: the score gained until the next, less the penalty if the bot died.</summary>

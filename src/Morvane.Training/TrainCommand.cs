@@ -135,5 +135,5 @@ public static class TrainCommand
         }
     }
 
-    private static readonly JsonSerializerOptions JsonLog = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
+    public static readonly JsonSerializerOptions JsonLog = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };
 }
