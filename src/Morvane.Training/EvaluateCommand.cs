@@ -22,12 +22,19 @@ public static class EvaluateCommand
         var seconds = options.Float("seconds", 120, 5, 3600);
         var workers = options.Int("workers", WorkerPool.DefaultParallelism, 1, 256);
         var report = options.OptionalText("report");
+        var only = options.OptionalText("drivers");
         options.RejectUnknown();
         if (!File.Exists(model))
             throw new UsageException($"No model at {model}");
         if (!File.Exists(field))
             throw new UsageException($"No field model at {field}");
-        var table = Evaluate(new EvaluationPlan(Path.GetFullPath(model), Path.GetFullPath(field), driven, seeds, firstSeed, seconds), workers);
+        var keys = only?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) ?? DriverKeys;
+        foreach (var key in keys)
+        {
+            if (!DriverKeys.Contains(key))
+                throw new UsageException($"--drivers takes a comma-separated list of {string.Join(", ", DriverKeys)}; got '{key}'");
+        }
+        var table = Evaluate(new EvaluationPlan(Path.GetFullPath(model), Path.GetFullPath(field), driven, seeds, firstSeed, seconds), workers, keys);
         Console.WriteLine(table);
         if (report != null)
             File.WriteAllText(report, table);
@@ -43,9 +50,13 @@ public static class EvaluateCommand
         new("model (weak: strength 0.2, period 17)", DriverKind.Model, model, 0.2f, 17),
     ];
 
-    public static string Evaluate(EvaluationPlan plan, int workers)
+    /// <summary>Short names of <see cref="Drivers"/>, in the same order, for --drivers.</summary>
+    public static readonly string[] DriverKeys = ["model", "teacher", "straight", "random", "weak"];
+
+    public static string Evaluate(EvaluationPlan plan, int workers, IReadOnlyCollection<string>? keys = null)
     {
-        var drivers = Drivers(plan.Model);
+        var all = Drivers(plan.Model);
+        var drivers = all.Where((_, d) => keys == null || keys.Contains(DriverKeys[d])).ToList();
         var runs = new List<(int driver, ArenaSettings settings)>();
         for (var d = 0; d < drivers.Count; d++)
         {
@@ -56,10 +67,10 @@ public static class EvaluateCommand
         var pool = new WorkerPool(workers, Path.Combine(Path.GetTempPath(), $"morvane-eval-{Environment.ProcessId}"));
         var results = pool.Run(runs.Select(r => r.settings).ToList(), done => bar.Report(done));
         var byDriver = drivers.Select((_, d) => results.Where((_, i) => runs[i].driver == d).ToList()).ToList();
-        return Format(drivers, byDriver, plan);
+        return Format(drivers, byDriver, plan, drivers.Count == all.Count);
     }
 
-    private static string Format(IReadOnlyList<EvaluatedDriver> drivers, List<List<ArenaMetrics>> results, EvaluationPlan plan)
+    private static string Format(IReadOnlyList<EvaluatedDriver> drivers, List<List<ArenaMetrics>> results, EvaluationPlan plan, bool ratios)
     {
         var text = new StringBuilder();
         text.AppendLine(CultureInfo.InvariantCulture,
@@ -75,6 +86,8 @@ public static class EvaluateCommand
                 $"| {drivers[d].Name} | {Of(r, m => m.ScorePerMinute)} | {Of(r, m => m.EdgeDeathsPerMinute)} | {Of(r, m => m.BodyDeathsPerMinute)} | " +
                 $"{Of(r, m => m.DeathsPerMinute)} | {Of(r, m => m.KillsPerMinute)} |");
         }
+        if (!ratios)
+            return text.ToString();
         var model = Mean(results[0], m => m.ScorePerMinute);
         var straight = Mean(results[2], m => m.ScorePerMinute);
         var teacher = Mean(results[1], m => m.ScorePerMinute);

@@ -44,7 +44,7 @@ public static class Program
           plot      --metrics training-runs/latest/metrics.jsonl --out learning-curve.png
               Draws the learning curve of a run's log again.
           evaluate  [--model assets/models/SnakeAgent7.onnx] [--field assets/models/SnakeAgent7.onnx]
-                    [--driven 10] [--seeds 16] [--seconds 120] [--workers N]
+                    [--driven 10] [--seeds 16] [--seconds 120] [--workers N] [--drivers model,teacher,straight,random,weak]
               On the same fixed-seed arenas, the driver under test steers the same 10 bots among
               a field of bots running the field model at full strength: the model at full and
               weak strength, the teacher, straight ahead and random actions; prints one table.
