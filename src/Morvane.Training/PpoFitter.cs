@@ -62,7 +62,7 @@ public sealed class PpoFitter
     /// <paramref name="returns"/> the value targets, <paramref name="oldLogProbability"/> of each action under the policy that chose it.
     /// </summary>
     public PpoStats Update(TransitionSet set, float[] advantages, float[] returns, float[] oldLogProbability,
-        PpoSettings settings, int epochs, int batchSize, Random random)
+        PpoSettings settings, int epochs, int batchSize, Random random, Action<int, PpoStats>? epochDone = null)
     {
         var order = Enumerable.Range(0, set.Count).ToArray();
         var stats = new PpoStats();
@@ -74,6 +74,7 @@ public sealed class PpoFitter
                 var rows = order.AsSpan(start, Math.Min(batchSize, order.Length - start)).ToArray();
                 stats.Add(Batch(set, rows, advantages, returns, oldLogProbability, settings));
             }
+            epochDone?.Invoke(e + 1, stats);
         }
         return stats;
     }

@@ -65,7 +65,9 @@ public sealed class ReinforcementStage(ReinforcementOptions options, int seed, W
                 .Select(i => GaussianPolicyLoss.LogProbability(set.Actions[i], means[i], fitter.LogStd)).ToArray();
             var valueLossBefore = returns.Select((r, i) => (double)(values[i] - r) * (values[i] - r)).Average();
             var cloneLossBefore = Enumerable.Range(0, set.Count).Average(i => (double)(means[i] - set.Teacher[i]) * (means[i] - set.Teacher[i]));
-            var stats = fitter.Update(set, advantages, returns, oldLogProbability, step, options.Epochs, options.BatchSize, random);
+            var fitBar = new ProgressBar($"ppo {it + 1}/{options.Iterations} fit   ", options.Epochs);
+            var stats = fitter.Update(set, advantages, returns, oldLogProbability, step, options.Epochs, options.BatchSize, random,
+                (epoch, sums) => fitBar.Report(epoch, $"value loss {sums.Mean(sums.ValueLoss):F5}"));
             fit.Stop();
 
             var minutes = results.Sum(r => r.BotMinutes);
