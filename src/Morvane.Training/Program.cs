@@ -34,11 +34,11 @@ public static class Program
 
           train     --out assets/models/SnakeAgent7.onnx [--rounds 12] [--epochs 4] [--arenas 16]
                     [--workers N] [--seconds 90] [--seed 1] [--run-dir training-runs/latest]
-                    [--init model.onnx] [--ppo-iterations 0] [--ppo-death-penalty 1] [--ppo-... see docs/bots.md]
+                    [--init model.onnx] [--ppo-iterations 85] [--ppo-death-penalty 1] [--ppo-... see docs/bots.md]
               Imitation of the scripted teacher (DAgger): each round runs the arenas in up to N
               parallel worker processes, labels every visited observation with the teacher's
               action, and fits the 950 → 128 → 128 → 1 policy on everything gathered so far.
-              Then, with --ppo-iterations, fine-tuning by PPO on rollouts where every bot samples
+              Then fine-tuning by PPO (--ppo-iterations, 0 for none) on rollouts where every bot samples
               from the policy. --init starts from a model instead of random weights (with
               --rounds 0, PPO alone). The same options give the same model whatever N is.
           plot      --metrics training-runs/latest/metrics.jsonl --out learning-curve.png

@@ -44,7 +44,7 @@ public sealed record ReinforcementOptions
 
     public static ReinforcementOptions Parse(CommandLine options) => new()
     {
-        Iterations = options.Int("ppo-iterations", 0, 0, 10_000),
+        Iterations = options.Int("ppo-iterations", 85, 0, 10_000),
         ValueWarmup = options.Int("ppo-value-warmup", 2, 0, 100),
         Arenas = options.Int("ppo-arenas", 16, 1, 1024),
         Seconds = options.Float("ppo-seconds", 90, 5, 3600),
