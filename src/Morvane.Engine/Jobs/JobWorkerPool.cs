@@ -3,11 +3,11 @@ namespace Morvane.Engine;
 /// <summary>A fixed set of background threads that run ready batches until they are stopped.</summary>
 internal sealed class JobWorkerPool
 {
-    // An idle worker spins (yielding) a quarter of a millisecond before it sleeps: long enough
-    // to stay awake between the jobs of one burst, so the scheduling thread rarely pays for a
-    // wake-up call, short enough that a worker with nothing to do soon gives its core back
-    // instead of yielding in a loop (frames of small jobs keep them on the main thread).
-    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 4_000;
+    // An idle worker spins (yielding) a millisecond before it sleeps: long enough to stay awake
+    // between the bursts of a busy frame, so the scheduling thread rarely pays for a wake-up call
+    // (a quarter of a millisecond measured slower and less steady at full load). Frames of small
+    // jobs keep them on the main thread, so in a quiet match the workers sleep.
+    private static readonly long SpinTicks = System.Diagnostics.Stopwatch.Frequency / 1_000;
 
     private readonly ReadyJobQueue queue;
     private readonly Thread[] threads;
