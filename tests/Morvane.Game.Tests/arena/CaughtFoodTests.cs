@@ -18,7 +18,7 @@ public class CaughtFoodTests
         for (var i = 0; i < madeBefore; i++)
             others.Add(world.SpawnSnake(new Vector3(-70, -70 + i, 0), id: 100 + i));
         var snake = world.SpawnSnake(new Vector3(60, 0, 0), id: 99);
-        var pellets = Pellets(world).Take(3).ToArray();
+        var pellets = world.ActivePellets().Take(3).ToArray();
 
         for (var life = 0; life < 3; life++)
         {
@@ -53,7 +53,7 @@ public class CaughtFoodTests
         using var world = new GameWorld();
         world.Game.StartMatch(Mode.Infinity, withPlayer: false);
         var (first, second) = (world.SpawnSnake(new Vector3(60, 0, 0), id: 98), world.SpawnSnake(new Vector3(-60, 0, 0), id: 99));
-        var pellet = Pellets(world)[0];
+        var pellet = world.ActivePellets()[0];
 
         for (var touch = 0; touch < 5; touch++)
         {
@@ -75,15 +75,5 @@ public class CaughtFoodTests
         snake.isDie = true;
         snake.UpdateStateDie();
         Assert.False(snake.gameObject.activeSelf);
-    }
-
-    private static List<FoodSnake> Pellets(GameWorld world)
-    {
-        var manager = world.Game.foodManager.transform;
-        return Enumerable.Range(0, manager.childCount)
-            .Select(i => manager.GetChild(i).gameObject)
-            .Where(o => o.activeSelf)
-            .Select(o => o.GetComponent<FoodSnake>()!)
-            .ToList();
     }
 }

@@ -2,16 +2,6 @@ namespace Morvane.Tests.Arena;
 
 public class FoodTests
 {
-    private static List<FoodSnake> Pellets(GameWorld world)
-    {
-        var manager = world.Game.foodManager.transform;
-        return Enumerable.Range(0, manager.childCount)
-            .Select(i => manager.GetChild(i).gameObject)
-            .Where(o => o.activeSelf)
-            .Select(o => o.GetComponent<FoodSnake>()!)
-            .ToList();
-    }
-
     private static SpawnConfig OneCellConfig(GameWorld world, int countPerCell, float refill)
     {
         var config = world.Game.content.multipleConfig.currentSpawnFoodConfig;
@@ -30,7 +20,7 @@ public class FoodTests
         world.Game.StartMatch(Mode.Infinity);
         var manager = world.Game.foodManager;
 
-        Assert.Equal(400, Pellets(world).Count);
+        Assert.Equal(400, world.ActivePellets().Count);
         for (var i = 0; i < manager.countCell; i++)
         {
             var middle = new Vector2(7.8f * (i % 20 + 0.5f) - 78, 7.8f * (i / 20 + 0.5f) - 78);
@@ -38,7 +28,7 @@ public class FoodTests
             Assert.InRange(MathF.Abs(centre.X - middle.X), 0, 0.5f + 1e-4f);
             Assert.InRange(MathF.Abs(centre.Y - middle.Y), 0, 0.5f + 1e-4f);
         }
-        Assert.All(Pellets(world), p =>
+        Assert.All(world.ActivePellets(), p =>
         {
             Assert.InRange(p.transform.position.X, -77, 77);
             Assert.InRange(p.transform.position.Y, -77, 77);
@@ -58,7 +48,7 @@ public class FoodTests
         world.Game.StartMatch(Mode.Infinity);
         world.Host.Step();
 
-        var positions = Pellets(world).Select(p => p.transform.position).ToList();
+        var positions = world.ActivePellets().Select(p => p.transform.position).ToList();
         Assert.Contains(positions, p => MathF.Abs(p.X) > 70);
         Assert.All(positions, p => Assert.True(MathF.Abs(p.X) <= 77 && MathF.Abs(p.Y) <= 77));
         var items = world.Game.booterManager.transform;
@@ -78,10 +68,10 @@ public class FoodTests
         world.Game.StartMatch(Mode.Infinity);
         var manager = world.Game.foodManager;
         var cell = 0;
-        var inCell = Pellets(world).Where(p => p.callbackDespawn != null).Take(400).ToList();
+        var inCell = world.ActivePellets().Where(p => p.callbackDespawn != null).Take(400).ToList();
         Assert.Equal(2, manager.listCount[cell]);
         // Eat both pellets of cell 0 (the first two spawned).
-        foreach (var pellet in Pellets(world).OrderBy(p => p.name).Take(2))
+        foreach (var pellet in world.ActivePellets().OrderBy(p => p.name).Take(2))
             pellet.Despawn();
         Assert.Equal(0, manager.listCount[cell]);
 
@@ -102,7 +92,7 @@ public class FoodTests
         using var world = new GameWorld();
         world.Game.StartMatch(Mode.Infinity);
         var snake = world.Match.listSnake[3];
-        var pellet = Pellets(world)[0];
+        var pellet = world.ActivePellets()[0];
         pellet.SetTaregt(snake.SnakeEat.transform, false);
         snake.gameObject.SetActive(false);
 
@@ -123,7 +113,7 @@ public class FoodTests
         world.Game.StartMatch(Mode.Infinity);
         var first = world.Match.listSnake[3];
         var second = world.Match.listSnake[4];
-        var pellet = Pellets(world)[0];
+        var pellet = world.ActivePellets()[0];
         first.EatTrigger(pellet.gameObject);
         second.EatTrigger(pellet.gameObject);
         Assert.Same(first.SnakeEat.transform, pellet.target);
@@ -136,7 +126,7 @@ public class FoodTests
         using var world = new GameWorld(frameSeconds: 0.25f);
         world.Game.StartMatch(Mode.Infinity, withPlayer: false);
         var snake = world.Match.listSnake[3];
-        var pellet = Pellets(world)[0];
+        var pellet = world.ActivePellets()[0];
         // A far target: the pull gains 0.75 units per frame, so the 14th frame passes 10.
         var far = new GameObject("far").transform;
         far.position = pellet.transform.position + new Vector3(500, 0, 0);
@@ -162,7 +152,7 @@ public class FoodTests
         using var world = new GameWorld();
         world.Game.StartMatch(Mode.Infinity);
         var snake = isPlayer ? world.Match.snakePlayer! : world.Match.listSnake[5];
-        var pellet = Pellets(world)[0];
+        var pellet = world.ActivePellets()[0];
         pellet.audioClipEat = new AudioClip("eat", new float[10], 1, 10);
         var heard = 0;
         var handle = EventManager.playAudioE.AddListener(_ => heard++, null);

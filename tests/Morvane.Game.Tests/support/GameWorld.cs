@@ -28,5 +28,16 @@ public sealed class GameWorld : IDisposable
         return snake;
     }
 
+    /// <summary>The pellets lying on the floor now.</summary>
+    public List<FoodSnake> ActivePellets()
+    {
+        var manager = Game.foodManager.transform;
+        return Enumerable.Range(0, manager.childCount)
+            .Select(i => manager.GetChild(i).gameObject)
+            .Where(o => o.activeSelf)
+            .Select(o => o.GetComponent<FoodSnake>()!)
+            .ToList();
+    }
+
     public void Dispose() => Host.Dispose();
 }
