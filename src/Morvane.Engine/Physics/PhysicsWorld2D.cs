@@ -299,38 +299,42 @@ internal sealed class PhysicsWorld2D
     /// </summary>
     private int OverlapInCells(in Shape2D area, in GridCells cells, int layerMask, Span<Collider2D> results)
     {
+        var test = new OverlapQueryTest { world = this, area = area, layerMask = layerMask, results = results };
+        WalkCells(cells, ref test);
+        return test.found;
+    }
+
+    /// <summary>Hands every collider filed in the cells (and the oversize ones) to the test once, until it says stop.</summary>
+    private void WalkCells<TTest>(in GridCells cells, ref TTest test)
+        where TTest : ICellCandidateTest, allows ref struct
+    {
         var mark = ++stamp;
-        var found = 0;
         for (var y = cells.minY; y <= cells.maxY; y++)
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
             {
                 for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
                 {
-                    if (Takes(grid.ColliderAt(node), mark, area, layerMask, results, ref found) && found == results.Length)
-                        return found;
+                    if (!Offer(grid.ColliderAt(node), mark, ref test))
+                        return;
                 }
             }
         }
         var oversize = grid.Oversize;
         for (var i = 0; i < oversize.Count; i++)
         {
-            if (Takes(oversize[i], mark, area, layerMask, results, ref found) && found == results.Length)
-                return found;
+            if (!Offer(oversize[i], mark, ref test))
+                return;
         }
-        return found;
     }
 
-    /// <summary>Writes the collider into the results when it is met for the first time in this search and passes the query.</summary>
-    private bool Takes(Collider2D collider, int mark, in Shape2D area, int layerMask, Span<Collider2D> results, ref int found)
+    private static bool Offer<TTest>(Collider2D candidate, int mark, ref TTest test)
+        where TTest : ICellCandidateTest, allows ref struct
     {
-        if (collider.queryStamp == mark)
-            return false;
-        collider.queryStamp = mark;
-        if (!QueryAccepts(collider, layerMask) || !Shape2D.Overlap(area, collider.shape))
-            return false;
-        results[found++] = collider;
-        return true;
+        if (candidate.queryStamp == mark)
+            return true;
+        candidate.queryStamp = mark;
+        return test.Take(candidate);
     }
 
     private void Sync(Collider2D collider)
@@ -434,20 +438,9 @@ internal sealed class PhysicsWorld2D
     /// <summary>The trigger's overlaps into <see cref="hits"/>, tested as the cells are walked (the order a candidate list would give).</summary>
     private int HitsInCells(Collider2D trigger, in GridCells cells)
     {
-        var mark = ++stamp;
-        var hitCount = 0;
-        for (var y = cells.minY; y <= cells.maxY; y++)
-        {
-            for (var x = cells.minX; x <= cells.maxX; x++)
-            {
-                for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
-                    TestHit(trigger, grid.ColliderAt(node), mark, ref hitCount);
-            }
-        }
-        var oversize = grid.Oversize;
-        for (var i = 0; i < oversize.Count; i++)
-            TestHit(trigger, oversize[i], mark, ref hitCount);
-        return hitCount;
+        var test = new TriggerHitTest { world = this, trigger = trigger };
+        WalkCells(cells, ref test);
+        return test.hitCount;
     }
 
     /// <summary>The trigger's overlaps into <see cref="hits"/> when its cells are too many to walk: every collider is a candidate.</summary>
@@ -465,16 +458,7 @@ internal sealed class PhysicsWorld2D
         return hitCount;
     }
 
-    private void TestHit(Collider2D trigger, Collider2D other, int mark, ref int hitCount)
-    {
-        if (other.queryStamp == mark)
-            return;
-        other.queryStamp = mark;
-        if (Pairs(trigger, other) && Shape2D.Overlap(trigger.shape, other.shape))
-            AddHit(other, ref hitCount);
-    }
-
-    private void AddHit(Collider2D other, ref int hitCount)
+    internal void AddHit(Collider2D other, ref int hitCount)
     {
         if (hitCount == hits.Length)
             Array.Resize(ref hits, hitCount * 2);
@@ -482,7 +466,7 @@ internal sealed class PhysicsWorld2D
     }
 
     /// <summary>Whether a trigger and a collider it may overlap form a pair this trigger reports.</summary>
-    private bool Pairs(Collider2D trigger, Collider2D other)
+    internal bool Pairs(Collider2D trigger, Collider2D other)
     {
         if (other == trigger || other.gameObject == trigger.gameObject)
             return false;
@@ -494,7 +478,7 @@ internal sealed class PhysicsWorld2D
         return !other.isTrigger || other.serial > trigger.serial;
     }
 
-    private bool QueryAccepts(Collider2D collider, int layerMask)
+    internal bool QueryAccepts(Collider2D collider, int layerMask)
     {
         var layer = collider.queryLayer;
         if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0)
