@@ -156,7 +156,12 @@ public sealed class ArenaSession
                 recorder!.Scored(snake.id, amount);
             scoreHook?.Invoke(amount);
         };
-        snake.callbackKillEnemy.AddListener(_ => metrics.Kills++, null);
+        snake.callbackKillEnemy.AddListener(_ =>
+        {
+            metrics.Kills++;
+            if (IsRecorded(snake))
+                recorder!.Killed(snake.id);
+        }, null);
         agent.callbackDieObserved = died =>
         {
             var s = died.snakeController;

@@ -42,6 +42,9 @@ public sealed record ReinforcementOptions
     /// <summary>Paid once for a death, in the same units.</summary>
     public float DeathPenalty { get; init; } = 1;
 
+    /// <summary>Paid for each enemy that dies on the bot's body, in the same units.</summary>
+    public float KillReward { get; init; }
+
     public static ReinforcementOptions Parse(CommandLine options) => new()
     {
         Iterations = options.Int("ppo-iterations", 85, 0, 10_000),
@@ -61,8 +64,13 @@ public sealed record ReinforcementOptions
         Lambda = options.Float("ppo-lambda", 0.95f, 0, 1),
         ScoreScale = options.Float("ppo-score-scale", 100, 1e-3f, 1e6f),
         DeathPenalty = options.Float("ppo-death-penalty", 1, 0, 1e6f),
+        KillReward = options.Float("ppo-kill-reward", 0, 0, 1e6f),
     };
 
-    /// <summary>The reward of one decision: the score gained until the next, less the penalty if the bot died.</summary>
-    public float Reward(float scoreGained, EpisodeEnd end) => scoreGained / ScoreScale - (end == EpisodeEnd.Death ? DeathPenalty : 0);
+    /// <summary>
+    /// The reward of one decision: the score gained until the next and the kills made meanwhile,
+    /// less the penalty if the bot died.
+    /// </summary>
+    public float Reward(float scoreGained, int kills, EpisodeEnd end) =>
+        scoreGained / ScoreScale + kills * KillReward - (end == EpisodeEnd.Death ? DeathPenalty : 0);
 }

@@ -55,7 +55,7 @@ public sealed class ReinforcementStage(ReinforcementOptions options, int seed, W
                 Entropy = options.Entropy * (1 - progress),
                 Cloning = options.Cloning * (1 - progress),
             };
-            var rewards = Enumerable.Range(0, set.Count).Select(i => options.Reward(set.Score[i], set.Ends[i])).ToArray();
+            var rewards = Enumerable.Range(0, set.Count).Select(i => options.Reward(set.Score[i], set.Kills[i], set.Ends[i])).ToArray();
             var (means, values) = fitter.Evaluate(set);
             var advantages = new float[set.Count];
             AdvantageEstimator.Compute(rewards, set.Ends, set.Trajectory, values, options.Gamma, options.Lambda, advantages);

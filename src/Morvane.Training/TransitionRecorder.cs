@@ -2,7 +2,7 @@ namespace Morvane.Training;
 
 /// <summary>
 /// Keeps each recorded bot's last decision open until what followed it is known: the score it
-/// gained until the bot's next decision, or its death. A decision is written when the next one
+/// gained and the enemies it killed until the bot's next decision, or its death. A decision is written when the next one
 /// comes, when the bot dies, or when the arena ends (cut, in bot order).
 /// </summary>
 public sealed class TransitionRecorder(TransitionWriter writer, int observationSize)
@@ -19,6 +19,7 @@ public sealed class TransitionRecorder(TransitionWriter writer, int observationS
         pending.Action = action;
         pending.Teacher = teacher;
         pending.Score = 0;
+        pending.Kills = 0;
         pending.Active = true;
     }
 
@@ -26,6 +27,12 @@ public sealed class TransitionRecorder(TransitionWriter writer, int observationS
     {
         if (amount > 0 && open.TryGetValue(bot, out var pending) && pending.Active)
             pending.Score += amount;
+    }
+
+    public void Killed(int bot)
+    {
+        if (open.TryGetValue(bot, out var pending) && pending.Active)
+            pending.Kills++;
     }
 
     /// <param name="forced">A death the training rule forced is no fault of the bot's: a cut, not a death.</param>
@@ -47,7 +54,7 @@ public sealed class TransitionRecorder(TransitionWriter writer, int observationS
 
     private void Close(int bot, Pending pending, EpisodeEnd end)
     {
-        writer.Write(bot, pending.Observations, pending.Action, pending.Teacher, pending.Score, end);
+        writer.Write(bot, pending.Observations, pending.Action, pending.Teacher, pending.Score, pending.Kills, end);
         pending.Active = false;
     }
 
@@ -57,6 +64,7 @@ public sealed class TransitionRecorder(TransitionWriter writer, int observationS
         public float Action;
         public float Teacher;
         public float Score;
+        public int Kills;
         public bool Active;
     }
 }

@@ -21,6 +21,9 @@ public sealed class TransitionSet
 
     public List<float> Score { get; } = [];
 
+    /// <summary>Enemies the bot killed between the decision and its next.</summary>
+    public List<int> Kills { get; } = [];
+
     public List<EpisodeEnd> Ends { get; } = [];
 
     /// <summary>Which trajectory (one bot of one arena) each decision belongs to.</summary>
@@ -32,7 +35,7 @@ public sealed class TransitionSet
             target[k] = (float)observations[i * ObservationSize + k];
     }
 
-    public void Add(int trajectory, ReadOnlySpan<float> row, float action, float teacher, float score, EpisodeEnd end)
+    public void Add(int trajectory, ReadOnlySpan<float> row, float action, float teacher, float score, int kills, EpisodeEnd end)
     {
         if (row.Length != ObservationSize)
             throw new ArgumentException($"A decision holds {ObservationSize} observations, got {row.Length}");
@@ -41,6 +44,7 @@ public sealed class TransitionSet
         Actions.Add(action);
         Teacher.Add(teacher);
         Score.Add(score);
+        Kills.Add(kills);
         Ends.Add(end);
         Trajectory.Add(trajectory);
     }
@@ -48,7 +52,7 @@ public sealed class TransitionSet
     /// <summary>Adds every decision of a file written by <see cref="TransitionWriter"/>; returns how many.</summary>
     public int AddFile(string path)
     {
-        var byBot = new SortedDictionary<int, List<(float[] row, float action, float teacher, float score, EpisodeEnd end)>>();
+        var byBot = new SortedDictionary<int, List<(float[] row, float action, float teacher, float score, int kills, EpisodeEnd end)>>();
         using (var reader = new BinaryReader(new BufferedStream(File.OpenRead(path), 1 << 16)))
         {
             if (reader.ReadInt32() != TransitionWriter.Magic)
@@ -56,7 +60,7 @@ public sealed class TransitionSet
             var size = reader.ReadInt32();
             if (size != ObservationSize)
                 throw new InvalidDataException($"{path} holds {size} observations per decision, expected {ObservationSize}");
-            var recordBytes = 4 + size * 2 + 12 + 1;
+            var recordBytes = 4 + size * 2 + 12 + 2;
             var length = reader.BaseStream.Length;
             while (reader.BaseStream.Position + recordBytes <= length)
             {
@@ -64,7 +68,7 @@ public sealed class TransitionSet
                 var row = new float[size];
                 for (var k = 0; k < size; k++)
                     row[k] = (float)reader.ReadHalf();
-                var record = (row, reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), (EpisodeEnd)reader.ReadByte());
+                var record = (row, reader.ReadSingle(), reader.ReadSingle(), reader.ReadSingle(), (int)reader.ReadByte(), (EpisodeEnd)reader.ReadByte());
                 if (!byBot.TryGetValue(bot, out var list))
                     byBot[bot] = list = [];
                 list.Add(record);
@@ -75,7 +79,7 @@ public sealed class TransitionSet
         {
             var trajectory = Count == 0 ? 0 : Trajectory[^1] + 1;
             foreach (var d in decisions)
-                Add(trajectory, d.row, d.action, d.teacher, d.score, d.end);
+                Add(trajectory, d.row, d.action, d.teacher, d.score, d.kills, d.end);
             added += decisions.Count;
         }
         return added;

@@ -96,7 +96,7 @@ public class ReinforcementTests
     }
 
     [Fact]
-    public void Recorded_decisions_carry_the_score_until_the_next_and_come_back_per_bot()
+    public void Recorded_decisions_carry_the_score_and_kills_until_the_next_and_come_back_per_bot()
     {
         var path = Path.GetTempFileName();
         try
@@ -109,10 +109,13 @@ public class ReinforcementTests
                 recorder.Decided(2, Observations.Outside(), -0.25f, -1f);
                 recorder.Scored(7, 1.5f);
                 recorder.Scored(7, -3);                      // losses are not gains
+                recorder.Killed(7);
+                recorder.Killed(7);
                 recorder.Decided(7, Observations.Free(), 0.1f, 0);
                 recorder.Scored(2, 2);
                 recorder.Died(2, forced: false);
                 recorder.Scored(2, 9);                       // dead until its next decision
+                recorder.Killed(2);
                 recorder.Decided(2, Observations.Free(), 0.3f, 0.2f);
                 recorder.Died(7, forced: true);
                 recorder.Finish();
@@ -124,6 +127,7 @@ public class ReinforcementTests
             Assert.Equal([0, 0, 1, 1], set.Trajectory.Take(4));
             Assert.Equal([-0.25f, 0.3f, 0.5f, 0.1f], set.Actions.Take(4));
             Assert.Equal([2f, 0, 1.5f, 0], set.Score.Take(4));
+            Assert.Equal([0, 0, 2, 0], set.Kills.Take(4));
             Assert.Equal([EpisodeEnd.Death, EpisodeEnd.Cut, EpisodeEnd.None, EpisodeEnd.Cut], set.Ends.Take(4));
             Assert.Equal(-1f, set.Teacher[0]);
             var row = new float[Observations.Size];
@@ -169,7 +173,7 @@ public class ReinforcementTests
         {
             var row = Observations.DenseFood(i);
             returns[i] = row[100] > 0 ? 0.5f : -0.5f;
-            set.Add(i / 10, row, (float)(random.NextDouble() * 2 - 1), -1, 0, EpisodeEnd.None);
+            set.Add(i / 10, row, (float)(random.NextDouble() * 2 - 1), -1, 0, 0, EpisodeEnd.None);
         }
         return (set, returns);
     }
