@@ -7,7 +7,7 @@ namespace Morvane;
 /// score change, ends its episode after 50 points in any behaviour type and on death, and
 /// never sprints.
 /// </summary>
-public sealed class SnakeAgent5 : Agent
+public sealed class SnakeAgent5 : SteeringAgent
 {
     public const int ObservationSize = 901;
     public const float DELTA_CELL = 0.7f;
@@ -15,12 +15,6 @@ public sealed class SnakeAgent5 : Agent
     public const float SUB_REWARD_CHANGE_DIRECTION = 4;
     public const float TIME_CHANGE_DIRECT = 2;
 
-    public SnakeController snakeController = null!;
-    public LayerMask layerDetect;
-    public float lastRotate;
-    public float rotate;
-    public float lastTimeChangeDirect;
-    public float currentScore;
     private TurningGrid grid = null!;
 
     public NativeArray<float> resultAI => grid.resultAI;
@@ -34,12 +28,7 @@ public sealed class SnakeAgent5 : Agent
 
     protected override void OnDestroy() => grid.Dispose();
 
-    public override void OnEpisodeBegin()
-    {
-        rotate = lastRotate = 0;
-        lastTimeChangeDirect = Time.time;
-        currentScore = 0;
-    }
+    public override void OnEpisodeBegin() => ResetSteering();
 
     public override void CollectObservations(VectorSensor sensor)
     {
@@ -53,12 +42,7 @@ public sealed class SnakeAgent5 : Agent
     {
         var r = actions.ContinuousActions[0];
         rotate = r;
-        var now = Time.time;
-        if (r * lastRotate < 0)
-        {
-            AddReward(-SUB_REWARD_CHANGE_DIRECTION * (1 - Mathf.Clamp01((now - lastTimeChangeDirect) * 0.5f)));
-            lastTimeChangeDirect = now;
-        }
+        PayForReversal(r, SUB_REWARD_CHANGE_DIRECTION, TIME_CHANGE_DIRECT, 0);
         snakeController.SetAngle(r);
         lastRotate = r;
     }

@@ -6,7 +6,7 @@ namespace Morvane;
 /// An earlier driver on the same turning grid as <see cref="SnakeAgent7"/>, without strength
 /// scaling or enemy scalars: it pays for every steering effort and ends its episode on death.
 /// </summary>
-public sealed class SnakeAgent6 : Agent
+public sealed class SnakeAgent6 : SteeringAgent
 {
     public const int ObservationSize = 950;
     public const float DELTA_CELL = 0.7f;
@@ -14,12 +14,6 @@ public sealed class SnakeAgent6 : Agent
     public const float SUB_REWARD_CHANGE_DIRECTION = 5;
     public const float TIME_CHANGE_DIRECT = 3;
 
-    public SnakeController snakeController = null!;
-    public LayerMask layerDetect;
-    public float lastRotate;
-    public float rotate;
-    public float lastTimeChangeDirect;
-    public float currentScore;
     private TurningGrid grid = null!;
 
     public NativeArray<float> resultAI => grid.resultAI;
@@ -35,12 +29,7 @@ public sealed class SnakeAgent6 : Agent
 
     protected override void OnDestroy() => grid.Dispose();
 
-    public override void OnEpisodeBegin()
-    {
-        rotate = lastRotate = 0;
-        lastTimeChangeDirect = Time.time;
-        currentScore = 0;
-    }
+    public override void OnEpisodeBegin() => ResetSteering();
 
     public override void CollectObservations(VectorSensor sensor)
     {
@@ -65,31 +54,13 @@ public sealed class SnakeAgent6 : Agent
     {
         var r = actions.ContinuousActions[0];
         rotate = r;
-        var now = Time.time;
-        if (r * lastRotate < 0)
-        {
-            AddReward(-SUB_REWARD_CHANGE_DIRECTION * (1 - Mathf.Clamp01((now - lastTimeChangeDirect) / TIME_CHANGE_DIRECT)));
-            lastTimeChangeDirect = now - 0.01f;
-        }
+        PayForReversal(r, SUB_REWARD_CHANGE_DIRECTION, TIME_CHANGE_DIRECT, 0.01f);
         AddReward(-0.5f * Math.Abs(r));
         snakeController.SetAngle(r);
         lastRotate = r;
     }
 
-    public void AddScore(float score)
-    {
-        if (score > 0)
-        {
-            currentScore += score;
-            AddReward(10 * score);
-        }
-        if (!isTraining || currentScore <= 100)
-            return;
-        EndEpisode();
-        currentScore = 0;
-        if (GameRandom.Range(0, 100) <= 14)
-            snakeController.forceDie = true;
-    }
+    public void AddScore(float score) => PayForScoreAndEndFullEpisodes(score, isTraining);
 
     public void Die()
     {

@@ -9,7 +9,7 @@ namespace Morvane;
 /// scalars, steers by one continuous value scaled by the bot's strength, and sprints by a fixed
 /// rule. Rewards and episodes serve training; in a match with a player it runs inference only.
 /// </summary>
-public sealed class SnakeAgent7 : Agent
+public sealed class SnakeAgent7 : SteeringAgent
 {
     public const string BehaviorName = "SnakeAgent7";
     public const string ModelPath = "assets/models/SnakeAgent7.onnx";
@@ -26,16 +26,10 @@ public sealed class SnakeAgent7 : Agent
     private static readonly float[] ScaledGrid = new float[GridCells];
     private static readonly float[] ZeroPadding = new float[Padding];
 
-    public SnakeController snakeController = null!;
-    public LayerMask layerDetect;
     public BehaviorParameters? behaviorParameters;
     public NativeArray<float> resultAI = null!;
     public NativeArray<float> resultSnakeOther = null!;
     public int sizeX2;
-    public float lastRotate;
-    public float rotate;
-    public float lastTimeChangeDirect;
-    public float currentScore;
     public float angleToSnakeEnemy;
     public float distanceToSnakeEnemy;
 
@@ -102,12 +96,7 @@ public sealed class SnakeAgent7 : Agent
     {
         var r = actions.ContinuousActions[0];
         rotate = r;
-        var now = Time.time;
-        if (r * lastRotate < 0)
-        {
-            AddReward(-SUB_REWARD_CHANGE_DIRECTION * (1 - Mathf.Clamp01((now - lastTimeChangeDirect) / TIME_CHANGE_DIRECT)));
-            lastTimeChangeDirect = now - 0.01f;
-        }
+        PayForReversal(r, SUB_REWARD_CHANGE_DIRECTION, TIME_CHANGE_DIRECT, 0.01f);
         if (distanceToSnakeEnemy < 1)
             AddReward(8 * distanceToSnakeEnemy);
         snakeController.SetAngle(r * Mathf.Lerp(0.15f, 1, snakeController.currentPercentAI));
@@ -117,26 +106,11 @@ public sealed class SnakeAgent7 : Agent
     public override void OnEpisodeBegin()
     {
         FollowMatchKind();
-        rotate = lastRotate = 0;
-        lastTimeChangeDirect = Time.time;
-        currentScore = 0;
+        ResetSteering();
     }
 
     /// <summary>Score hook of the snake: food is rewarded; in training a full episode ends, sometimes with a forced death.</summary>
-    public void AddScore(float score)
-    {
-        if (score > 0)
-        {
-            currentScore += score;
-            AddReward(10 * score);
-        }
-        if (!isTraining || currentScore <= 100)
-            return;
-        EndEpisode();
-        currentScore = 0;
-        if (GameRandom.Range(0, 100) <= 14)
-            snakeController.forceDie = true;
-    }
+    public void AddScore(float score) => PayForScoreAndEndFullEpisodes(score, isTraining);
 
     public void KillEnemy(SnakeController snakeEnemy) => AddReward(500);
 

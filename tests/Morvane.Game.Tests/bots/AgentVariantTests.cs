@@ -270,20 +270,13 @@ public class AgentVariantTests
 
         public float CurrentScore
         {
-            get => Agent switch { SnakeAgent5 a => a.currentScore, SnakeAgent6 a => a.currentScore, _ => throw Unsupported() };
-            set
-            {
-                if (Agent is SnakeAgent5 five)
-                    five.currentScore = value;
-                else if (Agent is SnakeAgent6 six)
-                    six.currentScore = value;
-                else
-                    throw Unsupported();
-            }
+            get => Steering.currentScore;
+            set => Steering.currentScore = value;
         }
 
-        public float LastTimeChangeDirect =>
-            Agent switch { SnakeAgent5 a => a.lastTimeChangeDirect, SnakeAgent6 a => a.lastTimeChangeDirect, _ => throw Unsupported() };
+        public float LastTimeChangeDirect => Steering.lastTimeChangeDirect;
+
+        private SteeringAgent Steering => Agent as SteeringAgent ?? throw Unsupported();
 
         public static int DeclaredObservations(string variant) => variant switch
         {
@@ -303,15 +296,8 @@ public class AgentVariantTests
             Bot.NotSetTarget();
         }
 
-        public void SetSteering(float lastRotate, float lastTimeChangeDirect)
-        {
-            if (Agent is SnakeAgent5 five)
-                (five.lastRotate, five.lastTimeChangeDirect) = (lastRotate, lastTimeChangeDirect);
-            else if (Agent is SnakeAgent6 six)
-                (six.lastRotate, six.lastTimeChangeDirect) = (lastRotate, lastTimeChangeDirect);
-            else
-                throw Unsupported();
-        }
+        public void SetSteering(float lastRotate, float lastTimeChangeDirect) =>
+            (Steering.lastRotate, Steering.lastTimeChangeDirect) = (lastRotate, lastTimeChangeDirect);
 
         /// <summary>One decision through the agent system; returns the observations it sent.</summary>
         public float[] Decide()
