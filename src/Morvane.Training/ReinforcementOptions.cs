@@ -3,7 +3,8 @@ namespace Morvane.Training;
 /// <summary>The reinforcement stage's options: rollouts, reward, schedule and fit.</summary>
 public sealed record ReinforcementOptions
 {
-    public int Iterations { get; init; }
+    /// <summary>PPO iterations after the imitation rounds (0: none).</summary>
+    public int Iterations { get; init; } = 85;
 
     /// <summary>First iterations that fit the value only, so the first advantages are not noise.</summary>
     public int ValueWarmup { get; init; } = 2;
@@ -45,27 +46,32 @@ public sealed record ReinforcementOptions
     /// <summary>Paid for each enemy that dies on the bot's body, in the same units.</summary>
     public float KillReward { get; init; }
 
-    public static ReinforcementOptions Parse(CommandLine options) => new()
+    /// <summary>The options as given on the command line; each one left out keeps its default above.</summary>
+    public static ReinforcementOptions Parse(CommandLine options)
     {
-        Iterations = options.Int("ppo-iterations", 85, 0, 10_000),
-        ValueWarmup = options.Int("ppo-value-warmup", 2, 0, 100),
-        Arenas = options.Int("ppo-arenas", 16, 1, 1024),
-        Seconds = options.Float("ppo-seconds", 90, 5, 3600),
-        RecordedBots = options.Int("ppo-recorded", 6, 1, 50),
-        Epochs = options.Int("ppo-epochs", 3, 1, 100),
-        BatchSize = options.Int("ppo-batch", 2048, 16, 1 << 20),
-        LearningRate = options.Float("ppo-lr", 3e-4f, 0, 1),
-        ValueRate = options.Float("ppo-value-lr", 1e-3f, 0, 1),
-        Entropy = options.Float("ppo-entropy", 5e-3f, 0, 1),
-        Cloning = options.Float("ppo-cloning", 0.5f, 0, 100),
-        InitialStd = options.Float("ppo-std", 0.2f, 0.02f, 1),
-        Clip = options.Float("ppo-clip", 0.2f, 0.01f, 1),
-        Gamma = options.Float("ppo-gamma", 0.99f, 0, 1),
-        Lambda = options.Float("ppo-lambda", 0.95f, 0, 1),
-        ScoreScale = options.Float("ppo-score-scale", 100, 1e-3f, 1e6f),
-        DeathPenalty = options.Float("ppo-death-penalty", 1, 0, 1e6f),
-        KillReward = options.Float("ppo-kill-reward", 0, 0, 1e6f),
-    };
+        var d = new ReinforcementOptions();
+        return new()
+        {
+            Iterations = options.Int("ppo-iterations", d.Iterations, 0, 10_000),
+            ValueWarmup = options.Int("ppo-value-warmup", d.ValueWarmup, 0, 100),
+            Arenas = options.Int("ppo-arenas", d.Arenas, 1, 1024),
+            Seconds = options.Float("ppo-seconds", d.Seconds, 5, 3600),
+            RecordedBots = options.Int("ppo-recorded", d.RecordedBots, 1, 50),
+            Epochs = options.Int("ppo-epochs", d.Epochs, 1, 100),
+            BatchSize = options.Int("ppo-batch", d.BatchSize, 16, 1 << 20),
+            LearningRate = options.Float("ppo-lr", d.LearningRate, 0, 1),
+            ValueRate = options.Float("ppo-value-lr", d.ValueRate, 0, 1),
+            Entropy = options.Float("ppo-entropy", d.Entropy, 0, 1),
+            Cloning = options.Float("ppo-cloning", d.Cloning, 0, 100),
+            InitialStd = options.Float("ppo-std", d.InitialStd, 0.02f, 1),
+            Clip = options.Float("ppo-clip", d.Clip, 0.01f, 1),
+            Gamma = options.Float("ppo-gamma", d.Gamma, 0, 1),
+            Lambda = options.Float("ppo-lambda", d.Lambda, 0, 1),
+            ScoreScale = options.Float("ppo-score-scale", d.ScoreScale, 1e-3f, 1e6f),
+            DeathPenalty = options.Float("ppo-death-penalty", d.DeathPenalty, 0, 1e6f),
+            KillReward = options.Float("ppo-kill-reward", d.KillReward, 0, 1e6f),
+        };
+    }
 
     /// <summary>
     /// The reward of one decision: the score gained until the next and the kills made meanwhile,

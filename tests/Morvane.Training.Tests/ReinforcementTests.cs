@@ -21,6 +21,29 @@ public class ReinforcementTests
         Assert.Equal([0.9375f, -0.25f, 1, -0.5f, 0, -1], advantages);
     }
 
+    // With a kill paid 0.25: score at 1 per 100 points, a death −1, a cut (forced death, arena end) no penalty.
+    [Theory]
+    [InlineData(50f, 0, EpisodeEnd.None, 0.5f)]
+    [InlineData(50f, 2, EpisodeEnd.None, 1f)]
+    [InlineData(10f, 0, EpisodeEnd.Death, -0.9f)]
+    [InlineData(10f, 1, EpisodeEnd.Cut, 0.35f)]
+    public void A_decision_is_paid_its_score_and_kills_less_a_death(float score, int kills, EpisodeEnd end, float expected)
+    {
+        var options = ReinforcementOptions.Parse(new CommandLine(["--ppo-kill-reward", "0.25"], 0));
+
+        Assert.Equal(expected, options.Reward(score, kills, end), 5);
+        Assert.Equal(new ReinforcementOptions { KillReward = 0.25f }, options);
+    }
+
+    // The documented train command gives no PPO options: the defaults are the shipped run's.
+    [Fact]
+    public void Options_left_out_keep_the_shipped_run_settings()
+    {
+        var options = ReinforcementOptions.Parse(new CommandLine([], 0));
+
+        Assert.Equal((85, 1f, 0f, 3e-4f), (options.Iterations, options.DeathPenalty, options.KillReward, options.LearningRate));
+    }
+
     public static TheoryData<float, float, float, float, float, bool> SurrogateCases() => new()
     {
         // action, mean, log σ, shift of the old log-probability, advantage, clipped
