@@ -2,8 +2,8 @@ namespace Morvane.Training;
 
 /// <summary>
 /// Keeps each recorded bot's last decision open until what followed it is known: the score it
-/// gained and the enemies it killed until the bot's next decision, or its death. A decision is written when the next one
-/// comes, when the bot dies, or when the arena ends (cut, in bot order).
+/// gained and the enemies it killed until the bot's next decision, or its death. A decision is
+/// written when the next one comes, when the bot dies, or when the arena ends (cut, in bot order).
 /// </summary>
 public sealed class TransitionRecorder(TransitionWriter writer, int observationSize)
 {
