@@ -21,7 +21,27 @@ public static class ArenaCommand
         ActionStd = options.Float("std", 0, 0, 10),
         TransitionsPath = options.OptionalText("transitions"),
         RecordedSlots = options.Int("recorded", 10, 1, 1000),
+        ChoiceValues = ParseValues(options.OptionalText("choice-values")),
     };
+
+    private static float[]? ParseValues(string? text)
+    {
+        if (text == null)
+            return null;
+        var values = text.Split(',').Select(v => float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f)
+            ? f
+            : throw new UsageException($"--choice-values takes numbers separated by commas, got \"{v}\"")).ToArray();
+        // Checks the values rise and are at least two.
+        try
+        {
+            _ = new ActionChoices(values);
+        }
+        catch (ArgumentException e)
+        {
+            throw new UsageException($"--choice-values: {e.Message}");
+        }
+        return values;
+    }
 
     public static int Run(CommandLine options)
     {
@@ -55,6 +75,8 @@ public static class ArenaCommand
             args.AddRange(["--field", settings.FieldModelPath]);
         if (settings.TransitionsPath != null)
             args.AddRange(["--transitions", settings.TransitionsPath]);
+        if (settings.ChoiceValues != null)
+            args.AddRange(["--choice-values", string.Join(",", settings.ChoiceValues.Select(Inv))]);
         return args;
     }
 

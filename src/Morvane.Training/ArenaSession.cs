@@ -18,7 +18,8 @@ public sealed class ArenaSession
     private readonly ArenaSettings settings;
     private readonly ArenaMetrics metrics;
     private readonly RandomStream random;
-    private readonly float[] studentActions = new float[256];
+    private readonly float[] studentActions = new float[256 * 128];
+    private readonly float[] probabilities = new float[128];
     private readonly float[] fieldActions = new float[256];
     private OnnxPolicy? model;
     private OnnxPolicy? field;
@@ -44,7 +45,7 @@ public sealed class ArenaSession
         using var host = new HeadlessHost(new HostOptions { Seed = settings.Seed, FrameSeconds = FrameSeconds });
         var game = MorvaneGame.Build(host.Loop, host.Scene);
         if (settings.ModelPath != null && settings.Driver is DriverKind.Model or DriverKind.Mixture or DriverKind.Explore)
-            model = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.ModelPath)), SnakeAgent7.ObservationSize, 1);
+            model = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.ModelPath)), SnakeAgent7.ObservationSize, ModelOutputs);
         if (settings.FieldModelPath != null)
             field = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.FieldModelPath)), SnakeAgent7.ObservationSize, 1);
         if (settings.SampleRate > 0 && settings.SamplesPath != null)
@@ -176,11 +177,14 @@ public sealed class ArenaSession
         };
     }
 
+    /// <summary>A choosing model explores from its scores, one per choice; any other model gives the action.</summary>
+    private int ModelOutputs => settings.Driver == DriverKind.Explore && settings.ChoiceValues != null ? settings.ChoiceValues.Length : 1;
+
     private void Decide(in PolicyBatch batch)
     {
         var count = batch.Count;
-        var student = Infer(model, studentActions, batch);
-        var others = Infer(field, fieldActions, batch);
+        var student = Infer(model, studentActions, batch, ModelOutputs);
+        var others = Infer(field, fieldActions, batch, 1);
         for (var i = 0; i < count; i++)
         {
             if (field != null && !IsDriven(((SnakeAgent7)batch.Agents[i]).snakeController))
@@ -205,7 +209,9 @@ public sealed class ArenaSession
                 case DriverKind.Explore:
                 {
                     var snake = ((SnakeAgent7)batch.Agents[i]).snakeController;
-                    var sample = student[i] + settings.ActionStd * Gaussian();
+                    var sample = settings.ChoiceValues != null
+                        ? settings.ChoiceValues[Draw(student.Slice(i * ModelOutputs, ModelOutputs))]
+                        : student[i] + settings.ActionStd * Gaussian();
                     if (IsRecorded(snake))
                         recorder!.Decided(snake.id, obs, sample, ScriptedTeacher.Decide(obs));
                     // The steering takes −1..1; the log-probability is of the sample itself.
@@ -238,12 +244,27 @@ public sealed class ArenaSession
         return MathF.Sqrt(-2 * MathF.Log(u)) * MathF.Cos(2 * MathF.PI * v);
     }
 
-    private static ReadOnlySpan<float> Infer(OnnxPolicy? policy, float[] buffer, in PolicyBatch batch)
+    /// <summary>A choice index drawn from softmax(<paramref name="scores"/>) on the arena's stream.</summary>
+    private int Draw(ReadOnlySpan<float> scores)
+    {
+        var p = probabilities.AsSpan(0, scores.Length);
+        ChoiceLoss.Softmax(scores, p);
+        var u = random.valueBelowOne;
+        for (var k = 0; k < p.Length - 1; k++)
+        {
+            u -= p[k];
+            if (u < 0)
+                return k;
+        }
+        return p.Length - 1;
+    }
+
+    private static ReadOnlySpan<float> Infer(OnnxPolicy? policy, float[] buffer, in PolicyBatch batch, int outputs)
     {
         if (policy == null)
             return default;
-        var actions = buffer.AsSpan(0, batch.Count);
-        policy.DecideBatch(new PolicyBatch(batch.Agents, batch.Observations, actions, batch.ObservationSize, 1));
+        var actions = buffer.AsSpan(0, batch.Count * outputs);
+        policy.DecideBatch(new PolicyBatch(batch.Agents, batch.Observations, actions, batch.ObservationSize, outputs));
         return actions;
     }
 

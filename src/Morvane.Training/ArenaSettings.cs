@@ -35,6 +35,12 @@ public sealed record ArenaSettings
     /// <summary>Standard deviation of the noise <see cref="DriverKind.Explore"/> adds to the model's action.</summary>
     public float ActionStd { get; init; }
 
+    /// <summary>
+    /// When set, the model of <see cref="DriverKind.Explore"/> gives one score per action of this set
+    /// and each decision draws an action from their softmax instead of adding noise.
+    /// </summary>
+    public float[]? ChoiceValues { get; init; }
+
     /// <summary>Where <see cref="DriverKind.Explore"/> writes the decisions of the recorded bots (see <see cref="TransitionWriter"/>).</summary>
     public string? TransitionsPath { get; init; }
 

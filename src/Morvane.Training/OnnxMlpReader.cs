@@ -5,11 +5,15 @@ namespace Morvane.Training;
 
 /// <summary>
 /// Reads back a perceptron that <see cref="OnnxMlpWriter"/> wrote (Gemm layers, each maybe
-/// followed by Tanh or Relu), so a run can start from a model on disk.
+/// followed by Tanh or Relu, and for a choosing policy the ArgMax and Gather of its action), so a
+/// run can start from a model on disk.
 /// </summary>
 public static class OnnxMlpReader
 {
-    public static Mlp Load(string path)
+    public static Mlp Load(string path) => Read(path).Network;
+
+    /// <summary>The network and, for a policy that picks one of a set of actions, that set.</summary>
+    public static (Mlp Network, ActionChoices? Choices) Read(string path)
     {
         var model = ModelProto.Parser.ParseFrom(File.ReadAllBytes(path));
         var graph = model.Graph;
@@ -21,7 +25,7 @@ public static class OnnxMlpReader
             var biases = tensors[gemm.Input[2]];
             if (weights.Dims.Count != 2)
                 throw new InvalidDataException($"{path}: layer {gemm.Name} has weights of rank {weights.Dims.Count}");
-            var activation = graph.Node.FirstOrDefault(n => n.Input.Count == 1 && n.Input[0] == gemm.Output[0])?.OpType switch
+            var activation = graph.Node.FirstOrDefault(n => n.Input.Count == 1 && n.Input[0] == gemm.Output[0] && n.OpType != "ArgMax")?.OpType switch
             {
                 "Tanh" => Activation.Tanh,
                 "Relu" => Activation.Relu,
@@ -32,7 +36,9 @@ public static class OnnxMlpReader
         }
         if (layers.Count == 0)
             throw new InvalidDataException($"{path} holds no dense layer");
-        return new Mlp(layers);
+        var gather = graph.Node.FirstOrDefault(n => n.OpType == "Gather");
+        var choices = gather == null ? null : new ActionChoices(Floats(tensors[gather.Input[0]]));
+        return (new Mlp(layers), choices);
     }
 
     private static float[] Floats(TensorProto tensor) =>

@@ -1,7 +1,9 @@
 namespace Morvane.Training;
 
 /// <summary>
-/// Fits a perceptron (tanh layers) to teacher actions by mean squared error with Adam. Each
+/// Fits a perceptron (tanh layers) to teacher actions with Adam: by mean squared error when its
+/// output is the action, by cross-entropy when it scores a set of <see cref="ActionChoices"/>
+/// (the label counts as the nearest choice). Each
 /// minibatch is split into a fixed number of parts, each with its own gradient buffers, run on
 /// up to <see cref="Threads"/> threads and summed in order; the first layer skips zero inputs
 /// (most grid cells are free), both forward and backward.
@@ -11,10 +13,16 @@ public sealed class PolicyFitter
     private readonly Mlp mlp;
     private readonly AdamOptimizer adam;
     private readonly int parameterCount;
+    private readonly ActionChoices? choices;
 
-    public PolicyFitter(Mlp mlp)
+    public PolicyFitter(Mlp mlp, ActionChoices? choices = null)
     {
+        if (choices != null && choices.Count != mlp.OutputSize)
+            throw new ArgumentException($"{choices.Count} choices need as many scores, the network gives {mlp.OutputSize}", nameof(choices));
+        if (choices == null && mlp.OutputSize != 1)
+            throw new ArgumentException($"A network that gives the action gives one number, not {mlp.OutputSize}", nameof(mlp));
         this.mlp = mlp;
+        this.choices = choices;
         adam = new AdamOptimizer(mlp);
         parameterCount = mlp.Layers.Sum(l => l.Weights.Length + l.Biases.Length);
     }
@@ -24,7 +32,7 @@ public sealed class PolicyFitter
     /// <summary>Threads a minibatch is split over (the machine may be shared).</summary>
     public int Threads { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>One pass over <paramref name="data"/> in shuffled minibatches; returns the mean squared error seen.</summary>
+    /// <summary>One pass over <paramref name="data"/> in shuffled minibatches; returns the mean loss seen.</summary>
     public double Epoch(SampleSet data, int batchSize, float learningRate, Random random)
     {
         var order = Enumerable.Range(0, data.Count).ToArray();
@@ -38,25 +46,35 @@ public sealed class PolicyFitter
         return loss / Math.Max(order.Length, 1);
     }
 
-    /// <summary>Mean squared error of the perceptron on every sample.</summary>
+    /// <summary>Mean loss of the perceptron on every sample.</summary>
     public double Loss(SampleSet data)
     {
         var total = 0.0;
         var gate = new object();
         var threads = Math.Max(1, Threads);
-        Parallel.For(0, threads, () => (new float[data.ObservationSize], new float[1], 0.0), (t, _, local) =>
+        Parallel.For(0, threads, () => (new float[data.ObservationSize], new float[mlp.OutputSize], new float[mlp.OutputSize], 0.0), (t, _, local) =>
         {
             var copy = Copy(mlp);
             for (var i = t; i < data.Count; i += threads)
             {
                 data.CopyObservations(i, local.Item1);
                 copy.Forward(local.Item1, local.Item2);
-                var e = local.Item2[0] - data.Label(i);
-                local.Item3 += e * e;
+                local.Item4 += SampleLoss(local.Item2, data.Label(i), local.Item3);
             }
             return local;
-        }, local => { lock (gate) total += local.Item3; });
+        }, local => { lock (gate) total += local.Item4; });
         return total / Math.Max(data.Count, 1);
+    }
+
+    /// <summary>The loss of one output against its label, with the loss's derivative in each output.</summary>
+    private float SampleLoss(ReadOnlySpan<float> output, float label, Span<float> gradient)
+    {
+        if (choices != null)
+            return ChoiceLoss.CrossEntropy(output, choices.Nearest(label), gradient);
+        var error = output[0] - label;
+        // d(e²)/dy = 2e.
+        gradient[0] = 2 * error;
+        return error * error;
     }
 
     // A minibatch is cut into this many interleaved parts whatever the thread count, and the parts
@@ -70,14 +88,11 @@ public sealed class PolicyFitter
         Parallel.For(0, parts, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Threads) }, t =>
         {
             var g = gradients[t] = new NetworkGradient(mlp);
-            var outputGradient = new float[1];
+            var outputGradient = new float[mlp.OutputSize];
             for (var i = t; i < rows.Length; i += parts)
             {
                 data.CopyObservations(rows[i], g.Input);
-                var error = g.Forward(mlp)[0] - data.Label(rows[i]);
-                g.Loss += error * error;
-                // d(e²)/dy = 2e.
-                outputGradient[0] = 2 * error;
+                g.Loss += SampleLoss(g.Forward(mlp), data.Label(rows[i]), outputGradient);
                 g.Backward(mlp, outputGradient);
             }
         });

@@ -1,9 +1,10 @@
 namespace Morvane.Training;
 
 /// <summary>
-/// Proximal policy optimisation of a Gaussian policy: the mean is the policy perceptron (the
-/// model the game runs), the log standard deviation one learned number, and a separate value
-/// perceptron estimates returns. Each update fits both on shuffled minibatches of one rollout;
+/// Proximal policy optimisation of a Gaussian policy (the mean is the policy perceptron, the
+/// model the game runs; the log standard deviation one learned number) or of a choosing policy
+/// (the perceptron scores each of a set of actions; rollouts draw from the softmax, the game takes
+/// the best); a separate value perceptron estimates returns. Each update fits both on shuffled minibatches of one rollout;
 /// a minibatch is cut into <see cref="PolicyFitter.Parts"/> parts summed in order, so the result
 /// does not depend on the thread count.
 /// </summary>
@@ -14,10 +15,11 @@ public sealed class PpoFitter
     private float logStdM, logStdV;
     private int logStdStep;
 
-    public PpoFitter(Mlp policy, Mlp value, float logStd)
+    public PpoFitter(Mlp policy, Mlp value, float logStd, ActionChoices? choices = null)
     {
-        if (policy.OutputSize != 1 || value.OutputSize != 1 || policy.InputSize != value.InputSize)
-            throw new ArgumentException("Policy and value take the same observations and give one number each");
+        if (policy.OutputSize != (choices?.Count ?? 1) || value.OutputSize != 1 || policy.InputSize != value.InputSize)
+            throw new ArgumentException("Policy and value take the same observations; the value gives one number, the policy one or a score per choice");
+        Choices = choices;
         Policy = policy;
         Value = value;
         LogStd = logStd;
@@ -28,6 +30,8 @@ public sealed class PpoFitter
     public Mlp Policy { get; }
 
     public Mlp Value { get; }
+
+    public ActionChoices? Choices { get; }
 
     public float LogStd { get; private set; }
 
@@ -55,6 +59,46 @@ public sealed class PpoFitter
             }
         });
         return (means, values);
+    }
+
+    /// <summary>
+    /// What the update needs of the policy that played the rollout: the log-probability of each
+    /// action taken, each state's value, and the mean cloning loss (squared error to the teacher's
+    /// action, or its cross-entropy for a choosing policy).
+    /// </summary>
+    public (float[] oldLogProbability, float[] values, double cloneLoss) Assess(TransitionSet set)
+    {
+        if (Choices == null)
+        {
+            var (means, values) = Evaluate(set);
+            var logProbability = Enumerable.Range(0, set.Count)
+                .Select(i => GaussianPolicyLoss.LogProbability(set.Actions[i], means[i], LogStd)).ToArray();
+            var cloneLoss = Enumerable.Range(0, set.Count).Average(i => (double)(means[i] - set.Teacher[i]) * (means[i] - set.Teacher[i]));
+            return (logProbability, values, cloneLoss);
+        }
+        var taken = new float[set.Count];
+        var clone = new float[set.Count];
+        var stateValues = new float[set.Count];
+        var threads = Math.Max(1, Threads);
+        Parallel.For(0, threads, t =>
+        {
+            var policy = PolicyFitter.Copy(Policy);
+            var value = PolicyFitter.Copy(Value);
+            var row = new float[set.ObservationSize];
+            var scores = new float[Choices.Count];
+            var probabilities = new float[Choices.Count];
+            var output = new float[1];
+            for (var i = t; i < set.Count; i += threads)
+            {
+                set.CopyObservations(i, row);
+                policy.Forward(row, scores);
+                taken[i] = ChoicePolicyLoss.LogProbability(scores, Choices.Nearest(set.Actions[i]), probabilities);
+                clone[i] = -ChoicePolicyLoss.LogProbability(scores, Choices.Nearest(set.Teacher[i]), probabilities);
+                value.Forward(row, output);
+                stateValues[i] = output[0];
+            }
+        });
+        return (taken, stateValues, clone.Length == 0 ? 0 : clone.Average(c => (double)c));
     }
 
     /// <summary>
@@ -90,22 +134,17 @@ public sealed class PpoFitter
             var pg = policyGradients[t] = new NetworkGradient(Policy);
             var vg = valueGradients[t] = new NetworkGradient(Value);
             var s = partStats[t] = new PpoStats();
-            var outputGradient = new float[1];
+            var outputGradient = new float[Policy.OutputSize];
+            var probabilities = new float[Policy.OutputSize];
             for (var k = t; k < rows.Length; k += parts)
             {
                 var i = rows[k];
                 set.CopyObservations(i, pg.Input);
                 set.CopyObservations(i, vg.Input);
-                var mean = pg.Forward(Policy)[0];
-                var surrogate = GaussianPolicyLoss.Clipped(set.Actions[i], mean, LogStd, oldLogProbability[i], advantages[i], settings.Clip);
-                var cloneError = mean - set.Teacher[i];
-                outputGradient[0] = surrogate.DMean + 2 * settings.Cloning * cloneError;
-                pg.Backward(Policy, outputGradient);
-                s.LogStdGradient += surrogate.DLogStd;
-                s.PolicyLoss += surrogate.Loss;
-                s.CloneLoss += cloneError * cloneError;
-                s.ClipFraction += surrogate.Clipped ? 1 : 0;
-                s.ApproxKl += (surrogate.Ratio - 1) - MathF.Log(surrogate.Ratio);
+                if (Choices != null)
+                    ChoiceStep(pg, s, set, i, advantages[i], oldLogProbability[i], settings, outputGradient, probabilities);
+                else
+                    GaussianStep(pg, s, set, i, advantages[i], oldLogProbability[i], settings, outputGradient);
                 var valueError = vg.Forward(Value)[0] - returns[i];
                 s.ValueLoss += valueError * valueError;
                 outputGradient[0] = 2 * valueError;
@@ -124,11 +163,41 @@ public sealed class PpoFitter
         if (settings.PolicyRate > 0)
         {
             policyAdam.Apply(policyGradients[0], rows.Length, settings.PolicyRate);
-            // The entropy bonus −c·H has d/d(log σ) = −c for every sample.
-            StepLogStd((float)(total.LogStdGradient / rows.Length) - settings.Entropy, settings.PolicyRate);
+            // The entropy bonus −c·H has d/d(log σ) = −c for every sample; a choosing policy has no σ.
+            if (Choices == null)
+                StepLogStd((float)(total.LogStdGradient / rows.Length) - settings.Entropy, settings.PolicyRate);
         }
         valueAdam.Apply(valueGradients[0], rows.Length, settings.ValueRate);
         return total;
+    }
+
+    private void GaussianStep(NetworkGradient pg, PpoStats s, TransitionSet set, int i, float advantage, float oldLogProbability,
+        PpoSettings settings, float[] outputGradient)
+    {
+        var mean = pg.Forward(Policy)[0];
+        var surrogate = GaussianPolicyLoss.Clipped(set.Actions[i], mean, LogStd, oldLogProbability, advantage, settings.Clip);
+        var cloneError = mean - set.Teacher[i];
+        outputGradient[0] = surrogate.DMean + 2 * settings.Cloning * cloneError;
+        pg.Backward(Policy, outputGradient);
+        s.LogStdGradient += surrogate.DLogStd;
+        s.PolicyLoss += surrogate.Loss;
+        s.CloneLoss += cloneError * cloneError;
+        s.ClipFraction += surrogate.Clipped ? 1 : 0;
+        s.ApproxKl += (surrogate.Ratio - 1) - MathF.Log(surrogate.Ratio);
+    }
+
+    private void ChoiceStep(NetworkGradient pg, PpoStats s, TransitionSet set, int i, float advantage, float oldLogProbability,
+        PpoSettings settings, float[] outputGradient, float[] probabilities)
+    {
+        var scores = pg.Forward(Policy);
+        var decision = new ChoicePolicyLoss.Decision(Choices!.Nearest(set.Actions[i]), Choices.Nearest(set.Teacher[i]), oldLogProbability, advantage);
+        var result = ChoicePolicyLoss.Evaluate(scores, decision, settings.Clip, settings.Entropy, settings.Cloning, outputGradient, probabilities);
+        pg.Backward(Policy, outputGradient);
+        s.PolicyLoss += result.Loss;
+        s.CloneLoss += result.CloneLoss;
+        s.Entropy += result.Entropy;
+        s.ClipFraction += result.Clipped ? 1 : 0;
+        s.ApproxKl += (result.Ratio - 1) - MathF.Log(result.Ratio);
     }
 
     private void StepLogStd(float gradient, float learningRate)

@@ -10,6 +10,7 @@ public sealed class PpoStats
     public double ClipFraction;
     public double ApproxKl;
     public double LogStdGradient;
+    public double Entropy;
 
     public void Add(PpoStats other)
     {
@@ -20,6 +21,7 @@ public sealed class PpoStats
         ClipFraction += other.ClipFraction;
         ApproxKl += other.ApproxKl;
         LogStdGradient += other.LogStdGradient;
+        Entropy += other.Entropy;
     }
 
     public double Mean(double sum) => sum / Math.Max(1, Samples);

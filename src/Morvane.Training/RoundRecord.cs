@@ -42,6 +42,9 @@ public sealed record RoundRecord
     /// <summary>Standard deviation of the exploration noise the rollout used.</summary>
     public double ActionStd { get; init; } = double.NaN;
 
+    /// <summary>Choosing policies: mean entropy of the choice probabilities over the fit (nats).</summary>
+    public double ChoiceEntropy { get; init; } = double.NaN;
+
     public double RolloutSeconds { get; init; }
 
     public double FitSeconds { get; init; }

@@ -27,6 +27,7 @@ public static class TrainCommand
         var sampleRate = options.Float("sample-rate", 0.25f, 0.001f, 1);
         var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
         var init = options.OptionalText("init");
+        var choiceCount = options.Int("choices", 0, 0, 101);
         var reinforcement = ReinforcementOptions.Parse(options);
         options.RejectUnknown();
         if (init != null && !File.Exists(init))
@@ -34,12 +35,10 @@ public static class TrainCommand
 
         Directory.CreateDirectory(runDirectory);
         var clock = Stopwatch.StartNew();
-        var mlp = init != null
-            ? OnnxMlpReader.Load(init)
-            : Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh);
-        if (mlp.InputSize != SnakeAgent7.ObservationSize || mlp.OutputSize != 1)
+        var (mlp, choices) = init != null ? OnnxMlpReader.Read(init) : NewPolicy(seed, choiceCount);
+        if (mlp.InputSize != SnakeAgent7.ObservationSize || (choices == null && mlp.OutputSize != 1))
             throw new UsageException($"{init} takes {mlp.InputSize} inputs and gives {mlp.OutputSize} outputs, expected {SnakeAgent7.ObservationSize} and 1");
-        var fitter = new PolicyFitter(mlp) { Threads = workers };
+        var fitter = new PolicyFitter(mlp, choices) { Threads = workers };
         var data = new SampleSet(SnakeAgent7.ObservationSize, capacity);
         var pool = new WorkerPool(workers, Path.Combine(runDirectory, "scratch"));
         var random = new Random(seed);
@@ -90,7 +89,7 @@ public static class TrainCommand
             }
             fit.Stop();
             studentPath = Path.GetFullPath(Path.Combine(runDirectory, $"round{round}.onnx"));
-            OnnxMlpWriter.Save(mlp, studentPath, SnakeAgent7.BehaviorName);
+            OnnxMlpWriter.Save(mlp, studentPath, SnakeAgent7.BehaviorName, choices);
             var minutes = results.Sum(r => r.BotMinutes);
             var record = new RoundRecord
             {
@@ -115,15 +114,16 @@ public static class TrainCommand
         if (reinforcement.Iterations > 0)
         {
             Console.Error.WriteLine($"Reinforcement: {reinforcement.Iterations} iterations × {reinforcement.Arenas} arenas of {reinforcement.Seconds} s");
-            new ReinforcementStage(reinforcement, seed, pool, runDirectory, workers).Run(mlp, rounds, record =>
+            new ReinforcementStage(reinforcement, seed, pool, runDirectory, workers).Run(mlp, choices, rounds, record =>
             {
                 Log(record);
-                Console.Error.WriteLine($"ppo {record.Round - rounds}: std {record.ActionStd:F3}, score/min {record.ScorePerMinute:F1}, deaths/min {record.DeathsPerMinute:F2}, " +
+                var exploration = choices == null ? $"std {record.ActionStd:F3}" : $"entropy {record.ChoiceEntropy:F3}";
+                Console.Error.WriteLine($"ppo {record.Round - rounds}: {exploration}, score/min {record.ScorePerMinute:F1}, deaths/min {record.DeathsPerMinute:F2}, " +
                     $"reward/decision {record.RewardPerDecision:F5}, value loss {record.ValueLossBefore:F5} → {record.ValueLoss:F5}, clip {record.ClipFraction:F3}, " +
                     $"kl {record.ApproxKl:F4}, on-policy imitation loss {record.ValidationLoss:F4}, decisions {record.NewSamples}, {clock.Elapsed:mm\\:ss}");
             }, clock);
         }
-        OnnxMlpWriter.Save(mlp, output, SnakeAgent7.BehaviorName);
+        OnnxMlpWriter.Save(mlp, output, SnakeAgent7.BehaviorName, choices);
         Console.Error.WriteLine($"Model written to {output} after {clock.Elapsed:hh\\:mm\\:ss}; log {logPath}");
         return 0;
 
@@ -133,6 +133,20 @@ public static class TrainCommand
             File.AppendAllText(logPath, JsonSerializer.Serialize(record, JsonLog) + "\n");
             LearningCurvePlot.Save(Path.Combine(runDirectory, "learning-curve.png"), records);
         }
+    }
+
+    /// <summary>
+    /// A fresh policy: 950 → 128 → 128 → 1 (tanh) giving the action, or with <paramref name="choiceCount"/>
+    /// above 0 giving one score per action of that many, evenly spread over −1..1.
+    /// </summary>
+    public static (Mlp Network, ActionChoices? Choices) NewPolicy(int seed, int choiceCount)
+    {
+        if (choiceCount == 1)
+            throw new UsageException("--choices needs at least 2 actions (or 0 for a policy that gives the action itself)");
+        if (choiceCount == 0)
+            return (Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh), null);
+        var network = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], choiceCount, Activation.Tanh, Activation.Identity);
+        return (network, ActionChoices.Even(choiceCount));
     }
 
     public static readonly JsonSerializerOptions JsonLog = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowNamedFloatingPointLiterals };

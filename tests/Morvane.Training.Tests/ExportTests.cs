@@ -32,7 +32,7 @@ public class ExportTests
         }
     }
 
-    private static float[] Row(string grid, int i) => grid switch
+    internal static float[] Row(string grid, int i) => grid switch
     {
         "free" => Observations.Free(),
         "outside" => Observations.Outside(),

@@ -8,7 +8,9 @@ namespace Morvane.Agents;
 /// Writes a <see cref="Mlp"/> as an ONNX model that <see cref="OnnxPolicy"/> loads: one float
 /// input "obs" of shape [batch, inputs], one float output "actions" of shape [batch, outputs],
 /// each layer a Gemm (weights [in, out], biases [out]) followed by Tanh or Relu where the layer
-/// has one. Opset 13, so any ONNX Runtime of the last years reads it.
+/// has one. With <see cref="ActionChoices"/> the last layer's outputs are scores, one per choice,
+/// and the graph ends in ArgMax and a Gather of the chosen action, so the output is [batch, 1].
+/// Opset 13, so any ONNX Runtime of the last years reads it.
 /// </summary>
 public static class OnnxMlpWriter
 {
@@ -18,27 +20,35 @@ public static class OnnxMlpWriter
     private const int Opset = 13;
     private const int IrVersion = 7;
 
-    public static byte[] ToBytes(Mlp mlp, string graphName = "policy") => Build(mlp, graphName).ToByteArray();
+    public const string ChoiceValuesName = "choices.values";
 
-    public static void Save(Mlp mlp, string path, string graphName = "policy")
+    public static byte[] ToBytes(Mlp mlp, string graphName = "policy", ActionChoices? choices = null) =>
+        Build(mlp, graphName, choices).ToByteArray();
+
+    public static void Save(Mlp mlp, string path, string graphName = "policy", ActionChoices? choices = null)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory))
             Directory.CreateDirectory(directory);
         // Written beside the target and moved over it, so a crash never leaves half a model.
         var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, ToBytes(mlp, graphName));
+        File.WriteAllBytes(temporary, ToBytes(mlp, graphName, choices));
         File.Move(temporary, path, overwrite: true);
     }
 
-    internal static ModelProto Build(Mlp mlp, string graphName)
+    internal static ModelProto Build(Mlp mlp, string graphName, ActionChoices? choices = null)
     {
+        if (choices != null && (choices.Count != mlp.OutputSize || mlp.Layers[^1].Activation != Activation.Identity))
+            throw new ArgumentException($"A choice of {choices.Count} actions needs as many plain scores from the last layer " +
+                $"(it gives {mlp.OutputSize}, {mlp.Layers[^1].Activation})", nameof(choices));
         var graph = new GraphProto { Name = graphName };
         graph.Input.Add(FloatMatrix(InputName, mlp.InputSize));
-        graph.Output.Add(FloatMatrix(OutputName, mlp.OutputSize));
+        graph.Output.Add(FloatMatrix(OutputName, choices == null ? mlp.OutputSize : 1));
         var current = InputName;
         for (var k = 0; k < mlp.Layers.Count; k++)
-            current = AddLayer(graph, mlp.Layers[k], k, current, k == mlp.Layers.Count - 1);
+            current = AddLayer(graph, mlp.Layers[k], k, current, choices == null && k == mlp.Layers.Count - 1);
+        if (choices != null)
+            AddChoice(graph, choices, current);
         var model = new ModelProto
         {
             IrVersion = IrVersion,
@@ -75,6 +85,24 @@ public static class OnnxMlpWriter
         activation.Output.Add(result);
         graph.Node.Add(activation);
         return result;
+    }
+
+    private static void AddChoice(GraphProto graph, ActionChoices choices, string scores)
+    {
+        graph.Initializer.Add(FloatTensor(ChoiceValuesName, choices.Values.ToArray(), choices.Count));
+        var argMax = new NodeProto { Name = "choice.argmax", OpType = "ArgMax" };
+        argMax.Input.Add(scores);
+        argMax.Output.Add("choice.index");
+        argMax.Attribute.Add(new AttributeProto { Name = "axis", Type = AttributeProto.Types.AttributeType.Int, I = 1 });
+        argMax.Attribute.Add(new AttributeProto { Name = "keepdims", Type = AttributeProto.Types.AttributeType.Int, I = 1 });
+        graph.Node.Add(argMax);
+        // Values [choices] gathered at indices [batch, 1] give [batch, 1].
+        var gather = new NodeProto { Name = "choice.gather", OpType = "Gather" };
+        gather.Input.Add(ChoiceValuesName);
+        gather.Input.Add("choice.index");
+        gather.Output.Add(OutputName);
+        gather.Attribute.Add(new AttributeProto { Name = "axis", Type = AttributeProto.Types.AttributeType.Int, I = 0 });
+        graph.Node.Add(gather);
     }
 
     private static ValueInfoProto FloatMatrix(string name, int columns)

@@ -1,0 +1,36 @@
+namespace Morvane.Training;
+
+/// <summary>
+/// Softmax probabilities of a choosing policy's scores and the cross-entropy of a chosen action:
+/// the imitation loss of a policy that picks one of a set of actions.
+/// </summary>
+public static class ChoiceLoss
+{
+    /// <summary>Writes softmax(<paramref name="scores"/>) into <paramref name="probabilities"/> (shifted by the maximum, so large scores do not overflow).</summary>
+    public static void Softmax(ReadOnlySpan<float> scores, Span<float> probabilities)
+    {
+        var max = float.NegativeInfinity;
+        foreach (var s in scores)
+            max = MathF.Max(max, s);
+        var sum = 0f;
+        for (var k = 0; k < scores.Length; k++)
+        {
+            probabilities[k] = MathF.Exp(scores[k] - max);
+            sum += probabilities[k];
+        }
+        for (var k = 0; k < scores.Length; k++)
+            probabilities[k] /= sum;
+    }
+
+    /// <summary>
+    /// −log p(<paramref name="target"/>), with its derivative in each score written into
+    /// <paramref name="gradient"/>: p − one-hot(target).
+    /// </summary>
+    public static float CrossEntropy(ReadOnlySpan<float> scores, int target, Span<float> gradient)
+    {
+        Softmax(scores, gradient);
+        var loss = -MathF.Log(MathF.Max(gradient[target], 1e-30f));
+        gradient[target] -= 1;
+        return loss;
+    }
+}
