@@ -4,9 +4,10 @@ using Morvane.Agents;
 namespace Morvane.Bench;
 
 /// <summary>
-/// One decision of the shipped bot shape (950 → 128 → 128 → 1, tanh) through ONNX Runtime:
-/// alone (a single bot deciding in a step, the latency that counts) and as a batch of 50
-/// (every bot deciding at once). Allocated bytes per decision should be zero.
+/// One decision of the bot network shape (950 → 128 → 128, tanh, then one tanh action or 11
+/// choice scores with ArgMax and Gather) through ONNX Runtime: alone (a single bot deciding in a
+/// step, the latency that counts) and as a batch of 50 (every bot deciding at once). Allocated
+/// bytes per decision should be zero.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -21,11 +22,15 @@ public class AgentsBench
     [Params(1, 50)]
     public int Batch { get; set; }
 
+    [Params(false, true)]
+    public bool Choice { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        var mlp = Mlp.CreateRandom(7, Observations, new[] { 128, 128 }, 1);
-        policy = new OnnxPolicy(ModelAsset.FromBytes("bench", OnnxMlpWriter.ToBytes(mlp)), Observations, 1);
+        var choices = Choice ? ActionChoices.Even(11) : null;
+        var mlp = Mlp.CreateRandom(7, Observations, new[] { 128, 128 }, choices?.Count ?? 1);
+        policy = new OnnxPolicy(ModelAsset.FromBytes("bench", OnnxMlpWriter.ToBytes(mlp, choices: choices)), Observations, 1);
         agents = new Agent[Batch];
         observations = new float[Batch * Observations];
         actions = new float[Batch];

@@ -20,6 +20,7 @@ public sealed class ArenaSession
     private readonly RandomStream random;
     private readonly float[] studentActions = new float[256 * 128];
     private readonly float[] probabilities = new float[128];
+    private readonly float[] teacherValues = new float[ScriptedTeacher.Choices.Count];
     private readonly float[] fieldActions = new float[256];
     private OnnxPolicy? model;
     private OnnxPolicy? field;
@@ -49,7 +50,7 @@ public sealed class ArenaSession
         if (settings.FieldModelPath != null)
             field = new OnnxPolicy(ModelAsset.FromFile(Path.GetFullPath(settings.FieldModelPath)), SnakeAgent7.ObservationSize, 1);
         if (settings.SampleRate > 0 && settings.SamplesPath != null)
-            samples = new SampleWriter(settings.SamplesPath, SnakeAgent7.ObservationSize);
+            samples = new SampleWriter(settings.SamplesPath, SnakeAgent7.ObservationSize, ScriptedTeacher.Choices.Count);
         if (settings.Driver == DriverKind.Explore)
         {
             if (model == null || settings.TransitionsPath == null)
@@ -220,14 +221,14 @@ public sealed class ArenaSession
                 }
                 case DriverKind.Mixture:
                 {
-                    var teacher = ScriptedTeacher.Decide(obs);
+                    var teacher = ScriptedTeacher.Decide(obs, teacherValues);
                     action = random.value < settings.Beta || model == null ? teacher : student[i];
                     Record(obs, teacher);
                     break;
                 }
                 default:
                 {
-                    action = ScriptedTeacher.Decide(obs);
+                    action = ScriptedTeacher.Decide(obs, teacherValues);
                     Record(obs, action);
                     break;
                 }
@@ -271,6 +272,6 @@ public sealed class ArenaSession
     private void Record(ReadOnlySpan<float> obs, float label)
     {
         if (samples != null && random.value < settings.SampleRate)
-            samples.Write(obs, label);
+            samples.Write(obs, label, teacherValues);
     }
 }

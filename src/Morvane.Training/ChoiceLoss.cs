@@ -33,4 +33,27 @@ public static class ChoiceLoss
         gradient[target] -= 1;
         return loss;
     }
+
+    /// <summary>
+    /// −Σ q log p against the soft target q = softmax(<paramref name="values"/> / <paramref name="temperature"/>),
+    /// with its derivative in each score (p − q) written into <paramref name="gradient"/>: choices the
+    /// teacher values alike share the target, so the fit spends nothing on breaking their ties.
+    /// </summary>
+    public static float SoftCrossEntropy(ReadOnlySpan<float> scores, ReadOnlySpan<float> values, float temperature, Span<float> gradient)
+    {
+        Span<float> target = stackalloc float[values.Length];
+        Span<float> scaled = stackalloc float[values.Length];
+        for (var k = 0; k < values.Length; k++)
+            scaled[k] = values[k] / temperature;
+        Softmax(scaled, target);
+        Softmax(scores, gradient);
+        var loss = 0f;
+        for (var k = 0; k < scores.Length; k++)
+        {
+            if (target[k] > 0)
+                loss -= target[k] * MathF.Log(MathF.Max(gradient[k], 1e-30f));
+            gradient[k] -= target[k];
+        }
+        return loss;
+    }
 }

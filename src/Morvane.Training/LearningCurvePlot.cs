@@ -5,7 +5,7 @@ namespace Morvane.Training;
 /// <summary>
 /// The learning curve of a run as a PNG: rollout score and deaths per bot-minute and the
 /// imitation loss by round; for reinforcement rounds also the value network's error on each new
-/// rollout, with a line where that stage begins.
+/// rollout (and a choosing policy's entropy), with a line where that stage begins.
 /// </summary>
 public static class LearningCurvePlot
 {
@@ -31,6 +31,13 @@ public static class LearningCurvePlot
             var value = plot.Add.Scatter(reinforcement.Select(r => (double)r.Round).ToArray(), reinforcement.Select(r => r.ValueLossBefore * 100).ToArray());
             value.LegendText = "value loss on the new rollout × 100";
             value.Axes.YAxis = right;
+            var choosing = reinforcement.Where(r => !double.IsNaN(r.ChoiceEntropy)).ToList();
+            if (choosing.Count > 0)
+            {
+                var entropy = plot.Add.Scatter(choosing.Select(r => (double)r.Round).ToArray(), choosing.Select(r => r.ChoiceEntropy).ToArray());
+                entropy.LegendText = "choice entropy (nats)";
+                entropy.Axes.YAxis = right;
+            }
         }
         plot.Title("SnakeAgent7 training");
         plot.XLabel("round");

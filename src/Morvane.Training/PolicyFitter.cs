@@ -29,6 +29,12 @@ public sealed class PolicyFitter
 
     public Mlp Mlp => mlp;
 
+    /// <summary>
+    /// Above 0, a choosing policy fits the teacher's values of the choices, softened by this
+    /// temperature (in the teacher's score units), instead of its one best choice.
+    /// </summary>
+    public float ChoiceTemperature { get; init; }
+
     /// <summary>Threads a minibatch is split over (the machine may be shared).</summary>
     public int Threads { get; init; } = Environment.ProcessorCount;
 
@@ -59,7 +65,7 @@ public sealed class PolicyFitter
             {
                 data.CopyObservations(i, local.Item1);
                 copy.Forward(local.Item1, local.Item2);
-                local.Item4 += SampleLoss(local.Item2, data.Label(i), local.Item3);
+                local.Item4 += SampleLoss(local.Item2, data, i, local.Item3);
             }
             return local;
         }, local => { lock (gate) total += local.Item4; });
@@ -67,11 +73,17 @@ public sealed class PolicyFitter
     }
 
     /// <summary>The loss of one output against its label, with the loss's derivative in each output.</summary>
-    private float SampleLoss(ReadOnlySpan<float> output, float label, Span<float> gradient)
+    private float SampleLoss(ReadOnlySpan<float> output, SampleSet data, int i, Span<float> gradient)
     {
+        if (choices != null && ChoiceTemperature > 0)
+        {
+            if (data.ValueCount != choices.Count)
+                throw new InvalidOperationException($"Soft targets need {choices.Count} choice values per sample, the set holds {data.ValueCount}");
+            return ChoiceLoss.SoftCrossEntropy(output, data.Values(i), ChoiceTemperature, gradient);
+        }
         if (choices != null)
-            return ChoiceLoss.CrossEntropy(output, choices.Nearest(label), gradient);
-        var error = output[0] - label;
+            return ChoiceLoss.CrossEntropy(output, choices.Nearest(data.Label(i)), gradient);
+        var error = output[0] - data.Label(i);
         // d(e²)/dy = 2e.
         gradient[0] = 2 * error;
         return error * error;
@@ -92,7 +104,7 @@ public sealed class PolicyFitter
             for (var i = t; i < rows.Length; i += parts)
             {
                 data.CopyObservations(rows[i], g.Input);
-                g.Loss += SampleLoss(g.Forward(mlp), data.Label(rows[i]), outputGradient);
+                g.Loss += SampleLoss(g.Forward(mlp), data, rows[i], outputGradient);
                 g.Backward(mlp, outputGradient);
             }
         });

@@ -50,11 +50,23 @@ public static class ScriptedTeacher
     // Per heading of the fan, the cells the path passes, each with the path length at which it is first reached.
     private static readonly PathCells[] Paths = BuildPaths();
 
-    public static float Decide(ReadOnlySpan<float> obs)
+    /// <summary>The teacher's actions: a path's angle / 25° clamped to −1..1, so steps of 0.2 from full left to full right.</summary>
+    public static readonly ActionChoices Choices = ActionChoices.Even(11);
+
+    public static float Decide(ReadOnlySpan<float> obs) => Decide(obs, default);
+
+    /// <summary>
+    /// The teacher's action; when <paramref name="choiceValues"/> has room for every one of
+    /// <see cref="Choices"/>, also how good each is: the best score of the paths that action steers toward.
+    /// </summary>
+    public static float Decide(ReadOnlySpan<float> obs, Span<float> choiceValues)
     {
         Span<bool> markers = stackalloc bool[Side * Side];
         FindMarkers(obs, markers);
         var enemy = NearestEnemy.Of(obs);
+        var valued = choiceValues.Length == Choices.Count;
+        if (valued)
+            choiceValues.Fill(float.NegativeInfinity);
         var best = 0f;
         var bestScore = float.NegativeInfinity;
         // From straight ahead outward, so a tie keeps the smaller turn.
@@ -66,9 +78,16 @@ public static class ScriptedTeacher
                 bestScore = score;
                 best = path.Angle;
             }
+            if (valued)
+            {
+                var k = Choices.Nearest(ActionOf(path.Angle));
+                choiceValues[k] = MathF.Max(choiceValues[k], score);
+            }
         }
-        return Math.Clamp(best / 25f, -1f, 1f);
+        return ActionOf(best);
     }
+
+    private static float ActionOf(float angle) => Math.Clamp(angle / 25f, -1f, 1f);
 
     /// <summary>Food reached on the free part of the path, minus a penalty that grows as the first obstacle nears.</summary>
     private static float ScorePath(ReadOnlySpan<float> obs, ReadOnlySpan<bool> markers, PathCells path, NearestEnemy enemy)

@@ -28,6 +28,7 @@ public static class TrainCommand
         var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
         var init = options.OptionalText("init");
         var choiceCount = options.Int("choices", 0, 0, 101);
+        var temperature = options.Float("choice-temperature", 0, 0, 1000);
         var reinforcement = ReinforcementOptions.Parse(options);
         options.RejectUnknown();
         if (init != null && !File.Exists(init))
@@ -38,8 +39,11 @@ public static class TrainCommand
         var (mlp, choices) = init != null ? OnnxMlpReader.Read(init) : NewPolicy(seed, choiceCount);
         if (mlp.InputSize != SnakeAgent7.ObservationSize || (choices == null && mlp.OutputSize != 1))
             throw new UsageException($"{init} takes {mlp.InputSize} inputs and gives {mlp.OutputSize} outputs, expected {SnakeAgent7.ObservationSize} and 1");
-        var fitter = new PolicyFitter(mlp, choices) { Threads = workers };
-        var data = new SampleSet(SnakeAgent7.ObservationSize, capacity);
+        if (temperature > 0 && (choices == null || !choices.Values.SequenceEqual(ScriptedTeacher.Choices.Values)))
+            throw new UsageException($"--choice-temperature needs a policy choosing among the teacher's {ScriptedTeacher.Choices.Count} actions (--choices {ScriptedTeacher.Choices.Count})");
+        var fitter = new PolicyFitter(mlp, choices) { Threads = workers, ChoiceTemperature = temperature };
+        var valueCount = temperature > 0 ? ScriptedTeacher.Choices.Count : 0;
+        var data = new SampleSet(SnakeAgent7.ObservationSize, capacity, valueCount);
         var pool = new WorkerPool(workers, Path.Combine(runDirectory, "scratch"));
         var random = new Random(seed);
         var logPath = Path.Combine(runDirectory, "metrics.jsonl");
@@ -63,7 +67,7 @@ public static class TrainCommand
             }).ToList();
             var bar = new ProgressBar($"round {round + 1}/{rounds} arenas", arenas);
             var results = pool.Run(settings, done => bar.Report(done));
-            var fresh = new SampleSet(SnakeAgent7.ObservationSize, results.Sum(r => r.Samples) + 1);
+            var fresh = new SampleSet(SnakeAgent7.ObservationSize, results.Sum(r => r.Samples) + 1, valueCount);
             foreach (var arena in settings)
             {
                 fresh.AddFile(arena.SamplesPath!);
@@ -76,7 +80,7 @@ public static class TrainCommand
             for (var i = 0; i < fresh.Count; i++)
             {
                 fresh.CopyObservations(i, row);
-                data.Add(row, fresh.Label(i));
+                data.Add(row, fresh.Label(i), fresh.Values(i));
             }
             var fit = Stopwatch.StartNew();
             double loss = 0;

@@ -95,6 +95,71 @@ public class ChoicePolicyTests
         Assert.True(right > 0.95 * data.Count, $"{right} of {data.Count} picked right");
     }
 
+    [Fact]
+    public void Imitation_of_soft_values_learns_which_choices_are_good()
+    {
+        // Left is worth 2 where cell 100 holds food and right where cell 500 does; straight on is
+        // never good. Where both hold food both sides are equal, and either is right.
+        var random = new Random(6);
+        var choices = ActionChoices.Even(3);
+        var data = new SampleSet(Observations.Size, 2000, 3);
+        for (var i = 0; i < data.Capacity; i++)
+        {
+            var row = new float[Observations.Size];
+            for (var k = 0; k < 40; k++)
+                row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+            float[] values = [row[500] > 0 ? 2 : 0, -3, row[100] > 0 ? 2 : 0];
+            data.Add(row, 0, values);
+        }
+        var mlp = Mlp.CreateRandom(2, Observations.Size, [32], 3);
+        var fitter = new PolicyFitter(mlp, choices) { ChoiceTemperature = 0.5f };
+        for (var e = 0; e < 15; e++)
+            fitter.Epoch(data, 100, 3e-3f, random);
+
+        var row2 = new float[Observations.Size];
+        var scores = new float[3];
+        var good = Enumerable.Range(0, data.Count).Count(i =>
+        {
+            data.CopyObservations(i, row2);
+            mlp.Forward(row2, scores);
+            var values = data.Values(i);
+            return values[ActionChoices.Best(scores)] == MathF.Max(values[0], values[2]);
+        });
+        Assert.True(good > 0.95 * data.Count, $"{good} of {data.Count} picked a best choice");
+    }
+
+    [Fact]
+    public void Soft_cross_entropy_gradient_matches_finite_differences()
+    {
+        float[] scores = [0.3f, -0.2f, 1.1f, 0.4f];
+        float[] values = [1f, 1f, -2f, 0.5f];
+        var gradient = new float[4];
+        ChoiceLoss.SoftCrossEntropy(scores, values, 0.7f, gradient);
+        const float h = 1e-3f;
+        for (var k = 0; k < 4; k++)
+        {
+            var up = (float[])scores.Clone();
+            var down = (float[])scores.Clone();
+            up[k] += h;
+            down[k] -= h;
+            var numeric = (ChoiceLoss.SoftCrossEntropy(up, values, 0.7f, new float[4]) - ChoiceLoss.SoftCrossEntropy(down, values, 0.7f, new float[4])) / (2 * h);
+            Assert.Equal(numeric, gradient[k], 0.005f);
+        }
+    }
+
+    [Fact]
+    public void The_teachers_action_is_a_best_valued_choice()
+    {
+        var values = new float[ScriptedTeacher.Choices.Count];
+        foreach (var row in new[] { Observations.Free(), Observations.Outside(), Observations.EnemyMarker(), Observations.DenseFood(1), Observations.DenseFood(2) })
+        {
+            var action = ScriptedTeacher.Decide(row, values);
+            Assert.Equal(ScriptedTeacher.Decide(row), action);
+            Assert.Equal(values.Max(), values[ScriptedTeacher.Choices.Nearest(action)]);
+            Assert.All(values, v => Assert.True(float.IsFinite(v)));
+        }
+    }
+
     public static TheoryData<int, int, float, float, float, float> LossCases() => new()
     {
         // taken, teacher, shift of the old log-probability, advantage, entropy weight, cloning weight
