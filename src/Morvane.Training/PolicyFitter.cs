@@ -111,7 +111,8 @@ public sealed class PolicyFitter
         for (var t = 1; t < parts; t++)
             gradients[0].Add(gradients[t]);
         adam.Apply(gradients[0], rows.Length, learningRate);
-        return gradients.Sum(g => g.Loss) / rows.Length;
+        // The first part's buffers now hold every part's sums, the loss among them.
+        return gradients[0].Loss / rows.Length;
     }
 
     /// <summary>An independent perceptron with the same weights (a forward pass per thread).</summary>

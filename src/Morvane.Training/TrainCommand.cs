@@ -29,6 +29,7 @@ public static class TrainCommand
         var init = options.OptionalText("init");
         var choiceCount = options.Int("choices", 0, 0, 101);
         var temperature = options.Float("choice-temperature", 0, 0, 1000);
+        var hidden = options.Int("hidden", HiddenSize, 8, 1024);
         var reinforcement = ReinforcementOptions.Parse(options);
         options.RejectUnknown();
         if (init != null && !File.Exists(init))
@@ -36,7 +37,7 @@ public static class TrainCommand
 
         Directory.CreateDirectory(runDirectory);
         var clock = Stopwatch.StartNew();
-        var (mlp, choices) = init != null ? OnnxMlpReader.Read(init) : NewPolicy(seed, choiceCount);
+        var (mlp, choices) = init != null ? OnnxMlpReader.Read(init) : NewPolicy(seed, choiceCount, hidden);
         if (mlp.InputSize != SnakeAgent7.ObservationSize || (choices == null && mlp.OutputSize != 1))
             throw new UsageException($"{init} takes {mlp.InputSize} inputs and gives {mlp.OutputSize} outputs, expected {SnakeAgent7.ObservationSize} and 1");
         if (temperature > 0 && (choices == null || !choices.Values.SequenceEqual(ScriptedTeacher.Choices.Values)))
@@ -140,16 +141,16 @@ public static class TrainCommand
     }
 
     /// <summary>
-    /// A fresh policy: 950 → 128 → 128 → 1 (tanh) giving the action, or with <paramref name="choiceCount"/>
+    /// A fresh policy: 950 → hidden → hidden → 1 (tanh) giving the action, or with <paramref name="choiceCount"/>
     /// above 0 giving one score per action of that many, evenly spread over −1..1.
     /// </summary>
-    public static (Mlp Network, ActionChoices? Choices) NewPolicy(int seed, int choiceCount)
+    public static (Mlp Network, ActionChoices? Choices) NewPolicy(int seed, int choiceCount, int hidden = HiddenSize)
     {
         if (choiceCount == 1)
             throw new UsageException("--choices needs at least 2 actions (or 0 for a policy that gives the action itself)");
         if (choiceCount == 0)
-            return (Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], 1, Activation.Tanh, Activation.Tanh), null);
-        var network = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [HiddenSize, HiddenSize], choiceCount, Activation.Tanh, Activation.Identity);
+            return (Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [hidden, hidden], 1, Activation.Tanh, Activation.Tanh), null);
+        var network = Mlp.CreateRandom(seed, SnakeAgent7.ObservationSize, [hidden, hidden], choiceCount, Activation.Tanh, Activation.Identity);
         return (network, ActionChoices.Even(choiceCount));
     }
 

@@ -24,6 +24,24 @@ public class FitterTests
         Assert.True(after < before * 0.1, $"loss {before:F4} → {after:F4}");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    public void An_epoch_reports_the_loss_it_saw(int choiceCount)
+    {
+        // With a zero step the weights stay put, so the epoch's loss is the loss of the whole set.
+        var data = new SampleSet(Observations.Size, 300);
+        for (var i = 0; i < data.Capacity; i++)
+        {
+            var row = Observations.DenseFood(i);
+            data.Add(row, ScriptedTeacher.Decide(row));
+        }
+        var (mlp, choices) = TrainCommand.NewPolicy(3, choiceCount, hidden: 16);
+        var fitter = new PolicyFitter(mlp, choices);
+
+        Assert.Equal(fitter.Loss(data), fitter.Epoch(data, 64, 0f, new Random(1)), 1e-5);
+    }
+
     [Fact]
     public void Fitting_gives_the_same_weights_on_any_number_of_threads()
     {
