@@ -22,12 +22,13 @@ public static class TrainCommand
         var arenas = options.Int("arenas", 16, 1, 1024);
         var seconds = options.Float("seconds", 90, 5, 3600);
         var seed = options.Int("seed", 1);
-        var epochs = options.Int("epochs", 4, 1, 100);
+        var epochs = options.Int("epochs", 8, 1, 100);
         var capacity = options.Int("capacity", 400_000, 1000, 5_000_000);
         var sampleRate = options.Float("sample-rate", 0.25f, 0.001f, 1);
         var runDirectory = options.Text("run-dir", Path.Combine("training-runs", "latest"));
         var init = options.OptionalText("init");
-        var choiceCount = options.Int("choices", 0, 0, 101);
+        // The shipped policy picks one of the teacher's 11 actions; 0 gives one that outputs the action itself.
+        var choiceCount = options.Int("choices", ScriptedTeacher.Choices.Count, 0, 101);
         var temperature = options.Float("choice-temperature", 0, 0, 1000);
         var hidden = options.Int("hidden", HiddenSize, 8, 1024);
         var reinforcement = ReinforcementOptions.Parse(options);
