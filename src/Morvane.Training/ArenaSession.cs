@@ -18,10 +18,14 @@ public sealed class ArenaSession
     private readonly ArenaSettings settings;
     private readonly ArenaMetrics metrics;
     private readonly RandomStream random;
-    private readonly float[] studentActions = new float[256 * 128];
-    private readonly float[] probabilities = new float[128];
+    // Room for a batch of every bot, times the scores of a choosing model (the trainer allows up to 101 choices).
+    private const int MaxBatch = 256;
+    private const int MaxChoices = 128;
+
+    private readonly float[] studentActions = new float[MaxBatch * MaxChoices];
+    private readonly float[] probabilities = new float[MaxChoices];
     private readonly float[] teacherValues = new float[ScriptedTeacher.Choices.Count];
-    private readonly float[] fieldActions = new float[256];
+    private readonly float[] fieldActions = new float[MaxBatch];
     private OnnxPolicy? model;
     private OnnxPolicy? field;
     private bool[] driven = [];
