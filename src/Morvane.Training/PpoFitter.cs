@@ -37,28 +37,38 @@ public sealed class PpoFitter
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>Policy means and values of every decision of <paramref name="set"/>.</summary>
+    /// <summary>Policy means (the first output) and values of every decision of <paramref name="set"/>.</summary>
     public (float[] means, float[] values) Evaluate(TransitionSet set)
     {
         var means = new float[set.Count];
         var values = new float[set.Count];
+        ForEachDecision(set, (i, output, value) =>
+        {
+            means[i] = output[0];
+            values[i] = value;
+        });
+        return (means, values);
+    }
+
+    /// <summary>Calls <paramref name="body"/> with each decision's policy output and value, on copies of the networks per thread.</summary>
+    private void ForEachDecision(TransitionSet set, Action<int, float[], float> body)
+    {
         var threads = Math.Max(1, Threads);
         Parallel.For(0, threads, t =>
         {
             var policy = PolicyFitter.Copy(Policy);
             var value = PolicyFitter.Copy(Value);
             var row = new float[set.ObservationSize];
-            var output = new float[1];
+            var output = new float[Policy.OutputSize];
+            var valueOutput = new float[1];
             for (var i = t; i < set.Count; i += threads)
             {
                 set.CopyObservations(i, row);
                 policy.Forward(row, output);
-                means[i] = output[0];
-                value.Forward(row, output);
-                values[i] = output[0];
+                value.Forward(row, valueOutput);
+                body(i, output, valueOutput[0]);
             }
         });
-        return (means, values);
     }
 
     /// <summary>
@@ -79,24 +89,13 @@ public sealed class PpoFitter
         var taken = new float[set.Count];
         var clone = new float[set.Count];
         var stateValues = new float[set.Count];
-        var threads = Math.Max(1, Threads);
-        Parallel.For(0, threads, t =>
+        var choices = Choices;
+        ForEachDecision(set, (i, scores, value) =>
         {
-            var policy = PolicyFitter.Copy(Policy);
-            var value = PolicyFitter.Copy(Value);
-            var row = new float[set.ObservationSize];
-            var scores = new float[Choices.Count];
-            var probabilities = new float[Choices.Count];
-            var output = new float[1];
-            for (var i = t; i < set.Count; i += threads)
-            {
-                set.CopyObservations(i, row);
-                policy.Forward(row, scores);
-                taken[i] = ChoicePolicyLoss.LogProbability(scores, Choices.Nearest(set.Actions[i]), probabilities);
-                clone[i] = -ChoicePolicyLoss.LogProbability(scores, Choices.Nearest(set.Teacher[i]), probabilities);
-                value.Forward(row, output);
-                stateValues[i] = output[0];
-            }
+            Span<float> probabilities = stackalloc float[scores.Length];
+            taken[i] = ChoicePolicyLoss.LogProbability(scores, choices.Nearest(set.Actions[i]), probabilities);
+            clone[i] = -ChoicePolicyLoss.LogProbability(scores, choices.Nearest(set.Teacher[i]), probabilities);
+            stateValues[i] = value;
         });
         return (taken, stateValues, clone.Length == 0 ? 0 : clone.Average(c => (double)c));
     }

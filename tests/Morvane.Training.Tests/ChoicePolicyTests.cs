@@ -73,9 +73,7 @@ public class ChoicePolicyTests
         var data = new SampleSet(Observations.Size, 2000);
         for (var i = 0; i < data.Capacity; i++)
         {
-            var row = new float[Observations.Size];
-            for (var k = 0; k < 40; k++)
-                row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+            var row = Observations.Sparse(random);
             data.Add(row, MathF.Sign(row[100] - row[500]));
         }
         var choices = ActionChoices.Even(3);
@@ -84,14 +82,7 @@ public class ChoicePolicyTests
         for (var e = 0; e < 15; e++)
             fitter.Epoch(data, 100, 3e-3f, random);
 
-        var row2 = new float[Observations.Size];
-        var scores = new float[3];
-        var right = Enumerable.Range(0, data.Count).Count(i =>
-        {
-            data.CopyObservations(i, row2);
-            mlp.Forward(row2, scores);
-            return choices.Pick(scores) == data.Label(i);
-        });
+        var right = CountPicks(mlp, data, (i, best) => choices.Values[best] == data.Label(i));
         Assert.True(right > 0.95 * data.Count, $"{right} of {data.Count} picked right");
     }
 
@@ -105,9 +96,7 @@ public class ChoicePolicyTests
         var data = new SampleSet(Observations.Size, 2000, 3);
         for (var i = 0; i < data.Capacity; i++)
         {
-            var row = new float[Observations.Size];
-            for (var k = 0; k < 40; k++)
-                row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+            var row = Observations.Sparse(random);
             float[] values = [row[500] > 0 ? 2 : 0, -3, row[100] > 0 ? 2 : 0];
             data.Add(row, 0, values);
         }
@@ -116,15 +105,7 @@ public class ChoicePolicyTests
         for (var e = 0; e < 15; e++)
             fitter.Epoch(data, 100, 3e-3f, random);
 
-        var row2 = new float[Observations.Size];
-        var scores = new float[3];
-        var good = Enumerable.Range(0, data.Count).Count(i =>
-        {
-            data.CopyObservations(i, row2);
-            mlp.Forward(row2, scores);
-            var values = data.Values(i);
-            return values[ActionChoices.Best(scores)] == MathF.Max(values[0], values[2]);
-        });
+        var good = CountPicks(mlp, data, (i, best) => data.Values(i)[best] == MathF.Max(data.Values(i)[0], data.Values(i)[2]));
         Assert.True(good > 0.95 * data.Count, $"{good} of {data.Count} picked a best choice");
     }
 
@@ -258,6 +239,19 @@ public class ChoicePolicyTests
             File.Delete(model);
             File.Delete(decisions);
         }
+    }
+
+    /// <summary>How many samples the network's best-scored choice (its index) passes <paramref name="good"/> on.</summary>
+    private static int CountPicks(Mlp mlp, SampleSet data, Func<int, int, bool> good)
+    {
+        var row = new float[Observations.Size];
+        var scores = new float[mlp.OutputSize];
+        return Enumerable.Range(0, data.Count).Count(i =>
+        {
+            data.CopyObservations(i, row);
+            mlp.Forward(row, scores);
+            return good(i, ActionChoices.Best(scores));
+        });
     }
 
     // A choosing policy after one epoch of imitation, so its weights are no longer the initial ones.

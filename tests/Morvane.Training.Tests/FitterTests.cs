@@ -10,9 +10,7 @@ public class FitterTests
         var data = new SampleSet(Observations.Size, 2000);
         for (var i = 0; i < data.Capacity; i++)
         {
-            var row = new float[Observations.Size];
-            for (var k = 0; k < 40; k++)
-                row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+            var row = Observations.Sparse(random);
             data.Add(row, MathF.Tanh(row[100] - row[500]));
         }
         var mlp = Mlp.CreateRandom(2, Observations.Size, [32], 1, Activation.Tanh, Activation.Tanh);

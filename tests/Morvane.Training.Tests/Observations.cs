@@ -40,6 +40,15 @@ internal static class Observations
         return row;
     }
 
+    /// <summary>Forty random cells, each a body (−1) or food (0.6), the rest free.</summary>
+    public static float[] Sparse(Random random)
+    {
+        var row = new float[Size];
+        for (var k = 0; k < 40; k++)
+            row[random.Next(900)] = random.Next(2) == 0 ? -1 : 0.6f;
+        return row;
+    }
+
     /// <summary>Index of the cell <paramref name="col"/> (left to right) and <paramref name="row"/> (behind to ahead).</summary>
     public static int Cell(int col, int row) => row * 30 + col;
 }
