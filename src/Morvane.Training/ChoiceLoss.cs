@@ -22,6 +22,9 @@ public static class ChoiceLoss
             probabilities[k] /= sum;
     }
 
+    /// <summary>log p, with a floor so a probability that rounded to 0 gives a large finite loss, not infinity.</summary>
+    public static float LogOf(float probability) => MathF.Log(MathF.Max(probability, 1e-30f));
+
     /// <summary>
     /// −log p(<paramref name="target"/>), with its derivative in each score written into
     /// <paramref name="gradient"/>: p − one-hot(target).
@@ -29,7 +32,7 @@ public static class ChoiceLoss
     public static float CrossEntropy(ReadOnlySpan<float> scores, int target, Span<float> gradient)
     {
         Softmax(scores, gradient);
-        var loss = -MathF.Log(MathF.Max(gradient[target], 1e-30f));
+        var loss = -LogOf(gradient[target]);
         gradient[target] -= 1;
         return loss;
     }
@@ -51,7 +54,7 @@ public static class ChoiceLoss
         for (var k = 0; k < scores.Length; k++)
         {
             if (target[k] > 0)
-                loss -= target[k] * MathF.Log(MathF.Max(gradient[k], 1e-30f));
+                loss -= target[k] * LogOf(gradient[k]);
             gradient[k] -= target[k];
         }
         return loss;

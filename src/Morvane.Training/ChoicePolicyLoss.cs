@@ -10,7 +10,7 @@ public static class ChoicePolicyLoss
     public static float LogProbability(ReadOnlySpan<float> scores, int choice, Span<float> probabilities)
     {
         ChoiceLoss.Softmax(scores, probabilities);
-        return MathF.Log(MathF.Max(probabilities[choice], 1e-30f));
+        return ChoiceLoss.LogOf(probabilities[choice]);
     }
 
     /// <summary>Entropy −Σ p log p of the probabilities.</summary>
@@ -38,7 +38,7 @@ public static class ChoicePolicyLoss
         var clippedTerm = Math.Clamp(ratio, 1 - clip, 1 + clip) * decision.Advantage;
         var clipped = clippedTerm < unclipped;
         var entropy = Entropy(probabilities);
-        var cloneLoss = -MathF.Log(MathF.Max(probabilities[decision.Teacher], 1e-30f));
+        var cloneLoss = -ChoiceLoss.LogOf(probabilities[decision.Teacher]);
         // d log p(a)/ds_k = [k = a] − p_k; where the clipped term is the smaller its gradient is 0.
         var surrogateScale = clipped ? 0 : -ratio * decision.Advantage;
         for (var k = 0; k < scores.Length; k++)

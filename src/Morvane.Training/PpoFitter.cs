@@ -93,8 +93,9 @@ public sealed class PpoFitter
         ForEachDecision(set, (i, scores, value) =>
         {
             Span<float> probabilities = stackalloc float[scores.Length];
-            taken[i] = ChoicePolicyLoss.LogProbability(scores, choices.Nearest(set.Actions[i]), probabilities);
-            clone[i] = -ChoicePolicyLoss.LogProbability(scores, choices.Nearest(set.Teacher[i]), probabilities);
+            ChoiceLoss.Softmax(scores, probabilities);
+            taken[i] = ChoiceLoss.LogOf(probabilities[choices.Nearest(set.Actions[i])]);
+            clone[i] = -ChoiceLoss.LogOf(probabilities[choices.Nearest(set.Teacher[i])]);
             stateValues[i] = value;
         });
         return (taken, stateValues, clone.Length == 0 ? 0 : clone.Average(c => (double)c));
