@@ -235,9 +235,11 @@ internal abstract class JobRecord
     private void Finish()
     {
         NotifyDependents();
+        // Counted before it shows as done, so a thread that sees it done never still counts it in flight.
+        JobScheduler.CountJobFinished();
         // From here on the main thread may release and reuse the record: touch nothing of it.
         Interlocked.Exchange(ref done, 1);
-        var wake = Volatile.Read(ref hasWaiter) != 0;
-        JobScheduler.JobFinished(wake);
+        if (Volatile.Read(ref hasWaiter) != 0)
+            JobScheduler.WakeMainThread();
     }
 }

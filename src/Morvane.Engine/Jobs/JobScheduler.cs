@@ -210,15 +210,15 @@ public static class JobScheduler
 
     internal static void LeaveIdle() => IdleThreads.Decrement();
 
-    internal static void JobFinished(bool mainThreadWaits)
+    internal static void CountJobFinished()
     {
-        if (mainThreadWaits)
-            Queue.WakeEveryone();
         if (finishedOnThisWorker != null)
             finishedOnThisWorker.AddByOwner();
         else
             JobsFinishedOffWorkers.Increment();
     }
+
+    internal static void WakeMainThread() => Queue.WakeEveryone();
 
     internal static void MarkWorkerThread(PaddedCounter finished)
     {
