@@ -149,6 +149,23 @@ public class JobSchedulingTests
         Assert.Equal(0L, JobScheduler.JobsInFlight);
     }
 
+    [Fact]
+    public void A_job_seen_done_on_a_worker_is_no_longer_counted_in_flight()
+    {
+        using var scope = new JobWorkerScope(1);
+        var visits = new int[1];
+        var deadline = System.Diagnostics.Stopwatch.GetTimestamp() + 10 * System.Diagnostics.Stopwatch.Frequency;
+        for (var round = 0; round < 20000; round++)
+        {
+            var handle = new CountVisits { visits = visits }.Schedule(1, 1);
+            while (!handle.IsCompleted)
+                Assert.True(System.Diagnostics.Stopwatch.GetTimestamp() < deadline, "the worker never finished the job");
+            // Read at once: the worker may still be inside its finishing steps.
+            Assert.Equal(0L, JobScheduler.JobsInFlight);
+            handle.Complete();
+        }
+    }
+
     private struct SpinFor : IJobParallelFor
     {
         public int iterations;
