@@ -70,12 +70,7 @@ public class ChoicePolicyTests
         // Full left or full right by the sign of two cells, straight when they agree: the fit
         // must pick the right one of three, not an average.
         var random = new Random(4);
-        var data = new SampleSet(Observations.Size, 2000);
-        for (var i = 0; i < data.Capacity; i++)
-        {
-            var row = Observations.Sparse(random);
-            data.Add(row, MathF.Sign(row[100] - row[500]));
-        }
+        var data = Observations.SparseLabelled(random, 2000, row => MathF.Sign(row[100] - row[500]));
         var choices = ActionChoices.Even(3);
         var mlp = Mlp.CreateRandom(2, Observations.Size, [32], 3);
         var fitter = new PolicyFitter(mlp, choices);
@@ -258,12 +253,7 @@ public class ChoicePolicyTests
     private static Mlp FittedPolicy()
     {
         var mlp = Mlp.CreateRandom(5, Observations.Size, [TrainCommand.HiddenSize, TrainCommand.HiddenSize], Eleven.Count);
-        var data = new SampleSet(Observations.Size, 256);
-        for (var i = 0; i < 256; i++)
-        {
-            var row = Observations.DenseFood(100 + i);
-            data.Add(row, ScriptedTeacher.Decide(row));
-        }
+        var data = Observations.TeacherLabelled(256, firstSeed: 100);
         new PolicyFitter(mlp, Eleven).Epoch(data, 64, 1e-3f, new Random(1));
         return mlp;
     }

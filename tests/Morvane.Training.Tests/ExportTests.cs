@@ -44,12 +44,7 @@ public class ExportTests
     private static Mlp TrainedPolicy()
     {
         var mlp = Mlp.CreateRandom(5, Observations.Size, [TrainCommand.HiddenSize, TrainCommand.HiddenSize], 1, Activation.Tanh, Activation.Tanh);
-        var data = new SampleSet(Observations.Size, 256);
-        for (var i = 0; i < 256; i++)
-        {
-            var row = Observations.DenseFood(100 + i);
-            data.Add(row, ScriptedTeacher.Decide(row));
-        }
+        var data = Observations.TeacherLabelled(256, firstSeed: 100);
         new PolicyFitter(mlp).Epoch(data, 64, 1e-3f, new Random(1));
         return mlp;
     }

@@ -7,12 +7,7 @@ public class FitterTests
     {
         // The label depends on two cells only: the fit must find them among 950 inputs.
         var random = new Random(4);
-        var data = new SampleSet(Observations.Size, 2000);
-        for (var i = 0; i < data.Capacity; i++)
-        {
-            var row = Observations.Sparse(random);
-            data.Add(row, MathF.Tanh(row[100] - row[500]));
-        }
+        var data = Observations.SparseLabelled(random, 2000, row => MathF.Tanh(row[100] - row[500]));
         var mlp = Mlp.CreateRandom(2, Observations.Size, [32], 1, Activation.Tanh, Activation.Tanh);
         var fitter = new PolicyFitter(mlp);
         var before = fitter.Loss(data);
@@ -28,12 +23,7 @@ public class FitterTests
     public void An_epoch_reports_the_loss_it_saw(int choiceCount)
     {
         // With a zero step the weights stay put, so the epoch's loss is the loss of the whole set.
-        var data = new SampleSet(Observations.Size, 300);
-        for (var i = 0; i < data.Capacity; i++)
-        {
-            var row = Observations.DenseFood(i);
-            data.Add(row, ScriptedTeacher.Decide(row));
-        }
+        var data = Observations.TeacherLabelled(300, firstSeed: 0);
         var (mlp, choices) = TrainCommand.NewPolicy(3, choiceCount, hidden: 16);
         var fitter = new PolicyFitter(mlp, choices);
 
@@ -43,12 +33,7 @@ public class FitterTests
     [Fact]
     public void Fitting_gives_the_same_weights_on_any_number_of_threads()
     {
-        var data = new SampleSet(Observations.Size, 300);
-        for (var i = 0; i < data.Capacity; i++)
-        {
-            var row = Observations.DenseFood(i);
-            data.Add(row, ScriptedTeacher.Decide(row));
-        }
+        var data = Observations.TeacherLabelled(300, firstSeed: 0);
         var weights = new[] { 1, 3, 8 }.Select(threads =>
         {
             var mlp = Mlp.CreateRandom(7, Observations.Size, [24, 24], 1, Activation.Tanh, Activation.Tanh);

@@ -49,6 +49,30 @@ internal static class Observations
         return row;
     }
 
+    /// <summary><paramref name="count"/> dense-food rows (seeds from <paramref name="firstSeed"/> on), each labelled with the teacher's action.</summary>
+    public static SampleSet TeacherLabelled(int count, int firstSeed)
+    {
+        var data = new SampleSet(Size, count);
+        for (var i = 0; i < count; i++)
+        {
+            var row = DenseFood(firstSeed + i);
+            data.Add(row, ScriptedTeacher.Decide(row));
+        }
+        return data;
+    }
+
+    /// <summary><paramref name="count"/> sparse rows, each labelled by <paramref name="label"/>.</summary>
+    public static SampleSet SparseLabelled(Random random, int count, Func<float[], float> label)
+    {
+        var data = new SampleSet(Size, count);
+        for (var i = 0; i < count; i++)
+        {
+            var row = Sparse(random);
+            data.Add(row, label(row));
+        }
+        return data;
+    }
+
     /// <summary>Index of the cell <paramref name="col"/> (left to right) and <paramref name="row"/> (behind to ahead).</summary>
     public static int Cell(int col, int row) => row * 30 + col;
 }
