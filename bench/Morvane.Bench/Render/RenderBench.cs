@@ -40,7 +40,7 @@ public class RenderBench
         host = new HeadlessHost(new HostOptions { Seed = 7 });
         FxSprites.Register();
         var content = GameContent.Load();
-        DemoScene.Build(host.Scene, content, Mode.Infinity, new DemoScene.Settings(Snakes, Segments, Segments, Pellets, Decorations: false));
+        DemoScene.Build(content, Mode.Infinity, new DemoScene.Settings(Snakes, Segments, Segments, Pellets));
         camera = Camera.main!;
         camera.orthographicSize = ViewSize;
         list = new DrawListBuilder(new AtlasIndex());

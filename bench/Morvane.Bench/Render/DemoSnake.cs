@@ -1,9 +1,8 @@
-namespace Morvane.Desktop;
+namespace Morvane.Bench;
 
 /// <summary>
-/// A stand-in snake for the demo scene: wanders around a home point and lays its round segments
-/// along the path its head drew, each turned toward the one before it. Its name, leader crown,
-/// sprint glow, magnet ring, direction arrow and minimap marker ride along.
+/// A stand-in snake for the render benchmark: wanders around a home point and lays its round
+/// segments along the path its head drew, each turned toward the one before it; its name rides along.
 /// </summary>
 internal sealed class DemoSnake : Behaviour
 {
@@ -26,11 +25,6 @@ internal sealed class DemoSnake : Behaviour
     public float scale = 1f;
 
     public Transform? label;
-    public Transform? crown;
-    public Transform? marker;
-    public SpriteRenderer? glow;
-    public SpriteRenderer? ring;
-    public SpriteRenderer? arrow;
 
     public Vector2 HeadPosition => new(head.position.X, head.position.Y);
 
@@ -123,29 +117,8 @@ internal sealed class DemoSnake : Behaviour
 
     private void Attach(Vector2 position)
     {
-        var up = ToVector2(head.up);
         if (label != null)
             label.position = new Vector3(position + new Vector2(0f, 0.62f * scale + 0.55f), 0f);
-        if (crown != null)
-            crown.position = new Vector3(position + new Vector2(0f, 0.62f * scale + 0.95f), 0f);
-        if (marker != null)
-            marker.position = new Vector3(position, 0f);
-        if (glow != null)
-        {
-            glow.transform.position = new Vector3(position - up * 0.2f, 0f);
-            glow.color = glow.color.WithAlpha(0.45f + 0.15f * MathF.Sin(time * 9f));
-        }
-        if (ring != null)
-        {
-            ring.transform.position = new Vector3(position, 0f);
-            ring.transform.rotation = time * 40f;
-            ring.color = ring.color.WithAlpha(0.55f + 0.2f * MathF.Sin(time * 4f));
-        }
-        if (arrow != null)
-        {
-            arrow.transform.SetPositionAndRotation(new Vector3(position + up * (1.3f * scale), 0f), head.rotation);
-            arrow.color = arrow.color.WithAlpha(0.5f + 0.25f * MathF.Sin(time * 6f));
-        }
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

@@ -1,4 +1,4 @@
-namespace Morvane.Desktop;
+namespace Morvane.Bench;
 
 /// <summary>Keeps the main camera on its target after everything moved, keeping the camera's own z.</summary>
 internal sealed class DemoCameraFollow : Behaviour
