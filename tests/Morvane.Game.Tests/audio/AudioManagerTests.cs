@@ -1,4 +1,4 @@
-namespace Morvane.Tests.Screens;
+namespace Morvane.Tests.Audio;
 
 public class AudioManagerTests
 {

@@ -1,4 +1,4 @@
-namespace Morvane.Tests.Framework;
+namespace Morvane.Tests.Content;
 
 public class MultipleConfigTests
 {
