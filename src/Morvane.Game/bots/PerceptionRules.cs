@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Morvane;
 
-/// <summary>Values every perception grid shares: how big another snake reads, and the food pass of the turning grids.</summary>
+/// <summary>Values every perception grid shares: how big another snake reads, where it lies, and which pick-up a collider is.</summary>
 public static class PerceptionRules
 {
     /// <summary>Batch size of the perception jobs.</summary>
@@ -34,32 +34,6 @@ public static class PerceptionRules
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
     public static Vector2 Heading(SnakeController snake) => Vector2.Normalize(Flat(snake.headSnake.transform.up));
-
-    /// <summary>
-    /// Adds the score of every pick-up found around the mouth <paramref name="mouth"/> to its cell of
-    /// a turning grid with heading <paramref name="u"/>, on cells that are not negative.
-    /// </summary>
-    public static void AddFood(Span<float> grid, Collider2D[] found, Vector2 mouth, Vector2 u, int size, float delta, int layerDetect)
-    {
-        var side = size * 2;
-        var count = Physics2D.OverlapCircleAll(mouth, size * delta, layerDetect, found);
-        for (var i = 0; i < count; i++)
-        {
-            var collider = found[i];
-            found[i] = null!;
-            var d = Flat(collider.transform.position) - mouth;
-            var col = (int)Mathf.Round((u.Y * d.X - u.X * d.Y) / delta) + size;
-            var row = (int)Mathf.Round((u.X * d.X + u.Y * d.Y) / delta) + size;
-            if (col < 0 || col >= side || row < 0 || row >= side)
-                continue;
-            var k = row * side + col;
-            if (grid[k] < 0)
-                continue;
-            var food = FoodOf(collider);
-            if (food != null)
-                grid[k] += food.score;
-        }
-    }
 
     /// <summary>
     /// What <c>collider.GetComponent&lt;FoodBase&gt;()</c> returns. A remembered pick-up stays the

@@ -12,7 +12,7 @@ public static class ScriptedTeacher
 {
     private const int Side = 30;
     private const int Half = 15;
-    private const float CellSize = SnakeAgent7.DELTA_CELL;
+    private const float CellSize = TurningGrid.DELTA_CELL;
     private const float MaxReach = 10.5f;
     private const float PathStep = 0.35f;
 

@@ -10,8 +10,6 @@ namespace Morvane;
 public sealed class SnakeAgent5 : SteeringAgent
 {
     public const int ObservationSize = 901;
-    public const float DELTA_CELL = 0.7f;
-    public const int SIZE = 15;
     public const float SUB_REWARD_CHANGE_DIRECTION = 4;
     public const float TIME_CHANGE_DIRECT = 2;
 

@@ -9,8 +9,6 @@ namespace Morvane;
 public sealed class SnakeAgent6 : SteeringAgent
 {
     public const int ObservationSize = 950;
-    public const float DELTA_CELL = 0.7f;
-    public const int SIZE = 15;
     public const float SUB_REWARD_CHANGE_DIRECTION = 5;
     public const float TIME_CHANGE_DIRECT = 3;
 
