@@ -236,7 +236,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         bar.transform.localScale = new Vector3(width, span + 2 * width, 1);
     }
 
-    /// <summary>Every snake back to the pool when the player leaves the match.</summary>
+    /// <summary>Every snake back to the pool when the player leaves the match, each once.</summary>
     private void ReturnPoolSnake()
     {
         var pool = SmartPool.Instance;
@@ -244,7 +244,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         {
             foreach (var snake in listSnake)
             {
-                if (snake != null && !snake.IsDestroyed)
+                // A bot out of a survival match went back when it died; it stays listed for its place.
+                if (snake != null && !snake.IsDestroyed && !SmartPool.IsParked(snake.gameObject))
                     pool.Despawn(snake.gameObject);
             }
         }
