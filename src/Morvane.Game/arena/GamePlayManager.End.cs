@@ -8,6 +8,9 @@ public sealed partial class GamePlayManager
     private EndGameSequence? endGameSequence;
     private Coroutine? endGameCarrier;
 
+    // A match is counted once, however many times its result is opened.
+    private bool isAchievementUpdated;
+
     public void PlayerDie()
     {
         Debug.Log("PlayerDie");
@@ -41,11 +44,13 @@ public sealed partial class GamePlayManager
         MatchStatistics.RecordRevive();
     }
 
-    /// <summary>The player's end-of-match statistics, applied when the result screen opens.</summary>
+    /// <summary>The player's end-of-match statistics, applied when the result screen opens; once per match.</summary>
     public void UpdateAchievement()
     {
-        if (snakePlayer != null)
-            MatchStatistics.RecordMatchEnd((int)snakePlayer.score, snakePlayer.killEnemyNumber);
+        if (snakePlayer == null || isAchievementUpdated)
+            return;
+        isAchievementUpdated = true;
+        MatchStatistics.RecordMatchEnd((int)snakePlayer.score, snakePlayer.killEnemyNumber);
     }
 
     /// <summary>The end-of-match routine, on the enumerator and handle of the last one once that has finished.</summary>

@@ -104,6 +104,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         snakePlayer = null;
         lastRankPlayer = 0;
         endGameRoutine = null;
+        isAchievementUpdated = false;
         spawnBotManager.SpawnStart(countSnake);
         if (listSnake.Count == 0)
         {
