@@ -9,8 +9,11 @@ public sealed partial class SnakeController
         score += amount;
         if (isPlayer && (int)score != (int)lastScore)
             TrackingQuestManager.changeScore.Invoke((int)score - (int)lastScore);
-        callbackChangeScore?.Invoke(amount);
+        callbackChangeScore.Invoke(amount);
     }
+
+    /// <summary>The snake swallowed food worth <paramref name="foodScore"/>.</summary>
+    public void EatFood(float foodScore) => AddScore(foodScore * GameConfig.SCALE_SCORE_FOOD.value);
 
     public void AddScore(float amount)
     {

@@ -61,7 +61,8 @@ public sealed partial class SnakeController : Behaviour
     /// <summary>The decision requester of the bot's driver (on the <see cref="ai"/> object).</summary>
     public DecisionRequester? decisionRequesterAI;
     public float currentPercentAI = 1;
-    public Action<float>? callbackChangeScore;
+    /// <summary>Every score change, with the amount: the HUD for the player, the driver for a bot.</summary>
+    public readonly Subject<float> callbackChangeScore = new();
     public Action? callbackChangeSnakeData;
     public readonly Subject callbackDie = new();
     public readonly Subject<SnakeController> callbackKillEnemy = new();

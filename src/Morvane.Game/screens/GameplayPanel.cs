@@ -40,6 +40,7 @@ public sealed class GameplayPanel : Behaviour
     public float maxProgressFestival;
 
     private Action<float>? scoreChanged;
+    private IDisposable? disposableChangeScore;
     private Action? useMagnet;
     private Action? useSpeed;
     private Action? useZoom;
@@ -78,6 +79,8 @@ public sealed class GameplayPanel : Behaviour
     {
         var player = GamePlayManager.Instance?.snakePlayer;
         PlayerData.LastTimeRank = player != null ? player.rank : -1;
+        // A pooled snake may be a bot in the next match: it must not keep this HUD's listener.
+        disposableChangeScore?.Dispose();
         StopAllCoroutines();
     }
 
@@ -89,7 +92,7 @@ public sealed class GameplayPanel : Behaviour
             return;
         if (gameInput != null)
             gameInput.snakeController = player;
-        player.callbackChangeScore = scoreChanged;
+        disposableChangeScore = player.callbackChangeScore.AddListener(scoreChanged!, disposableChangeScore);
         shownScore = int.MinValue;
         OnScoreChanged(player.score);
         magnetBooter?.SetBooterEquip(player.magnetBooter, PlayerData.MagnetCount, useMagnet!);
