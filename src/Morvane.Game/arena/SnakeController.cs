@@ -64,6 +64,7 @@ public sealed class SnakeController : Behaviour
     /// <summary>The decision requester of the bot's driver (on the <see cref="ai"/> object).</summary>
     public DecisionRequester? decisionRequesterAI;
     public float currentPercentAI = 1;
+
     /// <summary>Every score change, with the amount: the HUD for the player, the driver for a bot.</summary>
     public readonly Subject<float> callbackChangeScore = new();
     public Action? callbackChangeSnakeData;
@@ -100,6 +101,7 @@ public sealed class SnakeController : Behaviour
 
     public SnakeController() => body = new SnakeBodyTrail(this);
 
+    // What the rest of the game reads of the parts, under the names it has always used.
     public BezierCustom? bezier
     {
         get => body.bezier;
