@@ -13,12 +13,6 @@ namespace Morvane;
 /// </summary>
 public sealed class SnakeController : Behaviour
 {
-    static SnakeController()
-    {
-        // A new launch numbers its snakes' food marks from the start.
-        EngineReset.Register(() => nextCatchSlot = 0);
-    }
-
     public const int DELTA_IGNOR_CHECK_TRIGER = 3;
     public const float RADIUS_COLIDER = 0.37f;
     public const float RADIUS_COLIDER2 = 0.138f;
@@ -77,11 +71,6 @@ public sealed class SnakeController : Behaviour
     public float currentTimeFixedUpdate;
     public float currentTimeUpdate;
     public float timeAddSpeed;
-    public List<FoodBase?> listCurrentFood = null!;
-    // The prewarmed pellets and power-ups, with room to spare.
-    private const int CaughtFoodCapacity = 2304;
-    private static int nextCatchSlot;
-    private ulong catchBit;
     public SkinSprite? _skinSprite;
     public float score;
     public float lastScore;
@@ -98,6 +87,7 @@ public sealed class SnakeController : Behaviour
     private readonly SnakeBodyTrail body;
     private readonly SnakeGrowth growth = new();
     private readonly HeadCollision collision = new();
+    private readonly CaughtFood caughtFood = new();
 
     public SnakeController() => body = new SnakeBodyTrail(this);
 
@@ -121,6 +111,8 @@ public sealed class SnakeController : Behaviour
     public SpriteRenderer? spriteRendererTail => body.tail;
 
     public bool isMovePos => body.isMovePos;
+
+    public List<FoodBase?> listCurrentFood => caughtFood.list;
 
     public int countBody
     {
@@ -237,10 +229,7 @@ public sealed class SnakeController : Behaviour
 
     protected override void Awake()
     {
-        // Sized for a long life up front: each pick-up is listed once, and a long life catches
-        // most of the pellets and power-ups a busy match has made.
-        catchBit = NextCatchBit();
-        listCurrentFood = new List<FoodBase?>(CaughtFoodCapacity);
+        caughtFood.Allocate();
         songEffectCanNotDie.Init();
         songEffectScale.Init();
         eatTrigger.trigger = EatTrigger;
@@ -281,7 +270,7 @@ public sealed class SnakeController : Behaviour
         timeAddSpeed = 0;
         addSpeed = false;
         body.ReturnAllSegments();
-        ForgetCaughtFood();
+        caughtFood.Forget();
         countBody = snakeDataConfig.GetCountBodyByScore(score);
         body.ReserveForLongestBody(snakeDataConfig, startSpeed);
         body.RestartAt(headSnake.transform);
@@ -354,26 +343,6 @@ public sealed class SnakeController : Behaviour
         var up = headSnake.transform.up;
         target = new Vector2(up.X, up.Y);
     }
-
-    private void ForgetCaughtFood()
-    {
-        foreach (var food in listCurrentFood)
-        {
-            if (food == null)
-                continue;
-            food.Reset();
-            food.listedBy &= ~catchBit;
-        }
-        listCurrentFood.Clear();
-    }
-
-    /// <summary>This snake's mark in <see cref="FoodBase.listedBy"/>; past 64 snakes a launch, none (every touch is listed).</summary>
-    private static ulong NextCatchBit()
-    {
-        var slot = nextCatchSlot++;
-        return slot < 64 ? 1UL << slot : 0;
-    }
-
 
     public void ChangeScore(float amount)
     {
@@ -466,7 +435,7 @@ public sealed class SnakeController : Behaviour
         var perFood = Math.Max(1, data.foodDie * Math.Min(score, data.limitScore.Y) / countBody);
         if (!isLimitScore)
             DropFood(perFood);
-        ForgetCaughtFood();
+        caughtFood.Forget();
         listPosBody.Clear();
         body.ReturnAllSegments();
         gameObject.SetActive(false);
@@ -776,12 +745,6 @@ public sealed class SnakeController : Behaviour
             return;
         if (!food.enabled)
             food.SetTaregt(SnakeEat.transform, isPlayer);
-        // The list is only walked to stop these pick-ups' flights when the snake dies, so each
-        // is listed once: a long life touches the same pooled pellets again and again.
-        if ((food.listedBy & catchBit) == 0)
-        {
-            food.listedBy |= catchBit;
-            listCurrentFood.Add(food);
-        }
+        caughtFood.Add(food);
     }
 }
