@@ -3,9 +3,11 @@ namespace Morvane;
 /// <summary>
 /// Runs one match: sets the 50 snakes up when its object is enabled, advances them every frame
 /// in a fixed order, resolves collisions and deaths, keeps the bot density around the camera,
-/// follows the player's rank with the bots' strength and drives the end of the match.
+/// follows the player's rank with the bots' strength and drives the end of the match. The bots'
+/// rules (<see cref="BotPopulation"/>), the end of the match (<see cref="MatchEnd"/>) and the
+/// frame's steps (<see cref="MatchFrameLoop"/>) are plain parts it owns.
 /// </summary>
-public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManager>
+public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 {
     public const float DELTA_BORDER = 0.07f;
     public const float DELTA_SPAWN = 5f;
@@ -45,6 +47,17 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public List<int> listIndexBotDeactive = null!;
     public float boundActiceCam;
     public float lastRankPlayer;
+
+    private readonly BotPopulation bots;
+    private readonly MatchEnd ending;
+    private readonly MatchFrameLoop frameLoop;
+
+    public GamePlayManager()
+    {
+        bots = new BotPopulation(this);
+        ending = new MatchEnd(this);
+        frameLoop = new MatchFrameLoop(this, bots);
+    }
 
     /// <summary>Living snakes (objects on), but at least 1.</summary>
     public int currentNumberAI
@@ -103,7 +116,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         listSnake.Clear();
         snakePlayer = null;
         lastRankPlayer = 0;
-        endGameRoutine = null;
+        ending.BeginMatch();
         spawnBotManager.SpawnStart(countSnake);
         if (listSnake.Count == 0)
         {
@@ -118,6 +131,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     }
 
     protected override void OnDisable() => ReturnPoolSnake();
+
+    protected override void Update() => frameLoop.Run(Time.deltaTime);
 
     public void AddSnake(SnakeController snake) => listSnake.Add(snake);
 
@@ -141,6 +156,27 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         timePlayGame = 0;
         MatchStatistics.RecordMatchStart(mode);
     }
+
+    public void PlayerDie() => ending.PlayerDie();
+
+    public void EndGameTop1() => ending.EndGameTop1();
+
+    /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
+    public void Revive() => ending.Revive();
+
+    /// <summary>The player's end-of-match statistics, applied when the result screen opens; once per match.</summary>
+    public void UpdateAchievement() => ending.UpdateAchievement();
+
+    /// <summary>The score a snake of this rank may hold before an unseen bot is retired.</summary>
+    public float GetLimitScoreByRank(int rank) => bots.GetLimitScoreByRank(rank);
+
+    /// <summary>The player's skin on the first snake; every bot a different one, drawn at random.</summary>
+    public void RandomSkin() => bots.RandomSkin();
+
+    /// <summary>Start scores along the list's creation order; the player gets none.</summary>
+    public void RandomScoreBot() => bots.RandomScoreBot();
+
+    internal static (float smart, int period) StartStrength(int ai, float r) => BotPopulation.StartStrength(ai, r);
 
     /// <summary>Places the four border bars and the mask on the arena's current bounds.</summary>
     public void UpdateBorder()
@@ -205,7 +241,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         foreach (var snake in listSnake)
         {
             snake.nameSnake = RandomName();
-            SetStartStrength(snake, level.ai);
+            bots.SetStartStrength(snake, level.ai);
             if (snake.miniMap != null)
                 snake.miniMap.color = Color.white;
             var owner = snake;
@@ -214,9 +250,17 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
                 if (owner == snakePlayer)
                     PlayerDie();
                 else
-                    DieSnakeAI(owner);
+                    bots.DieSnakeAI(owner);
             });
         }
+    }
+
+    /// <summary>A bot's name: mostly one of the authored names, otherwise "Player" and a number.</summary>
+    private string RandomName()
+    {
+        if (snakeNameList.Length > 0 && GameRandom.Range(0, 100) < 70)
+            return snakeNameList[GameRandom.Range(0, snakeNameList.Length)];
+        return "Player" + GameRandom.Range(1, 9999);
     }
 
     private void ChooseTheme()
@@ -236,7 +280,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         bar.transform.localScale = new Vector3(width, span + 2 * width, 1);
     }
 
-    /// <summary>Every snake back to the pool when the player leaves the match.</summary>
+    /// <summary>Every snake back to the pool when the player leaves the match, each once.</summary>
     private void ReturnPoolSnake()
     {
         var pool = SmartPool.Instance;
@@ -244,7 +288,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         {
             foreach (var snake in listSnake)
             {
-                if (snake != null && !snake.IsDestroyed)
+                // A bot out of a survival match went back when it died; it stays listed for its place.
+                if (snake != null && !snake.IsDestroyed && !SmartPool.IsParked(snake.gameObject))
                     pool.Despawn(snake.gameObject);
             }
         }

@@ -47,7 +47,7 @@ public sealed class SnakeAgent7 : SteeringAgent
         behaviorParameters ??= GetComponent<BehaviorParameters>();
         Parameters = behaviorParameters;
         FollowMatchKind();
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
         snakeController.callbackKillEnemy.AddListener(KillEnemy, null);
         grid = new TurningGrid();

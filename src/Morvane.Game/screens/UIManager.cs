@@ -71,17 +71,30 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     public void SetActiveRevive(bool active)
     {
+        // Without a revive screen no revive can be offered: the match ends at the result.
         if (revivePanel == null)
-            ReplayUntilEndScreensExist(active);
-        revivePanel?.SetActive(active);
+        {
+            if (active)
+                SetActiveResult(true);
+            return;
+        }
+        revivePanel.SetActive(active);
     }
 
     public void SetActiveResult(bool active)
     {
+        if (active && !isActiveResult)
+            ApplyMatchEndUntilResultScreenExists();
         if (resultPanel == null)
             ReplayUntilEndScreensExist(active);
         resultPanel?.SetActive(active);
     }
+
+    /// <summary>
+    /// The result opening closes the match: its statistics are recorded now, once. The result
+    /// screen will do this (with the rewards) when it opens, and this call will go.
+    /// </summary>
+    private static void ApplyMatchEndUntilResultScreenExists() => GamePlayManager.Instance?.UpdateAchievement();
 
     /// <summary>
     /// Until the revive and result screens exist, a finished match goes back through loading

@@ -153,15 +153,13 @@ public sealed class ArenaSession
         if (!IsDriven(snake))
             return;
         var agent = snake.ai!.GetComponent<SnakeAgent7>()!;
-        var scoreHook = snake.callbackChangeScore;
-        snake.callbackChangeScore = amount =>
+        snake.callbackChangeScore.AddListener(amount =>
         {
             if (amount > 0)
                 metrics.ScoreGained += amount;
             if (IsRecorded(snake))
                 recorder!.Scored(snake.id, amount);
-            scoreHook?.Invoke(amount);
-        };
+        }, null);
         snake.callbackKillEnemy.AddListener(_ =>
         {
             metrics.Kills++;

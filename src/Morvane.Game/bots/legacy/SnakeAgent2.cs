@@ -22,7 +22,7 @@ public sealed class SnakeAgent2 : Agent
 
     protected override void Awake()
     {
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
     }
 

@@ -22,7 +22,7 @@ public sealed class SnakeAgent3 : Agent
     protected override void Awake()
     {
         resultAI = new NativeArray<float>(Side * Side);
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
     }
 

@@ -28,7 +28,7 @@ public sealed class SnakeAgent4 : Agent
     {
         resultAI = new NativeArray<float>(Cells);
         resultSnakeOther = new NativeArray<float>(3);
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
     }
 

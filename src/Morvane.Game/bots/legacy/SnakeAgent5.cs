@@ -20,7 +20,7 @@ public sealed class SnakeAgent5 : SteeringAgent
     protected override void Awake()
     {
         grid = new TurningGrid();
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
     }
 

@@ -21,7 +21,7 @@ public sealed class SnakeAgent6 : SteeringAgent
     protected override void Awake()
     {
         grid = new TurningGrid();
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
     }
 

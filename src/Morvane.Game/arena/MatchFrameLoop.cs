@@ -1,8 +1,14 @@
 namespace Morvane;
 
-// The per-frame steps of a match, in their fixed order.
-public sealed partial class GamePlayManager
+/// <summary>
+/// The steps of one match frame, in their fixed order: invulnerability, movement of the active
+/// snakes, the heads' collision tests (all scheduled, then all completed), deaths, and with a
+/// player the active area, the growth of unseen bots, bot density and strength by rank. Each
+/// snake's step is guarded, so one faulty snake is logged and the frame goes on.
+/// </summary>
+public sealed class MatchFrameLoop
 {
+
     // Below this many body points tested in the last frame the heads' tests stay on the main
     // thread: at a few nanoseconds a point that is a few microseconds of work, less than
     // handing the chains to a worker and waiting on them costs. Either way the result is the same.
@@ -11,25 +17,36 @@ public sealed partial class GamePlayManager
     private CollisionTarget[] collisionTargets = new CollisionTarget[64];
     private int collisionPointsLastFrame;
 
-    protected override void Update()
+    private readonly GamePlayManager match;
+    private readonly BotPopulation bots;
+
+    public MatchFrameLoop(GamePlayManager match, BotPopulation bots)
     {
-        var dt = Time.deltaTime;
-        timePlayGame += dt;
-        numberActiveAI = 0;
+        this.match = match;
+        this.bots = bots;
+    }
+
+    private List<SnakeController> listSnake => match.listSnake;
+
+    /// <summary>One frame of the match, <paramref name="dt"/> seconds of scaled time.</summary>
+    public void Run(float dt)
+    {
+        match.timePlayGame += dt;
+        match.numberActiveAI = 0;
         CountDownInvulnerability(dt);
         MoveActiveSnakes(dt);
         ScheduleCollisions();
         CompleteCollisions();
         ResolveDeaths();
         DisposeJobs();
-        if (!isSpawnPlayer)
+        if (!match.isSpawnPlayer)
             return;
         UpdateActiveArea();
         GrowUnseenBots();
-        KeepBotDensity();
-        if (isSurvivalMode)
+        bots.KeepBotDensity();
+        if (match.isSurvivalMode)
             return;
-        FollowPlayerRank();
+        bots.FollowPlayerRank();
     }
 
     private void CountDownInvulnerability(float dt)
@@ -51,7 +68,7 @@ public sealed partial class GamePlayManager
                 continue;
             try { snake.UpdateByTime(dt); }
             catch (Exception e) { ReportFault(snake, "movement", e); }
-            numberActiveAI++;
+            match.numberActiveAI++;
         }
     }
 
@@ -86,7 +103,7 @@ public sealed partial class GamePlayManager
 
     private void ResolveDeaths()
     {
-        var survival = isSurvivalMode;
+        var survival = match.isSurvivalMode;
         for (var i = listSnake.Count - 1; i >= 0; i--)
         {
             if (i >= listSnake.Count)
@@ -96,7 +113,7 @@ public sealed partial class GamePlayManager
             {
                 if (snake.isActive)
                     snake.UpdateStateDie();
-                else if (!survival && snake.gameObject.activeSelf && GetLimitScoreByRank(snake.rank) < snake.score)
+                else if (!survival && snake.gameObject.activeSelf && bots.GetLimitScoreByRank(snake.rank) < snake.score)
                 {
                     // An unseen bot that outgrew the limit of its rank retires quietly.
                     snake.isLimitScore = true;
@@ -122,18 +139,19 @@ public sealed partial class GamePlayManager
 
     private void UpdateActiveArea()
     {
-        var survival = isSurvivalMode;
-        float aMinX = minActiveX, aMaxX = maxActiveX, aMinY = minActiveY, aMaxY = maxActiveY;
+        var survival = match.isSurvivalMode;
+        var player = match.snakePlayer;
+        float aMinX = match.minActiveX, aMaxX = match.maxActiveX, aMinY = match.minActiveY, aMaxY = match.maxActiveY;
         for (var i = 0; i < listSnake.Count; i++)
         {
             var snake = listSnake[i];
-            if (snake == snakePlayer || snake.isDie)
+            if (snake == player || snake.isDie)
                 continue;
             try
             {
                 snake.CheckUpdateInCamera(aMinX, aMaxX, aMinY, aMaxY);
                 if (survival)
-                    snake.CheckActiveInBoder(minX, maxX, minY, maxY);
+                    snake.CheckActiveInBoder(match.minX, match.maxX, match.minY, match.maxY);
                 snake.CheckActiveAI();
             }
             catch (Exception e)
@@ -145,11 +163,12 @@ public sealed partial class GamePlayManager
 
     private void GrowUnseenBots()
     {
-        var f = OffScreenGrowthFactor();
+        var f = bots.OffScreenGrowthFactor();
+        var player = match.snakePlayer;
         for (var i = 0; i < listSnake.Count; i++)
         {
             var snake = listSnake[i];
-            if (snake == snakePlayer || snake.isDie)
+            if (snake == player || snake.isDie)
                 continue;
             try { snake.CheckAutoAddScore(f); }
             catch (Exception e) { ReportFault(snake, "passive growth", e); }

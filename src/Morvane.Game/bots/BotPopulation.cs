@@ -1,17 +1,29 @@
 namespace Morvane;
 
-// Who the bots are and how hard they play: names, strength, skins, start scores, score limits,
-// off-screen growth, density around the player, revival and strength by the player's rank.
-public sealed partial class GamePlayManager
+/// <summary>
+/// Who the bots of a match are and how hard they play: skins, start scores, start strength,
+/// score limits by rank, off-screen growth, the density of bots around the player, revival, and
+/// strength that follows the player's rank. The match manager owns it and calls it in its set-up
+/// and frame steps.
+/// </summary>
+public sealed class BotPopulation
 {
+    private readonly GamePlayManager match;
+
+    public BotPopulation(GamePlayManager match) => this.match = match;
+
+    private List<SnakeController> listSnake => match.listSnake;
+
+    private SnakeController? snakePlayer => match.snakePlayer;
+
     /// <summary>The score a snake of this rank may hold before an unseen bot is retired.</summary>
     public float GetLimitScoreByRank(int rank) =>
-        limitScoreBotConfig.GetLimitScoreBotByRank(rank) * GameConfig.SCALE_LIMIT_SCORE_RANK.value;
+        match.limitScoreBotConfig.GetLimitScoreBotByRank(rank) * GameConfig.SCALE_LIMIT_SCORE_RANK.value;
 
     /// <summary>The player's skin on the first snake; every bot a different one, drawn at random.</summary>
     public void RandomSkin()
     {
-        var catalogue = skinSpriteConfig;
+        var catalogue = match.skinSpriteConfig;
         var count = catalogue.skinSprites.Count;
         if (PlayerData.SkinTry >= count)
             PlayerData.SkinTry = -1;
@@ -40,7 +52,7 @@ public sealed partial class GamePlayManager
         var n = listSnake.Count;
         if (n < 2)
             return;
-        var config = scoreBotConfig;
+        var config = match.scoreBotConfig;
         var top = config.GetRandomMaxScore(PlayerData.Level);
         for (var c = 1; c < n; c++)
         {
@@ -52,16 +64,10 @@ public sealed partial class GamePlayManager
         }
     }
 
-    private string RandomName()
+    /// <summary>A snake's strength at the start of a match, from the level's full-strength percentage.</summary>
+    public void SetStartStrength(SnakeController snake, int ai)
     {
-        if (snakeNameList.Length > 0 && GameRandom.Range(0, 100) < 70)
-            return snakeNameList[GameRandom.Range(0, snakeNameList.Length)];
-        return "Player" + GameRandom.Range(1, 9999);
-    }
-
-    private void SetStartStrength(SnakeController snake, int ai)
-    {
-        if (isSurvivalMode)
+        if (match.isSurvivalMode)
         {
             SetStrength(snake, 1, 4);
             return;
@@ -74,49 +80,45 @@ public sealed partial class GamePlayManager
     /// A bot's start strength from the level's full-strength percentage <paramref name="ai"/> and a
     /// draw <paramref name="r"/> in [0, 1]: ai % play at full strength, the rest spread over (0, 1].
     /// </summary>
-    internal static (float smart, int period) StartStrength(int ai, float r)
+    public static (float smart, int period) StartStrength(int ai, float r)
     {
         if (ai >= 100 || 100 * r <= ai)
             return (1, 4);
         var smart = (100 * r - ai) / Math.Max(100 - ai, 0.1f);
-        return (smart, (int)Mathf.Lerp(AI_MAX_STEP, 4, smart));
+        return (smart, (int)Mathf.Lerp(GamePlayManager.AI_MAX_STEP, 4, smart));
     }
 
-    private static void SetStrength(SnakeController snake, float smart, int period)
+    /// <summary>How fast unseen bots grow, from the player's rank.</summary>
+    public float OffScreenGrowthFactor()
     {
-        snake.aiSmart = smart;
-        snake.currentPercentAI = smart;
-        snake.decisionPeriod = period;
-    }
-
-    private float OffScreenGrowthFactor()
-    {
-        var data = snakeDataConfig;
-        var rank = snakePlayer?.rank ?? countSnake;
+        var data = match.snakeDataConfig;
+        var rank = snakePlayer?.rank ?? GamePlayManager.countSnake;
         var range = data.scaleAddScoreByRank;
-        return range.X + (range.Y - range.X) * data.curvevAddScoreByRank.Evaluate(1 - rank / (float)countSnake);
+        return range.X + (range.Y - range.X) * data.curvevAddScoreByRank.Evaluate(1 - rank / (float)GamePlayManager.countSnake);
     }
 
     /// <summary>Brings at most one unseen bot (never one of the best five) into view when the area is too empty.</summary>
-    private void KeepBotDensity()
+    public void KeepBotDensity()
     {
-        if (snakePlayer == null)
+        var player = snakePlayer;
+        if (player == null)
             return;
-        var target = multipleConfig.currentRankBotActiveConfig.GetDataByRank(snakePlayer.rank);
-        var area = (maxActiveX - minActiveX) * (maxActiveY - minActiveY);
-        if (area * target.numberBot / boundActiceCam <= numberActiveAI)
+        var target = match.multipleConfig.currentRankBotActiveConfig.GetDataByRank(player.rank);
+        var area = (match.maxActiveX - match.minActiveX) * (match.maxActiveY - match.minActiveY);
+        if (area * target.numberBot / match.boundActiceCam <= match.numberActiveAI)
             return;
-        listIndexBotDeactive.Clear();
+        var unseen = match.listIndexBotDeactive;
+        unseen.Clear();
         for (var i = 5; i < listSnake.Count; i++)
         {
             var snake = listSnake[i];
             if (snake.gameObject.activeSelf && !snake.isActiveInCamera)
-                listIndexBotDeactive.Add(i);
+                unseen.Add(i);
         }
-        if (listIndexBotDeactive.Count == 0)
+        if (unseen.Count == 0)
             return;
-        var chosen = listSnake[listIndexBotDeactive[GameRandom.Range(0, listIndexBotDeactive.Count)]];
-        var at = GetRandomPosInActiveNotInCam();
+        var chosen = listSnake[unseen[GameRandom.Range(0, unseen.Count)]];
+        var at = match.GetRandomPosInActiveNotInCam();
         if (chosen.rank > 10)
             chosen.Revive(at);
         else
@@ -124,37 +126,46 @@ public sealed partial class GamePlayManager
     }
 
     /// <summary>A bot died: back at once outside survival; in survival it takes its place and leaves.</summary>
-    private void DieSnakeAI(SnakeController snake)
+    public void DieSnakeAI(SnakeController snake)
     {
-        if (!isSurvivalMode)
+        if (!match.isSurvivalMode)
         {
-            snake.ReviveSubScorePercent(GetRandomPosPlayer(), GameConfig.REVIVE_BOT_PERCENT.value);
+            snake.ReviveSubScorePercent(match.GetRandomPosPlayer(), GameConfig.REVIVE_BOT_PERCENT.value);
             return;
         }
-        snake.top = snake.rank = currentNumberAI;
+        snake.top = snake.rank = match.currentNumberAI;
         SmartPool.Instance!.Despawn(snake.gameObject);
-        if (snake.top <= 1 && snakePlayer != null && snakePlayer.gameObject.activeSelf)
+        var player = snakePlayer;
+        if (snake.top <= 1 && player != null && player.gameObject.activeSelf)
         {
-            snakePlayer.top = snakePlayer.rank = 1;
-            EndGameTop1();
+            player.top = player.rank = 1;
+            match.EndGameTop1();
         }
     }
 
     /// <summary>Weaker bots follow the player's rank toward the smoothing ceiling.</summary>
-    private void FollowPlayerRank()
+    public void FollowPlayerRank()
     {
-        if (snakePlayer == null || snakePlayer.rank == lastRankPlayer)
+        var player = snakePlayer;
+        if (player == null || player.rank == match.lastRankPlayer)
             return;
-        lastRankPlayer = snakePlayer.rank;
-        var g = multipleConfig.currentAiByRankConfig.aiByRank.Evaluate(snakePlayer.rank / (float)countSnake);
+        match.lastRankPlayer = player.rank;
+        var g = match.multipleConfig.currentAiByRankConfig.aiByRank.Evaluate(player.rank / (float)GamePlayManager.countSnake);
         var ceiling = GameConfig.MAX_SMOOTH_AI.value;
         foreach (var snake in listSnake)
         {
-            if (snake == snakePlayer || snake.aiSmart >= ceiling)
+            if (snake == player || snake.aiSmart >= ceiling)
                 continue;
             var p = Mathf.Lerp(snake.aiSmart, ceiling, 1 - g);
             snake.currentPercentAI = p;
-            snake.decisionPeriod = (int)Mathf.Lerp(AI_MAX_STEP, 4, p);
+            snake.decisionPeriod = (int)Mathf.Lerp(GamePlayManager.AI_MAX_STEP, 4, p);
         }
+    }
+
+    private static void SetStrength(SnakeController snake, float smart, int period)
+    {
+        snake.aiSmart = smart;
+        snake.currentPercentAI = smart;
+        snake.decisionPeriod = period;
     }
 }
