@@ -22,7 +22,7 @@ public sealed class GameContent
             skinSpriteConfig = sprites,
             skinRarityConfig = rarity,
             limitScoreBotConfig = ConfigLoader.Load<LimitScoreBotConfig>(LimitScoreBotConfig.FileName),
-            booterSpawnConfig = ConfigLoader.Load<SpawnConfig>("spawn_booter.json"),
+            booterSpawnConfig = ConfigLoader.Load<SpawnConfig>(ShippedTables.BOOTER_SPAWN_FILE),
             botNames = ConfigLoader.Load<BotNameList>(BotNameList.FileName).names,
         };
     }
