@@ -39,6 +39,7 @@ public sealed partial class GamePlayManager
         snakePlayer.InitSnake(GetRandomPosPlayer(), false);
         camBackgroundScale.SetCurrentTargetSize();
         MatchStatistics.RecordRevive();
+        FestivalTracking.OnRevive();
     }
 
     /// <summary>The player's end-of-match statistics, applied when the result screen opens.</summary>

@@ -45,6 +45,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public List<int> listIndexBotDeactive = null!;
     public float boundActiceCam;
     public float lastRankPlayer;
+    public SurvivalModeConfig survivalModeConfig = new();
+    private FestivalQuestTracking? festivalQuestTracking;
 
     /// <summary>Living snakes (objects on), but at least 1.</summary>
     public int currentNumberAI
@@ -66,6 +68,13 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public bool isFestivalMode => GameManager.Instance?.mode == Mode.Festival;
 
     public bool isHavePlayer => snakePlayer != null;
+
+    /// <summary>The festival quest this match counts; null outside festival matches.</summary>
+    public QuestData? currentQuestData => FestivalTracking.currentQuestData;
+
+    public IDisposable? disposableQuestFestival => FestivalTracking.disposableQuestFestival;
+
+    private FestivalQuestTracking FestivalTracking => festivalQuestTracking ??= new FestivalQuestTracking(this);
 
     public bool IsSpawnPlayer => isSpawnPlayer;
 
@@ -98,7 +107,9 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
 
     protected override void OnEnable()
     {
-        ChooseTheme();
+        InitQuestFestival();
+        InitTheme();
+        InitTimePowerUp();
         listSnake ??= new List<SnakeController>();
         listSnake.Clear();
         snakePlayer = null;
@@ -115,6 +126,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         if (isSpawnPlayer)
             snakePlayer = listSnake[0];
         PreRunGame();
+        if (isSurvivalMode)
+            StartCoroutine(UpdateSurvivalBo());
     }
 
     protected override void OnDisable() => ReturnPoolSnake();
@@ -140,7 +153,31 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         timePlayGame = 0;
         MatchStatistics.RecordMatchStart(mode);
+        if (mode == Mode.Festival)
+            UpdateQuestFestivalPlayMode();
     }
+
+    public void InitQuestFestival() => FestivalTracking.InitQuestFestival();
+
+    public void UpdateQuestFestivalPlayMode() => FestivalTracking.UpdateQuestFestivalPlayMode();
+
+    public void InitlQuest(Subject<int> subject, int numberValueStartQuest, bool isTotalQuest) =>
+        FestivalTracking.InitlQuest(subject, numberValueStartQuest, isTotalQuest);
+
+    public void DisposQuestFestival() => FestivalTracking.DisposQuestFestival();
+
+    public System.Collections.IEnumerator UpdateSurvivalBo() => new SurvivalBorder(this).UpdateSurvivalBo();
+
+    /// <summary>The arena's look for the mode: the background and, through the scene, the floor and border.</summary>
+    public void InitTheme()
+    {
+        theme = ModeRules.ThemeFor(GameManager.Instance!.mode, multipleConfig.currentThemeConfig);
+        if (backGround != null)
+            backGround.sprite = theme.backGround;
+    }
+
+    /// <summary>Power-up durations from the player's upgrade levels, written into the shared snake data.</summary>
+    public void InitTimePowerUp() => ModeRules.ApplyPowerUpTimes(snakeDataConfig, GameManager.Instance!.boostesUpgrade);
 
     /// <summary>Places the four border bars and the mask on the arena's current bounds.</summary>
     public void UpdateBorder()
@@ -217,14 +254,6 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
                     DieSnakeAI(owner);
             });
         }
-    }
-
-    private void ChooseTheme()
-    {
-        var themes = multipleConfig.currentThemeConfig;
-        theme = isSurvivalMode ? themes.survival : themes.infinity;
-        if (backGround != null && theme != null)
-            backGround.sprite = theme.backGround;
     }
 
     private static void PlaceBar(SpriteRenderer? bar, Vector3 position, float span)
