@@ -75,7 +75,9 @@ public sealed class FestivalQuestTracking
 
     private void OnValue(int value)
     {
-        if (match.isFestivalMode)
+        // Only the match being played counts: a listener left behind by a match that was
+        // switched off (or by an earlier launch in the same process) stays silent.
+        if (match.isFestivalMode && match.isActiveAndEnabled && GamePlayManager.Instance == match)
             FestivalQuestRules.CountValue(isTotalQuest, numberValueStartQuest, ref sum, value);
     }
 }
