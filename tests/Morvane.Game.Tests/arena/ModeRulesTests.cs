@@ -59,6 +59,22 @@ public sealed class ModeRulesTests
     }
 
     [Fact]
+    public void A_new_survival_match_starts_its_border_again_from_the_full_arena()
+    {
+        using var world = SurvivalWith(4);
+        world.Host.RunSeconds(4.5f);
+        Assert.Equal(50, world.Match.maxX, 0.01f);
+
+        world.Manager.Replay();
+        world.Host.RunSeconds(0.5f);
+
+        Assert.Equal(80, world.Match.maxX);
+        Assert.Equal(3, world.Match.numberBo);
+        world.Host.RunSeconds(2f);
+        Assert.Equal(65, world.Match.maxX, 0.01f);
+    }
+
+    [Fact]
     public void Without_stages_the_survival_border_never_moves()
     {
         using var world = SurvivalWith(0);

@@ -122,6 +122,27 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void A_replay_leaves_the_match_and_plays_a_new_one_of_the_same_mode()
+    {
+        using var world = new ProgressionWorld();
+        var returned = 0;
+        var handle = EventManager.exitGamePlay.AddListener(() => returned++, null);
+        world.Game.StartMatch(Mode.Survival);
+        world.Host.RunSeconds(1);
+
+        world.Manager.Replay();
+
+        handle.Dispose();
+        Assert.Equal(1, returned);
+        Assert.True(world.Game.matchRoot.activeSelf);
+        Assert.Equal(2, PlayerData.SurvivalCount);
+        Assert.Equal(0, world.Match.timePlayGame);
+        Assert.Equal(50, world.Match.listSnake.Count(s => s.gameObject.activeSelf));
+        Assert.NotNull(world.Match.snakePlayer);
+        Assert.Equal(Mode.Survival, world.Manager.mode);
+    }
+
+    [Fact]
     public void A_tester_control_makes_every_pellet_worth_ten()
     {
         using var world = new ProgressionWorld();
