@@ -24,7 +24,7 @@ public sealed class GameContent
     public static GameContent Load()
     {
         SkinCatalogue.Load(out var sprites, out var rarity);
-        return new GameContent
+        var content = new GameContent
         {
             multipleConfig = MultipleConfig.Load(),
             skinSpriteConfig = sprites,
@@ -41,5 +41,7 @@ public sealed class GameContent
             survivalModeConfig = ConfigLoader.Load<SurvivalModeConfig>(SurvivalModeConfig.FileName),
             questDescriptionCsv = TextTableLoader.Load(QuestDescriptions.FileName, QuestDescriptions.Check),
         };
+        SkinReferenceCheck.Apply(content);
+        return content;
     }
 }

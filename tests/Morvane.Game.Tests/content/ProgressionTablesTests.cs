@@ -65,6 +65,24 @@ public sealed class ProgressionTablesTests : IDisposable
         Assert.Contains(expected, ConfigLoader.TryParse<SurvivalModeConfig>(json, out _));
     }
 
+    [Theory]
+    [InlineData("achievement.json", """{ "achievementUnlockSkin": [ { "skin": 60, "questType": "TurnCount", "count": 3 } ] }""", "field \"achievementUnlockSkin[0].skin\": skin 60 is not in the catalogue")]
+    [InlineData("daily_rewards.json", """{ "dailyRewards": [ { "reward": "Coin", "number": 5 }, { "reward": "Skin", "number": 48 } ] }""", "field \"dailyRewards[1].number\": skin 48 is not in the catalogue")]
+    public void A_table_naming_a_skin_the_catalogue_lacks_is_replaced_by_the_shipped_copy(string file, string json, string expected)
+    {
+        foreach (var shipped in Directory.GetFiles(ConfigLoader.DefaultFolder))
+            File.Copy(shipped, Path.Combine(folder, Path.GetFileName(shipped)));
+        File.WriteAllText(Path.Combine(folder, file), json);
+        using var log = new LogCapture();
+
+        var content = GameContent.Load();
+
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith($"Configuration error in \"{file}\": {expected}", error);
+        Assert.True(content.achievement.achievementUnlockSkin.Count >= 30);
+        Assert.Equal(7, content.dailyRewardConfig.dailyRewards.Count);
+    }
+
     [Fact]
     public void A_description_table_missing_a_type_is_reported_and_the_shipped_one_used()
     {
