@@ -47,6 +47,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public List<int> listIndexBotDeactive = null!;
     public float boundActiceCam;
     public float lastRankPlayer;
+    public SurvivalModeConfig survivalModeConfig = new();
+    private FestivalQuestTracking? festivalQuestTracking;
 
     private readonly BotPopulation bots;
     private readonly MatchEnd ending;
@@ -80,6 +82,13 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     public bool isHavePlayer => snakePlayer != null;
 
+    /// <summary>The festival quest this match counts; null outside festival matches.</summary>
+    public QuestData? currentQuestData => FestivalTracking.currentQuestData;
+
+    public IDisposable? disposableQuestFestival => FestivalTracking.disposableQuestFestival;
+
+    private FestivalQuestTracking FestivalTracking => festivalQuestTracking ??= new FestivalQuestTracking(this);
+
     public bool IsSpawnPlayer => isSpawnPlayer;
 
     public ScoreBotConfig scoreBotConfig => multipleConfig.currentscoreBotConfig;
@@ -111,7 +120,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
-        ChooseTheme();
+        InitQuestFestival();
+        InitTheme();
+        InitTimePowerUp();
         listSnake ??= new List<SnakeController>();
         listSnake.Clear();
         snakePlayer = null;
@@ -128,6 +139,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         if (isSpawnPlayer)
             snakePlayer = listSnake[0];
         PreRunGame();
+        if (isSurvivalMode)
+            StartCoroutine(UpdateSurvivalBo());
     }
 
     protected override void OnDisable() => ReturnPoolSnake();
@@ -155,6 +168,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         timePlayGame = 0;
         MatchStatistics.RecordMatchStart(mode);
+        if (mode == Mode.Festival)
+            UpdateQuestFestivalPlayMode();
     }
 
     public void PlayerDie() => ending.PlayerDie();
@@ -162,7 +177,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public void EndGameTop1() => ending.EndGameTop1();
 
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
-    public void Revive() => ending.Revive();
+    public void Revive()
+    {
+        ending.Revive();
+        FestivalTracking.OnRevive();
+    }
 
     /// <summary>The player's end-of-match statistics, applied when the result screen opens; once per match.</summary>
     public void UpdateAchievement() => ending.UpdateAchievement();
@@ -177,6 +196,28 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public void RandomScoreBot() => bots.RandomScoreBot();
 
     internal static (float smart, int period) StartStrength(int ai, float r) => BotPopulation.StartStrength(ai, r);
+
+    public void InitQuestFestival() => FestivalTracking.InitQuestFestival();
+
+    public void UpdateQuestFestivalPlayMode() => FestivalTracking.UpdateQuestFestivalPlayMode();
+
+    public void InitlQuest(Subject<int> subject, int numberValueStartQuest, bool isTotalQuest) =>
+        FestivalTracking.InitlQuest(subject, numberValueStartQuest, isTotalQuest);
+
+    public void DisposQuestFestival() => FestivalTracking.DisposQuestFestival();
+
+    public System.Collections.IEnumerator UpdateSurvivalBo() => new SurvivalBorder(this).UpdateSurvivalBo();
+
+    /// <summary>The arena's look for the mode: the background and, through the scene, the floor and border.</summary>
+    public void InitTheme()
+    {
+        theme = ModeRules.ThemeFor(GameManager.Instance!.mode, multipleConfig.currentThemeConfig);
+        if (backGround != null)
+            backGround.sprite = theme.backGround;
+    }
+
+    /// <summary>Power-up durations from the player's upgrade levels, written into the shared snake data.</summary>
+    public void InitTimePowerUp() => ModeRules.ApplyPowerUpTimes(snakeDataConfig, GameManager.Instance!.boostesUpgrade);
 
     /// <summary>Places the four border bars and the mask on the arena's current bounds.</summary>
     public void UpdateBorder()
@@ -261,14 +302,6 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         if (snakeNameList.Length > 0 && GameRandom.Range(0, 100) < 70)
             return snakeNameList[GameRandom.Range(0, snakeNameList.Length)];
         return "Player" + GameRandom.Range(1, 9999);
-    }
-
-    private void ChooseTheme()
-    {
-        var themes = multipleConfig.currentThemeConfig;
-        theme = isSurvivalMode ? themes.survival : themes.infinity;
-        if (backGround != null && theme != null)
-            backGround.sprite = theme.backGround;
     }
 
     private static void PlaceBar(SpriteRenderer? bar, Vector3 position, float span)

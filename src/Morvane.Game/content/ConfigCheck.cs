@@ -39,7 +39,10 @@ public sealed class ConfigCheck
     public void Count<T>(IReadOnlyCollection<T>? items, int min, int max, string field)
     {
         var count = items?.Count ?? 0;
-        Require(count >= min && count <= max, field, Invariant($"must hold {min} to {max} entries (holds {count})"));
+        if (count == 0 && min > 0)
+            Require(false, field, "must not be empty");
+        else
+            Require(count >= min && count <= max, field, Invariant($"must hold {min} to {max} entries (holds {count})"));
     }
 
     public void AtLeast(float value, float min, string field) =>

@@ -70,10 +70,8 @@ public sealed class MorvaneGame
     {
         gameManager.mode = mode;
         match.isSpawnPlayer = withPlayer;
-        matchRoot.SetActive(true);
-        if (match.theme != null)
-            ApplyTheme(match.theme);
-        match.PlayGame();
+        gameManager.PreLoadGame();
+        gameManager.PlayGame();
     }
 
     /// <summary>
@@ -102,11 +100,7 @@ public sealed class MorvaneGame
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>
-    public void LeaveMatch()
-    {
-        EventManager.exitGamePlay.Invoke();
-        matchRoot.SetActive(false);
-    }
+    public void LeaveMatch() => gameManager.ExitGame();
 
     private void BuildManagers()
     {
@@ -115,6 +109,15 @@ public sealed class MorvaneGame
         gameManager = managers.AddComponent<GameManager>();
         gameManager.multipleConfig = content.multipleConfig;
         gameManager.skinSpriteConfig = content.skinSpriteConfig;
+        gameManager.skinRarityConfig = content.skinRarityConfig;
+        gameManager.rankRewardConfig = content.rankRewardConfig;
+        gameManager.boostesUpgrade = content.boostesUpgrade;
+        gameManager.achievement = content.achievement;
+        gameManager.festivalQuestList = content.festivalEvents.festivalQuestList;
+        gameManager.levelUpConfig = content.levelUpConfig;
+        gameManager.dailyRewardConfig = content.dailyRewardConfig;
+        gameManager.questDescriptionCsv = content.questDescriptionCsv;
+        gameManager.spriteRewards = RewardIcons();
         uiManager = managers.AddComponent<UIManager>();
         managers.AddComponent<CloudServicesManager>();
         BuildAudio(managers);
@@ -185,6 +188,7 @@ public sealed class MorvaneGame
         };
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
+        match.survivalModeConfig = content.survivalModeConfig;
         match.snakeNameList = content.botNames;
         match.audioClipDie = sounds.die;
         match.spawnBotManager = spawner;
@@ -200,6 +204,11 @@ public sealed class MorvaneGame
         food.SetActive(true);
         booters.SetActive(true);
     }
+
+    // In the order the reward icons are looked up: the four power-ups, three coin piles, the skin badge last.
+    private static List<Sprite?> RewardIcons() =>
+        new[] { FxSprites.SPEED, FxSprites.MAGNET, FxSprites.XFOOD, FxSprites.ZOOM, FxSprites.COIN, FxSprites.COIN, FxSprites.COIN, FxSprites.BADGE }
+            .Select(SpriteCatalog.Find).ToList();
 
     private static SpriteRenderer Border(GameObject arena, string name, float rotation)
     {

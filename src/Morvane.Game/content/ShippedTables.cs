@@ -20,6 +20,14 @@ public static class ShippedTables
         Add<BotNameList>(checks, BotNameList.FileName);
         Add<SkinRarityConfig>(checks, SkinRarityConfig.FILE_NAME);
         Add<SkinSpriteConfig>(checks, SkinSpriteConfig.FILE_NAME);
+        Add<RankRewardConfig>(checks, RankRewardConfig.FileName);
+        Add<BoostesUpgrade>(checks, BoostesUpgrade.FileName);
+        Add<Achievement>(checks, Achievement.FileName);
+        Add<FestivalEventConfig>(checks, FestivalEventConfig.FileName);
+        Add<LevelUpConfig>(checks, LevelUpConfig.FileName);
+        Add<DailyRewardConfig>(checks, DailyRewardConfig.FileName);
+        Add<SurvivalModeConfig>(checks, SurvivalModeConfig.FileName);
+        checks[QuestDescriptions.FileName] = () => QuestDescriptions.Check(TextTableLoader.LoadBuiltIn(QuestDescriptions.FileName));
         // The table list names the rest; it is read from its built-in copy, checked just above.
         var lists = ConfigLoader.LoadBuiltIn<MultipleConfigFile>(MultipleConfigFile.FileName);
         AddAll<SnakeDataConfig>(checks, lists.snakeDataConfigs);

@@ -31,4 +31,16 @@ public static class TrackingQuestManager
         xFoodPowerup.RemoveAllListeners();
         zoomPowerup.RemoveAllListeners();
     }
+
+    /// <summary>The subject that moves a festival quest of this type during the match, or null.</summary>
+    public static Subject<int>? GetTrackingQuestByQuestType(QuestType questType) => questType switch
+    {
+        QuestType.TotalScore or QuestType.BestScore => changeScore,
+        QuestType.BestKill or QuestType.KillTotal => killEnemy,
+        QuestType.MagnetUsed => magnetPowerup,
+        QuestType.SpeedUsed => speedPowerup,
+        QuestType.XFoodUsed => xFoodPowerup,
+        QuestType.ZoomUsed => zoomPowerup,
+        _ => null,
+    };
 }

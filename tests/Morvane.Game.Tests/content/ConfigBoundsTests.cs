@@ -142,7 +142,7 @@ public sealed class ConfigBoundsTests : IDisposable
         Assert.True(unknown.Count == 0, "shipped tables no check knows: " + string.Join(", ", unknown));
         Assert.True(broken.Count == 0, "shipped tables that do not pass their check: " + string.Join(" | ", broken));
         // The files beside the game are the ones compiled in.
-        Assert.Equal(Directory.GetFiles(ConfigLoader.DefaultFolder, "*.json").Select(Path.GetFileName).Order(), ConfigLoader.BuiltInFiles().Order());
+        Assert.Equal(Directory.GetFiles(ConfigLoader.DefaultFolder).Select(Path.GetFileName).Where(f => f!.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".csv", StringComparison.Ordinal)).Order(), ConfigLoader.BuiltInFiles().Order());
     }
 
     private static string SpawnFoodFile() =>
