@@ -28,15 +28,16 @@ internal sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private int appliedFrameRate;
     private bool screenshotFailed;
+    private HostControl? control;
 
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
     }
 
-    public Scene Scene { get; private set; } = null!;
+    public Scene Scene => control!.Scene;
 
-    public FrameLoop Loop { get; private set; } = null!;
+    public FrameLoop Loop => control!.Loop;
 
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
@@ -55,11 +56,6 @@ internal sealed class DesktopHost : IDisposable
         var dataFolder = AppPaths.DataDirectory(options.ProfileDir);
         log = new FileLogSink(Path.Combine(dataFolder, "morvane.log"));
         Debug.AddSink(log);
-        Scene = new Scene();
-        Scene.Current = Scene;
-        Time.Reset();
-        GameRandom.InitState(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks));
-        Input.Reset();
         try
         {
             settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
@@ -69,10 +65,8 @@ internal sealed class DesktopHost : IDisposable
             Debug.LogError($"Cannot open the stored settings in {dataFolder}: {e.Message}");
             return false;
         }
-        StoredSettings.Use(settings);
-        EngineReset.Run();
+        control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings);
         Device.Use(new DesktopDeviceServices());
-        Loop = new FrameLoop(Scene);
         return OpenWindow();
     }
 
@@ -121,14 +115,15 @@ internal sealed class DesktopHost : IDisposable
 
     private int RunFrames()
     {
-        Application.SetPlaying(true);
+        var host = control!;
+        host.SetPlaying(true);
         var frames = 0;
         while (true)
         {
             var closing = Raylib.WindowShouldClose();
-            Application.RaiseFocus(Raylib.IsWindowFocused());
+            host.RaiseFocus(Raylib.IsWindowFocused());
             var minimised = Raylib.IsWindowMinimized();
-            Application.RaisePause(minimised);
+            host.RaisePause(minimised);
             ApplyFrameRate();
             Raylib.BeginDrawing();
             // A minimised window is a backgrounded app: the game does not run, time stands still.
@@ -141,7 +136,7 @@ internal sealed class DesktopHost : IDisposable
             if (last && options.ScreenshotPath != null)
                 WriteScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
-            Input.State.EndFrame();
+            host.Input.EndFrame();
             if (last)
                 return frames;
         }
@@ -185,14 +180,14 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (Application.isPlaying)
-            Application.RaiseQuitting();
+            control?.RaiseQuitting();
         audio?.Dispose();
         font?.Dispose();
         textures?.Dispose();
         if (windowOpen)
             Raylib.CloseWindow();
         windowOpen = false;
-        Scene?.Unload();
+        control?.Unload();
         settings?.Dispose();
         settings = null;
         if (log != null)

@@ -21,11 +21,14 @@ public sealed class Scene
         this.name = name;
     }
 
-    /// <summary>The scene new objects go into. A host sets it; a bare scene is made on first use.</summary>
+    /// <summary>
+    /// The scene new objects go into; a bare scene is made on first use. A host's launch sets it,
+    /// and a tool that builds a scene of its own by hand may make that one current.
+    /// </summary>
     public static Scene Current
     {
         get => current ??= new Scene();
-        internal set => current = value;
+        set => current = value;
     }
 
     public string name { get; }
