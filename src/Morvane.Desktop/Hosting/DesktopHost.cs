@@ -25,6 +25,7 @@ internal sealed class DesktopHost : IDisposable
     private GameFont? font;
     private AudioSystem? audio;
     private RenderSystem? render;
+    private RaylibInput? input;
     private bool windowOpen;
     private int appliedFrameRate;
     private bool screenshotFailed;
@@ -106,7 +107,8 @@ internal sealed class DesktopHost : IDisposable
         Text.measurer = font;
         var atlases = new AtlasIndex();
         render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
-        Loop.AddSystem(FramePhase.Input, new RaylibInput());
+        input = new RaylibInput();
+        Loop.AddSystem(FramePhase.Input, input);
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
         Debug.Log($"Generated {textures.Count} atlases in {clock.ElapsedMilliseconds} ms");
@@ -182,6 +184,7 @@ internal sealed class DesktopHost : IDisposable
         if (Application.isPlaying)
             control?.RaiseQuitting();
         audio?.Dispose();
+        input?.Dispose();
         font?.Dispose();
         textures?.Dispose();
         if (windowOpen)
