@@ -17,6 +17,7 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultHeight = 720;
     public const int DefaultFrameRate = 60;
     public const string Title = "Morvane";
+    public const string LogFileName = "morvane.log";
 
     private readonly DesktopOptions options;
     private FileLogSink? log;
@@ -54,21 +55,46 @@ internal sealed class DesktopHost : IDisposable
 
     private bool Launch()
     {
-        var dataFolder = AppPaths.DataDirectory(options.ProfileDir);
-        log = new FileLogSink(Path.Combine(dataFolder, "morvane.log"));
-        Debug.AddSink(log);
-        try
-        {
-            settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
-        }
-        catch (IOException e)
-        {
-            Debug.LogError($"Cannot open the stored settings in {dataFolder}: {e.Message}");
+        if (!OpenProfile())
             return false;
-        }
-        control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings);
+        control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);
         Device.Use(new DesktopDeviceServices());
         return OpenWindow();
+    }
+
+    /// <summary>
+    /// Opens the profile folder's settings and log. Whatever the player can get wrong here (a file
+    /// named as the folder, a folder they may not write) ends the start with one line that says so.
+    /// </summary>
+    private bool OpenProfile()
+    {
+        var folder = options.ProfileDir ?? "the user's data folder";
+        try
+        {
+            folder = AppPaths.DataDirectory(options.ProfileDir);
+            AppPaths.EnsureWritableFolder(folder);
+            // The store opens first, so a second copy on this profile is refused before it touches
+            // the log; what the store says meanwhile still reaches the file.
+            var early = new LogCapture();
+            try
+            {
+                settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+            }
+            finally
+            {
+                early.Dispose();
+            }
+            log = new FileLogSink(Path.Combine(folder, LogFileName));
+            foreach (var entry in early.Entries)
+                log.Write(entry.Level, entry.Message);
+            Debug.AddSink(log);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"Cannot use the profile folder: {e.Message}");
+            return false;
+        }
     }
 
     private bool OpenWindow()
