@@ -90,6 +90,11 @@ internal sealed class DesktopHost : IDisposable
             Debug.AddSink(log);
             return true;
         }
+        catch (SettingsInUseException)
+        {
+            Debug.LogError($"The profile in {folder} is open in another copy of the game; close that one first, or start this one with another --profile-dir");
+            return false;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Debug.LogError($"Cannot use the profile folder: {e.Message}");

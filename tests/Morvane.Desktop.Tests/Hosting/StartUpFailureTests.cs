@@ -37,5 +37,26 @@ public sealed class StartUpFailureTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", output + errors);
     }
 
+    [WindowFact]
+    public void A_second_copy_on_a_profile_in_use_stops_with_one_line_and_the_first_plays_on()
+    {
+        var profile = Path.Combine(folder, "shared");
+        using var first = GameProcess.Start(null, "--seed", "2", "--profile-dir", profile);
+        var log = Path.Combine(profile, DesktopHost.LogFileName);
+        // The log opens once the first copy holds the profile's settings.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(log) && !first.HasExited && waited.Elapsed < TimeSpan.FromSeconds(60))
+            Thread.Sleep(100);
+        Assert.True(File.Exists(log), "the first copy never opened its profile");
+
+        var (exitCode, output, errors) = GameProcess.Run(null, "--frames", "1", "--profile-dir", profile);
+
+        Assert.NotEqual(0, exitCode);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal($"[error] The profile in {profile} is open in another copy of the game; close that one first, or start this one with another --profile-dir", line);
+        Assert.DoesNotContain("   at ", output + errors);
+        Assert.False(first.HasExited, "the first copy should play on");
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
