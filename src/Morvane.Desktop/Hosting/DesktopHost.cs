@@ -55,6 +55,7 @@ internal sealed class DesktopHost : IDisposable
 
     private bool Launch()
     {
+        Debug.ShowDebugLines = options.DebugLog;
         if (!OpenProfile())
             return false;
         control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);

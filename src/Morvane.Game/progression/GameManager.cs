@@ -64,7 +64,8 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     {
         // Commas around each tag keep 1.4.2 from matching inside 1.4.20.
         var tag = "," + (Device.platform == "Android" ? "a" : "i") + "_" + Application.version + ",";
-        Debug.Log(tag);
+        // The version tag is a diagnostic: debug level keeps it out of every normal run.
+        Debug.LogDebug(tag);
         var screens = UIManager.Instance;
         if (FORCE_VERSION.Contains(tag, StringComparison.Ordinal))
             screens?.SetActiveForceUpdate(true);
