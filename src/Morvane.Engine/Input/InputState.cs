@@ -39,6 +39,12 @@ public sealed class InputState
 
     public bool GetGamepadButton(GamepadButton button) => buttonsHeld.Contains(button);
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: a widget that acted on it (a text field
+    /// cancelling its edit on Escape) keeps later readers in the frame from acting on it again.
+    /// </summary>
+    public void UseKeyDown(KeyCode key) => keysPressed.Remove(key);
+
     /// <summary>Records a key's state for this frame; press and release edges follow from the last frame.</summary>
     public void SetKey(KeyCode key, bool held) => SetKey(key, held, pressed: false);
 
