@@ -11,10 +11,10 @@ internal sealed class GameProcess : IDisposable
     private readonly Task<string> output;
     private readonly Task<string> errors;
 
-    private GameProcess(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
+    private GameProcess(string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(DesktopAssembly);
+        start.ArgumentList.Add(assembly);
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
         foreach (var (name, value) in environment ?? new Dictionary<string, string>())
@@ -29,13 +29,52 @@ internal sealed class GameProcess : IDisposable
 
     public int Id => process.Id;
 
-    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => new(args, environment);
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args) => new(DesktopAssembly, args, environment);
 
     /// <summary>Runs the game to its end: exit code, standard output and standard error.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        RunFrom(DesktopAssembly, environment, args);
+
+    /// <summary>Runs a copy of the game (see <see cref="CopyWithout"/>) to its end.</summary>
+    public static (int ExitCode, string Output, string Errors) RunFrom(string assembly, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        using var game = Start(environment, args);
+        using var game = new GameProcess(assembly, args, environment);
         return game.WaitForExit(TimeSpan.FromMinutes(2));
+    }
+
+    /// <summary>
+    /// A copy of the built game in <paramref name="folder"/> without the file or folder at
+    /// <paramref name="missing"/> (relative to the build); the native runtimes are linked, not
+    /// copied. Returns the copy's executable assembly.
+    /// </summary>
+    public static string CopyWithout(string folder, string missing)
+    {
+        var build = Path.GetDirectoryName(DesktopAssembly)!;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(build))
+        {
+            var target = Path.Combine(folder, Path.GetFileName(entry));
+            if (Path.GetFileName(entry) == "runtimes")
+                Directory.CreateSymbolicLink(target, entry);
+            else if (Directory.Exists(entry))
+                CopyFolder(entry, target);
+            else
+                File.Copy(entry, target);
+        }
+        var gone = Path.Combine(folder, missing);
+        if (Directory.Exists(gone))
+            Directory.Delete(gone, recursive: true);
+        else
+            File.Delete(gone);
+        return Path.Combine(folder, Path.GetFileName(DesktopAssembly));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.EnumerateDirectories(from))
+            CopyFolder(sub, Path.Combine(to, Path.GetFileName(sub)));
     }
 
     public (int ExitCode, string Output, string Errors) WaitForExit(TimeSpan limit)
@@ -109,6 +148,28 @@ internal sealed class GameProcess : IDisposable
             }
             Raylib.UnloadImageColors(colours);
             return near / (float)(width * height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>How many pixels of a picture are near white (each channel at least <paramref name="level"/>).</summary>
+    public static unsafe int BrightPixels(string png, int level)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var colours = Raylib.LoadImageColors(image);
+            var bright = 0;
+            for (var i = 0; i < image.Width * image.Height; i++)
+            {
+                if (colours[i].R >= level && colours[i].G >= level && colours[i].B >= level)
+                    bright++;
+            }
+            Raylib.UnloadImageColors(colours);
+            return bright;
         }
         finally
         {
