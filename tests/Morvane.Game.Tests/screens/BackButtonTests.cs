@@ -3,18 +3,10 @@ namespace Morvane.Tests.Screens;
 /// <summary>Escape is the phone's back button: the topmost open popup answers it.</summary>
 public sealed class BackButtonTests
 {
-    private static ScreensWorld AtTutorial(Action? beforeLaunch = null)
-    {
-        var world = new ScreensWorld(beforeLaunch);
-        world.Host.RunFrames(ScreensWorld.LoadingFrames + 1);
-        Assert.True(world.Screens.tutorialPanel!.gameObject.activeSelf);
-        return world;
-    }
-
     [Fact]
     public void Back_on_the_name_dialog_closes_it_keeping_the_name_and_the_match_runs()
     {
-        using var world = AtTutorial();
+        using var world = ScreensWorld.AtTutorial();
         var name = PlayerData.PlayerName;
 
         world.PressKey(KeyCode.Escape);
@@ -28,7 +20,7 @@ public sealed class BackButtonTests
     [Fact]
     public void Back_while_typing_a_name_first_cancels_the_edit_then_closes_the_dialog()
     {
-        using var world = AtTutorial();
+        using var world = ScreensWorld.AtTutorial();
         var tutorial = world.Screens.tutorialPanel!;
         var name = PlayerData.PlayerName;
         world.Click(tutorial.inputName);
@@ -48,7 +40,7 @@ public sealed class BackButtonTests
     [Fact]
     public void Back_declines_the_optional_update_over_the_dialog_and_then_closes_the_dialog()
     {
-        using var world = AtTutorial(() => StoredSettings.SetString("LEGACY_VERSION", ",i_1.0.0,"));
+        using var world = ScreensWorld.AtTutorial(() => StoredSettings.SetString("LEGACY_VERSION", ",i_1.0.0,"));
         var legacy = world.Screens.legacyUpdatePanel!;
         Assert.True(legacy.gameObject.activeSelf);
 
@@ -64,7 +56,7 @@ public sealed class BackButtonTests
     [Fact]
     public void Back_never_dismisses_the_forced_update_nor_anything_behind_it()
     {
-        using var world = AtTutorial(() => StoredSettings.SetString("FORCE_VERSION", ",i_1.0.0,"));
+        using var world = ScreensWorld.AtTutorial(() => StoredSettings.SetString("FORCE_VERSION", ",i_1.0.0,"));
 
         world.PressKey(KeyCode.Escape);
         world.PressKey(KeyCode.Escape);

@@ -6,14 +6,6 @@ namespace Morvane.Tests.Screens;
 /// </summary>
 public sealed class QuickTapTests
 {
-    private static ScreensWorld AtTutorial()
-    {
-        var world = new ScreensWorld();
-        world.Host.RunFrames(ScreensWorld.LoadingFrames + 1);
-        Assert.True(world.Screens.tutorialPanel!.gameObject.activeSelf);
-        return world;
-    }
-
     private static void Tap(ScreensWorld world, Component ui)
     {
         world.Host.Input.SetPointer(UIScreen.ToInput(ScreensWorld.CentreOf(ui)), held: false, pressed: true, released: true);
@@ -29,7 +21,7 @@ public sealed class QuickTapTests
     [Fact]
     public void A_tap_within_one_frame_presses_ok_and_closes_the_name_dialog()
     {
-        using var world = AtTutorial();
+        using var world = ScreensWorld.AtTutorial();
         var tutorial = world.Screens.tutorialPanel!;
 
         Tap(world, tutorial.buttonOK);
@@ -42,7 +34,7 @@ public sealed class QuickTapTests
     [Fact]
     public void A_tap_focuses_the_name_field_and_a_quick_enter_submits_the_typed_name()
     {
-        using var world = AtTutorial();
+        using var world = ScreensWorld.AtTutorial();
         var field = world.Screens.tutorialPanel!.inputName;
 
         Tap(world, field);
@@ -60,7 +52,7 @@ public sealed class QuickTapTests
     [Fact]
     public void Press_and_release_in_one_frame_reach_the_game_as_down_then_up_with_the_key_up_after()
     {
-        using var world = AtTutorial();
+        using var world = ScreensWorld.AtTutorial();
         var input = world.Host.Input;
 
         input.SetPointer(new Vector2(10, 10), held: false, pressed: true, released: true);
