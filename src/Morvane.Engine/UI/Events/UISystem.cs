@@ -178,7 +178,8 @@ public sealed class UISystem : IFrameSystem
                 UpdateHover(hit);
             Drag();
         }
-        if (input.pointerReleased && pointer.pressed)
+        // Held at the end of the frame, a release came before the press (handled above).
+        if (input.pointerReleased && pointer.pressed && !input.pointerHeld)
         {
             Release(hit);
             if (touch)
