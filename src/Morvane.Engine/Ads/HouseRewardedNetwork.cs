@@ -89,14 +89,20 @@ public sealed class HouseRewardedNetwork : IRewardedAdNetwork
 
     private void FinishLoad(string adUnitId)
     {
-        loading.Remove(adUnitId);
         if (house.Roll(house.tuning.loadFailShare))
         {
+            loading.Remove(adUnitId);
             Post(events.loadFailed, new AdError("NoFill", "No house video is available to fill the request"));
             return;
         }
-        ready.Add(adUnitId);
-        Post(events.loaded, Info(adUnitId));
+        var info = Info(adUnitId);
+        // Ready from the moment the game hears of it, not before.
+        MainThreadDispatcher.Post(() =>
+        {
+            loading.Remove(adUnitId);
+            ready.Add(adUnitId);
+            events.loaded.Invoke(info);
+        });
     }
 
     private void Finish(AdInfo info, bool watched)
