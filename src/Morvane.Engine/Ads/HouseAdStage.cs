@@ -28,16 +28,19 @@ public sealed class HouseAdStage
             End(reachedEnd: false);
     }
 
+    /// <summary>Whether an ad could go on the overlay now: there is one and nothing else is on it.</summary>
+    public bool isFree => screen != null && showing == null;
+
     /// <summary>Puts an ad on the overlay; false when there is no overlay or another ad is on it.</summary>
     internal bool TryOpen(HouseAdKind kind, float seconds, Action<bool> onEnded)
     {
-        if (screen == null || showing != null)
+        if (!isFree)
             return false;
         showing = kind;
         length = seconds;
         elapsed = 0;
         ended = onEnded;
-        screen.Open(kind);
+        screen!.Open(kind);
         return true;
     }
 

@@ -31,15 +31,19 @@ public sealed class HouseAppOpenAd : IAppOpenAd
             Fail(new AdError("DisplayFailed", "The app open ad could not be shown"));
             return;
         }
-        if (!house.stage.TryOpen(HouseAdKind.AppOpen, 0f, _ => MainThreadDispatcher.Post(dismissed.Invoke)))
-        {
-            Fail(new AdError("NoScreen", "There is no free screen to show the app open ad on"));
-            return;
-        }
         var value = new AdValue("USD", house.tuning.revenuePerImpression);
-        MainThreadDispatcher.Post(presented.Invoke);
-        MainThreadDispatcher.Post(impressionRecorded.Invoke);
-        MainThreadDispatcher.Post(() => paid.Invoke(value));
+        // The card goes up in the same step as the game hears of it.
+        MainThreadDispatcher.Post(() =>
+        {
+            if (!house.stage.TryOpen(HouseAdKind.AppOpen, 0f, _ => MainThreadDispatcher.Post(dismissed.Invoke)))
+            {
+                failedToPresent.Invoke(new AdError("NoScreen", "There is no free screen to show the app open ad on"));
+                return;
+            }
+            presented.Invoke();
+            impressionRecorded.Invoke();
+            paid.Invoke(value);
+        });
     }
 
     private void Fail(AdError error) => MainThreadDispatcher.Post(() => failedToPresent.Invoke(error));

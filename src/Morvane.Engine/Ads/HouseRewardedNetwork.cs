@@ -76,13 +76,18 @@ public sealed class HouseRewardedNetwork : IRewardedAdNetwork
             return;
         }
         var info = Info(adUnitId);
-        if (!house.stage.TryOpen(HouseAdKind.RewardedVideo, house.tuning.videoSeconds, watched => Finish(info, watched)))
+        var seconds = house.tuning.videoSeconds;
+        // The video goes up in the same step as the game hears of it, so no frame runs under it unpaused.
+        MainThreadDispatcher.Post(() =>
         {
-            Post(events.displayFailed, new AdError("NoScreen", "There is no free screen to play the video on"));
-            return;
-        }
-        Post(events.displayed, info);
-        Post(events.revenuePaid, info);
+            if (!house.stage.TryOpen(HouseAdKind.RewardedVideo, seconds, watched => Finish(info, watched)))
+            {
+                events.displayFailed.Invoke(new AdError("NoScreen", "There is no free screen to play the video on"));
+                return;
+            }
+            events.displayed.Invoke(info);
+            events.revenuePaid.Invoke(info);
+        });
     }
 
     internal void Tick(float unscaledSeconds) => loads.Tick(unscaledSeconds);
