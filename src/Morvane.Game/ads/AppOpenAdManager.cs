@@ -79,8 +79,10 @@ public sealed class AppOpenAdManager : Behaviour
 
     protected override void OnDestroy()
     {
-        Application.pauseChanged.RemoveListener(onPause!);
-        Application.focusChanged.RemoveListener(onFocus!);
+        if (onPause != null)
+            Application.pauseChanged.RemoveListener(onPause);
+        if (onFocus != null)
+            Application.focusChanged.RemoveListener(onFocus);
     }
 
     public void LoadAd(Action? callbackSuccess)

@@ -39,6 +39,33 @@ public sealed class AppOpenAdTests
     }
 
     [Fact]
+    public void A_card_that_loads_after_the_loading_screen_has_gone_waits_for_a_return()
+    {
+        var store = new MemorySettingsStore();
+        store.SetInt(AppOpenAdManager.COUNT_OPEN_GAME, 5);
+        store.SetFloat(AdsSettings.HOUSE_LOAD_DELAY, LoadingPanel.TIME_LOADING + 0.5f);
+        using var world = new ScreensWorld(() => PlayerData.InfinityCount = 1, store);
+        var manager = AppOpen(world);
+        Assert.True(world.Host.RunUntil(() => manager.ad != null, 64 * 5), "a card should load");
+        world.Host.Step();
+        Assert.False(AppOpenAdManager.canShowIsLoading);
+        Assert.False(world.CardOnScreen());
+        Assert.True(world.Hud.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_test_devices_from_the_settings_reach_the_network_and_malformed_ones_are_left_out()
+    {
+        using var log = new LogCapture();
+        var store = new MemorySettingsStore();
+        store.SetString(AdsSettings.TEST_DEVICE_IDS, "3f2504e0-4f89-11d3-9a0c-0305e82c3301, not-a-device ,6ba7b810-9dad-11d1-80b4-00c04fd430c8");
+        using var world = new ScreensWorld(() => PlayerData.InfinityCount = 1, store);
+        world.Host.RunFrames(3);
+        Assert.Equal(new[] { "3f2504e0-4f89-11d3-9a0c-0305e82c3301", "6ba7b810-9dad-11d1-80b4-00c04fd430c8" }, world.House().appOpen.testDevices);
+        Assert.Contains("ADS_TEST_DEVICE_IDS: 'not-a-device' is not a device id in GUID form; left out", log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
     public void App_open_ads_are_off_at_start_when_the_setting_says_so()
     {
         var store = new MemorySettingsStore();
