@@ -15,6 +15,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
     public string sdkKey = "";
     public string AndroidRewardedAdUnitId = "";
     public string IOSRewardedAdUnitId = "";
+    /// <summary>The time scale to go back to after a video: the one the video found.</summary>
     public float lastTimeScale = 1f;
     public int rewardedRetryAttempt;
     public Action? videoRewardSuccess;
@@ -51,7 +52,9 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
         if (!IsRewardedAdReady())
             return;
         AppOpenAdManager.PauseByMediation();
-        lastTimeScale = 1f;
+        // The game runs at 1 whenever a screen offers a video; taking the current value keeps a
+        // frozen game (the name tutorial) frozen after a video instead of starting it.
+        lastTimeScale = Time.timeScale;
         network!.ShowRewardedAd(RewardedAdUnitId);
     }
 

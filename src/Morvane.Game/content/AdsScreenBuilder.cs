@@ -33,9 +33,9 @@ internal static class AdsScreenBuilder
         var view = Stretch(parent, "RewardedVideo");
         Fill(view, Backdrop, catchesPointer: true);
         var festival = game.content.multipleConfig.currentThemeConfig.GetThemeFestival();
-        var floor = Fill(Stretch(view.transform, "FestivalFloor"), new Color(1f, 1f, 1f, 0.45f));
+        var floor = Fill(Stretch(view.transform, "FestivalFloor"), new Color(1f, 1f, 1f, 0.9f));
         floor.sprite = festival.backGround;
-        Fill(Stretch(view.transform, "Shade"), new Color(0.02f, 0.03f, 0.07f, 0.55f));
+        Fill(Stretch(view.transform, "Shade"), new Color(0.02f, 0.03f, 0.07f, 0.35f));
 
         var lane = Place(view.transform, "Showcase", Centre, new Vector2(0, -70), new Vector2(1920, 460));
         BuildShowcase(lane.transform, overlay);

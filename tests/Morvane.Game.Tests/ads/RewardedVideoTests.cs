@@ -99,6 +99,25 @@ public sealed class RewardedVideoTests
     }
 
     [Fact]
+    public void A_video_over_a_frozen_game_leaves_it_frozen()
+    {
+        // A first run: the match waits under the name tutorial with the clock at 0.
+        using var world = new ScreensWorld();
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+        Assert.True(world.Screens.tutorialPanel!.gameObject.activeSelf);
+        Assert.Equal(0f, Time.timeScale);
+        world.WaitForVideo();
+
+        var reward = world.RequestRevive();
+        world.Host.RunSeconds(HouseAdTuning.DefaultVideoSeconds + 0.5f);
+
+        Assert.Equal(1, reward.count);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.False(AudioListener.pause);
+        Assert.True(world.Screens.tutorialPanel.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void With_no_video_ready_the_request_shows_the_notice_and_changes_nothing()
     {
         using var world = new ScreensWorld(() => PlayerData.InfinityCount = 1);
