@@ -96,6 +96,20 @@ public sealed class HudLayoutTests
     }
 
     [Fact]
+    public void The_minimap_camera_follows_its_frame_to_a_new_window_size()
+    {
+        using var world = ScreensWorld.InMatch();
+        Resize(world, 1920, 1080);
+
+        // At full size the 300-unit frame sits 32 units in from the top-left corner.
+        var view = world.Game.match.camMiniMap!.rect;
+        Assert.Equal(32f / 1920, view.x, 4);
+        Assert.Equal((1080f - 332) / 1080, view.y, 4);
+        Assert.Equal(300f / 1920, view.width, 4);
+        Assert.Equal(300f / 1080, view.height, 4);
+    }
+
+    [Fact]
     public void The_stick_keeps_its_drawn_radius_after_a_resize()
     {
         using var world = ScreensWorld.InMatch();
