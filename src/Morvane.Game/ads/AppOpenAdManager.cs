@@ -104,7 +104,7 @@ public sealed class AppOpenAdManager : Behaviour
 
     public void ShowAdIfAvailable()
     {
-        Debug.Log($"ShowAdIfAvailable isJustPauseByMediation {isJustPauseByMediation}, IsAdAvaiable {IsAdAvailable}, isShongingAd {isShowingAd}");
+        Debug.LogDebug($"ShowAdIfAvailable isJustPauseByMediation {isJustPauseByMediation}, IsAdAvaiable {IsAdAvailable}, isShongingAd {isShowingAd}");
         if (isJustPauseByMediation)
         {
             isJustPauseByMediation = false;
@@ -120,12 +120,12 @@ public sealed class AppOpenAdManager : Behaviour
         shown.impressionRecorded.AddListener(onImpression ??= HandleAdImpression);
         shown.paid.AddListener(onPaid ??= HandlePaidEvent);
         shown.Show();
-        Debug.Log("ad.Show();");
+        Debug.LogDebug("ad.Show();");
     }
 
     private void OnInitialized()
     {
-        Debug.Log("App open ad network initialised");
+        Debug.LogDebug("App open ad network initialised");
         network!.SetTestDeviceIds(AdsSettings.testDeviceIds);
     }
 
@@ -136,7 +136,7 @@ public sealed class AppOpenAdManager : Behaviour
             Debug.LogWarning($"Failed to load the ad. (reason: {error?.message})");
             return;
         }
-        Debug.Log("An app open ad is loaded!");
+        Debug.LogDebug("An app open ad is loaded!");
         ad = loaded;
         loadTime = UtcNow;
         callbackSuccess?.Invoke();
@@ -163,7 +163,7 @@ public sealed class AppOpenAdManager : Behaviour
             lastPauTime = UtcNow;
             return;
         }
-        Debug.Log("AppOpenAdManager.Instance.ShowAdIfAvailable");
+        Debug.LogDebug("AppOpenAdManager.Instance.ShowAdIfAvailable");
         ShowAdAndReset();
     }
 
@@ -176,7 +176,7 @@ public sealed class AppOpenAdManager : Behaviour
             Time.timeScale = 0;
             frozeTime = true;
         }
-        Debug.Log("Displayed app open ad");
+        Debug.LogDebug("Displayed app open ad");
         isShowingAd = true;
     }
 
@@ -187,7 +187,7 @@ public sealed class AppOpenAdManager : Behaviour
             Time.timeScale = lastTimeScale;
             frozeTime = false;
         }
-        Debug.Log("Closed app open ad");
+        Debug.LogDebug("Closed app open ad");
         Forget();
         isShowingAd = false;
         LoadAd(null);
@@ -200,10 +200,10 @@ public sealed class AppOpenAdManager : Behaviour
         LoadAd(null);
     }
 
-    private void HandleAdImpression() => Debug.Log("Recorded ad impression");
+    private void HandleAdImpression() => Debug.LogDebug("Recorded ad impression");
 
     private void HandlePaidEvent(AdValue value) =>
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.currencyCode, value.value));
+        Debug.LogDebug(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Received paid event. (currency: {0}, value: {1}", value.currencyCode, value.value));
 
     /// <summary>Drops the spent card and stops listening to it.</summary>
     private void Forget()

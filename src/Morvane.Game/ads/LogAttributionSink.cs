@@ -6,5 +6,5 @@ namespace Morvane;
 /// </summary>
 public sealed class LogAttributionSink : IAttributionSink
 {
-    public void SendEvent(string eventName) => Debug.Log("Attribution event " + eventName);
+    public void SendEvent(string eventName) => Debug.LogDebug("Attribution event " + eventName);
 }

@@ -60,7 +60,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnSdkInitialized()
     {
-        Debug.Log("Mediation SDK initialised: " + network!.networkName);
+        Debug.LogDebug("Mediation SDK initialised: " + network!.networkName);
         var events = network.events;
         events.loaded.AddListener(OnRewardedAdLoaded);
         events.loadFailed.AddListener(OnRewardedAdLoadFailed);
@@ -80,7 +80,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnRewardedAdLoaded(AdInfo info)
     {
-        Debug.Log("Rewarded ad loaded");
+        Debug.LogDebug("Rewarded ad loaded");
         AttributionTracking.SendEventLoadedReward();
         rewardedRetryAttempt = 0;
     }
@@ -111,7 +111,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnRewardedAdDisplayed(AdInfo info)
     {
-        Debug.Log("Rewarded ad displayed");
+        Debug.LogDebug("Rewarded ad displayed");
         isShowingVideo = true;
         Time.timeScale = 0;
         AudioListener.pause = true;
@@ -125,7 +125,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnRewardedAdHidden(AdInfo info)
     {
-        Debug.Log("Rewarded ad dismissed");
+        Debug.LogDebug("Rewarded ad dismissed");
         isShowingVideo = false;
         // The house video plays inside the window: if the player never left it meanwhile, the
         // flag set before the video would wrongly swallow the next real return.
@@ -138,7 +138,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnRewardedAdReceivedReward(AdInfo info)
     {
-        Debug.Log("Rewarded ad received reward");
+        Debug.LogDebug("Rewarded ad received reward");
         Time.timeScale = lastTimeScale;
         AudioListener.pause = false;
         // Taken before running, so a repeated reward event cannot pay twice.
@@ -149,7 +149,7 @@ public sealed class MediationAds : SingletonDontDestroy<MediationAds>, IAds
 
     private void OnRewardedAdRevenuePaid(AdInfo info)
     {
-        Debug.Log("Rewarded ad revenue paid");
+        Debug.LogDebug("Rewarded ad revenue paid");
         var data = new ImpressionData
         {
             AdFormat = "video_reward",

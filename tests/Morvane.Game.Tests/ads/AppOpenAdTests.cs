@@ -197,7 +197,7 @@ public sealed class AppOpenAdTests
             "Recorded ad impression",
             "Received paid event. (currency: USD, value: 0.02",
             "Closed app open ad",
-        }, log.Messages(LogLevel.Info).Where(m => !m.StartsWith("Attribution", StringComparison.Ordinal)));
+        }, log.Messages(LogLevel.Debug).Where(m => !m.StartsWith("Attribution", StringComparison.Ordinal)));
     }
 
     [Fact]
