@@ -154,7 +154,7 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || Application.quitRequested;
             host.RaiseFocus(Raylib.IsWindowFocused());
             var minimised = Raylib.IsWindowMinimized();
             host.RaisePause(minimised);
