@@ -20,13 +20,22 @@ public static class Program
             return 2;
         }
         using var host = new DesktopHost(options);
-        return host.Run((h, content) => StartGame(h, content, options.Mode));
+        return host.Run((h, content) => StartGame(h, content, options));
     }
 
-    private static void StartGame(DesktopHost host, GameContent content, Mode mode)
+    private static void StartGame(DesktopHost host, GameContent content, DesktopOptions options)
     {
         var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
         game.PrewarmPools();
-        game.uiManager.launchMode = mode;
+        game.uiManager.launchMode = options.Mode;
+        if (options.Ads != null)
+            ApplyAdSwitches(game, options.Ads);
+    }
+
+    private static void ApplyAdSwitches(MorvaneGame game, string switches)
+    {
+        game.houseAds.tuning = HouseAdsDeveloperMode.Apply(game.houseAds.tuning, switches, out var demo, out _)!;
+        if (demo)
+            game.gameManager.gameObject.AddComponent<AdsDemo>();
     }
 }

@@ -114,7 +114,7 @@ internal sealed class DesktopHost : IDisposable
             return false;
         }
         windowOpen = true;
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinimumScreen.Width, MinimumScreen.Height);
         // Escape belongs to the game (closing panels), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();

@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -24,6 +24,9 @@ public sealed record DesktopOptions
 
     /// <summary>Whether diagnostic (debug) lines reach the console and the log file.</summary>
     public bool DebugLog { get; init; }
+
+    /// <summary>Developer switches of the house ad network (see <see cref="HouseAdsDeveloperMode"/>); null leaves the settings.</summary>
+    public string? Ads { get; init; }
 
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -96,6 +99,11 @@ public sealed record DesktopOptions
                 if (debug == null)
                     return $"--log-level must be debug or info (is '{value}')";
                 options = options with { DebugLog = debug.Value };
+                return null;
+            case "--ads":
+                if (HouseAdsDeveloperMode.Apply(new HouseAdTuning(), value, out _, out var adsError) == null)
+                    return adsError;
+                options = options with { Ads = value };
                 return null;
             default:
                 return $"unknown option '{flag}'";

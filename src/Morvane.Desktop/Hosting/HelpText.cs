@@ -24,6 +24,9 @@ public static class HelpText
         text.AppendLine("  --profile-dir DIR     keep the profile (settings, progress) and the log in DIR instead of the user's data folder");
         text.AppendLine("  --mode MODE           the mode the game starts in: infinity (default), survival or festival");
         text.AppendLine("  --log-level LEVEL     info (default) or debug, which also writes diagnostic lines to the console and the log");
+        text.AppendLine("  --ads SWITCHES        try the house ad network by hand, for this run: demo (V shows a rewarded video,");
+        text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
+        text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);

@@ -36,6 +36,16 @@ public sealed class CloudServicesManager : SingletonDontDestroy<CloudServicesMan
             analytics!.LogEvent(eventName, parameter.dictDemistion);
     }
 
+    /// <summary>An event with parameters built by the caller (the ad revenue reports).</summary>
+    public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        if (servicesInitialized)
+            analytics!.LogEvent(eventName, parameters);
+    }
+
+    /// <summary>Loading a rewarded video failed for the <paramref name="count"/>-th time in a row.</summary>
+    public void LogLoadVideoFail(int count) => LogEvent("Load_Video", "count", count);
+
     public void LogEvent(string eventName, string parameterName, string parameterValue)
     {
         if (servicesInitialized)
