@@ -27,6 +27,7 @@ public static class HelpText
         text.AppendLine("  --ads SWITCHES        try the house ad network by hand, for this run: demo (V shows a rewarded video,");
         text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
         text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
+        text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);

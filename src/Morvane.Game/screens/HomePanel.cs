@@ -109,6 +109,7 @@ public sealed class HomePanel : Behaviour
     {
         if (string.IsNullOrEmpty(communityAddress))
             return;
+        AppOpenAdManager.PauseByMediation();
         Device.OpenUrl(communityAddress);
     }
 
