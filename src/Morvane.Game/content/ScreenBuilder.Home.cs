@@ -20,7 +20,7 @@ internal static partial class ScreenBuilder
         var panel = root.gameObject.AddComponent<HomePanel>();
         BuildProfile(root.transform, panel);
         BuildMoneyBar(root.transform, TopRight, new Vector2(-40, -40));
-        panel.settingButton = IconButton(root.transform, "SettingButton", "SETTINGS", null, TopRight, new Vector2(-400, -40), Secondary, 110);
+        panel.settingButton = Button(root.transform, "SettingButton", "SETTINGS", TopRight, new Vector2(-360, -40), new Vector2(240, 96), Secondary);
 
         panel.snakeUI = BuildSnakePreview(root.transform, "PlayerSnake", new Vector2(0, 40), 150, 16, -90, game);
         var best = Label(Place(root.transform, "BestScore", Centre, new Vector2(0, -190), new Vector2(900, 70)), "", 48, TextAnchor.MiddleCenter, Gold);
@@ -31,9 +31,9 @@ internal static partial class ScreenBuilder
         panel.boostButton = IconButton(root.transform, "BoostButton", "BOOSTS", FxSprites.SPEED, TopLeft, new Vector2(40, -450), new Color(0.95f, 0.5f, 0.18f, 1f));
         panel.boostNoti = Badge(panel.boostButton.transform, "BoostNoti");
         panel.rankingButton = IconButton(root.transform, "RankingButton", "RANKING", FxSprites.CROWN, TopLeft, new Vector2(40, -650), new Color(0.55f, 0.4f, 0.95f, 1f));
-        panel.dailyButton = IconButton(root.transform, "DailyButton", "DAILY", FxSprites.BADGE, BottomLeft, new Vector2(250, 40), Lime);
+        panel.dailyButton = IconButton(root.transform, "DailyButton", "DAILY", null, BottomLeft, new Vector2(40, 40), Lime);
         panel.dailyNoti = Badge(panel.dailyButton.transform, "DailyNoti");
-        panel.chatButton = IconButton(root.transform, "ChatButton", "COMMUNITY", null, BottomLeft, new Vector2(250, 40), Festive);
+        panel.chatButton = IconButton(root.transform, "ChatButton", "CLUB", null, BottomLeft, new Vector2(40, 40), Festive);
         panel.communityAddress = CommunityAddress;
 
         var play = Place(root.transform, "PlayButton", BottomRight, new Vector2(-60, 60), new Vector2(620, 210));
@@ -47,10 +47,10 @@ internal static partial class ScreenBuilder
     {
         var card = Place(root, "Profile", TopLeft, new Vector2(40, -40), new Vector2(640, 170));
         Picture(card, PanelFrame, Glass);
-        var badge = Place(card.transform, "LevelBadge", new Vector2(0, 0.5f), new Vector2(95, 0), new Vector2(130, 130));
+        var badge = Place(card.transform, "LevelBadge", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(136, 136));
         Picture(badge, ButtonFrame, Accent);
-        Label(Place(badge.transform, "Caption", TopCentre, new Vector2(0, -8), new Vector2(130, 30)), "LEVEL", 24, TextAnchor.MiddleCenter, Backdrop);
-        panel.level = Label(Place(badge.transform, "Level", BottomCentre, new Vector2(0, 8), new Vector2(130, 82)), "1", 64, TextAnchor.MiddleCenter, Color.white);
+        Label(Place(badge.transform, "Caption", TopCentre, new Vector2(0, -12), new Vector2(136, 30)), "LEVEL", 24, TextAnchor.MiddleCenter, Backdrop);
+        panel.level = Label(Place(badge.transform, "Level", BottomCentre, new Vector2(0, 12), new Vector2(136, 82)), "1", 64, TextAnchor.MiddleCenter, Color.white);
 
         var box = Place(card.transform, "InputName", TopLeft, new Vector2(180, -20), new Vector2(430, 80));
         Picture(box, ButtonFrame, Field, catchesPointer: true, borderScale: 0.5f);

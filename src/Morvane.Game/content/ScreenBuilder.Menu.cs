@@ -37,8 +37,15 @@ internal static partial class ScreenBuilder
         Picture(rect, ButtonFrame, color, catchesPointer: true);
         var button = rect.gameObject.AddComponent<Button>();
         if (icon != null && SpriteCatalog.TryGet(icon, out _))
+        {
             Picture(Place(rect.transform, "Icon", Centre, new Vector2(0, size * 0.12f), new Vector2(size * 0.5f, size * 0.5f)), icon, Color.white);
-        Label(Place(rect.transform, "Caption", BottomCentre, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.26f)), caption, size * 0.16f, TextAnchor.MiddleCenter, Color.white);
+            Label(Place(rect.transform, "Caption", BottomCentre, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.26f)), caption, size * 0.16f, TextAnchor.MiddleCenter, Color.white);
+        }
+        else
+        {
+            // Without a picture the caption is the face of the button.
+            Label(rect.transform, "Caption", caption, size * 0.22f, TextAnchor.MiddleCenter, Color.white);
+        }
         return button;
     }
 
@@ -54,14 +61,14 @@ internal static partial class ScreenBuilder
 
     private static MoneyBar BuildMoneyBar(Transform parent, Vector2 anchor, Vector2 position)
     {
-        var pill = Place(parent, "MoneyBar", anchor, position, new Vector2(340, 96));
+        var pill = Place(parent, "MoneyBar", anchor, position, new Vector2(300, 96));
         Picture(pill, PanelFrame, Glass);
         var icon = Place(pill.transform, "Coin", new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(70, 70));
         if (SpriteCatalog.TryGet(FxSprites.COIN, out _))
             Picture(icon, FxSprites.COIN, Color.white);
         else
             Fill(icon, Gold);
-        var money = Label(Place(pill.transform, "Money", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(220, 80)), "0", 50, TextAnchor.MiddleRight, Gold);
+        var money = Label(Place(pill.transform, "Money", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(180, 80)), "0", 50, TextAnchor.MiddleRight, Gold);
         var bar = pill.gameObject.AddComponent<MoneyBar>();
         bar.money = money;
         return bar;

@@ -83,6 +83,25 @@ internal sealed class ScreensWorld : IDisposable
         Host.RunFrames(LoadingFrames + 4);
     }
 
+    /// <summary>Presses a "watch a video" button once a video has loaded and watches it to the end.</summary>
+    public void WatchVideo(Button button)
+    {
+        Assert.True(Host.RunUntil(() => AdsMgr.Instance.IsRewardedAdReady(), 64 * 60), "a video should load");
+        Click(button);
+        Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Host.RunSeconds(HouseAdTuning.DefaultVideoSeconds + 0.5f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>From home to the mode screen.</summary>
+    public ModePanel OpenModes()
+    {
+        Click(Screens.homePanel!.playButton);
+        Assert.True(Screens.modePanel!.gameObject.activeSelf);
+        return Screens.modePanel;
+    }
+
     /// <summary>The centre of a UI rectangle in UI screen space (pixels, y up).</summary>
     public static Vector2 CentreOf(Component ui) => ui.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
 
