@@ -13,16 +13,17 @@ internal static partial class ScreenBuilder
         appear.card = card.transform.parent;
         Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -50), new Vector2(900, 100)), "Continue?", 80, TextAnchor.MiddleCenter, Color.white);
 
-        var ring = Place(card.transform, "CountDown", Centre, new Vector2(0, 90), new Vector2(250, 250));
-        Picture(ring, Ring, new Color(1, 1, 1, 0.12f));
-        var fill = Picture(Stretch(ring.transform, "Fill"), Ring, Accent);
-        fill.type = ImageType.Filled;
-        fill.fillMethod = FillMethod.Radial360;
-        fill.fillOrigin = 2;
-        fill.preserveAspect = false;
+        var ring = Place(card.transform, "CountDown", Centre, new Vector2(0, 110), new Vector2(230, 230));
+        Picture(ring, Ring, new Color(Accent.r, Accent.g, Accent.b, 0.55f));
         var panel = root.gameObject.AddComponent<RevivePanel>();
-        panel.imageCountDown = fill;
         panel.textTime = Label(ring.transform, "Time", "10", 110, TextAnchor.MiddleCenter, Color.white);
+        // The time left as a bar that empties under the number.
+        var track = Place(card.transform, "CountDownTrack", Centre, new Vector2(0, -30), new Vector2(560, 22));
+        Picture(track, ButtonFrame, Secondary, borderScale: 0.3f);
+        var fill = Fill(Stretch(track.transform, "Fill", 4f), Accent);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        panel.imageCountDown = fill;
 
         var size = new Vector2(560, 140);
         panel.reviveButtonFree = Button(card.transform, "ReviveFree", "REVIVE FREE", BottomCentre, new Vector2(0, 170), size, Lime);
@@ -62,9 +63,9 @@ internal static partial class ScreenBuilder
 
         panel.okButton = Button(card.transform, "OK", "HOME", BottomCentre, new Vector2(-270, 60), new Vector2(460, 140), Primary);
         var video = Button(card.transform, "VideoCoin", "", BottomCentre, new Vector2(270, 60), new Vector2(460, 140), new Color(0.85f, 0.62f, 0.1f, 1f));
-        Label(Place(video.transform, "Watch", new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(200, 60)), "WATCH", 36, TextAnchor.MiddleCenter, Color.white);
-        panel.textCoinVideo = Label(Place(video.transform, "Coins", new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(180, 80)), "", 50, TextAnchor.MiddleCenter, Color.white);
-        var icon = Place(video.transform, "Coin", new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 60));
+        Label(Place(video.transform, "Watch", new Vector2(0, 0.5f), new Vector2(34, 0), new Vector2(170, 60)), "WATCH", 36, TextAnchor.MiddleLeft, Color.white);
+        panel.textCoinVideo = Label(Place(video.transform, "Coins", new Vector2(1, 0.5f), new Vector2(-106, 0), new Vector2(150, 80)), "", 50, TextAnchor.MiddleRight, Color.white);
+        var icon = Place(video.transform, "Coin", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(64, 64));
         if (SpriteCatalog.TryGet(FxSprites.COIN, out _))
             Picture(icon, FxSprites.COIN, Color.white);
         panel.videoCoinButton = video;
