@@ -51,9 +51,9 @@ public sealed class HomePanel : Behaviour
     {
         boostPanel = UIManager.Instance?.boostsPanel;
         playButton.onClick.AddListener(OnClickPlay);
-        shopButton.onClick.AddListener(OnClickShop);
         chatButton.onClick.AddListener(OnClickChat);
-        // The ranking, power-up, settings and daily buttons open panels that attach their own listeners.
+        // The shop, ranking, power-up, settings and daily buttons lead to panels that attach their
+        // own listeners (the shop's may use OnClickShop).
         inputName.characterLimit = NAME_LIMIT;
         inputName.onSubmit.AddListener(OnSubmitName);
         inputName.onEndEdit.AddListener(OnEndEditName);

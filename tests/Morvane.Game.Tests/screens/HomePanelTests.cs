@@ -111,4 +111,33 @@ public sealed class HomePanelTests
         EventManager.checkNotiDailyCheckin.Invoke();
         Assert.True(home.dailyNoti.activeSelf);
     }
+
+    [Fact]
+    public void Back_on_home_asks_before_quitting_and_stay_keeps_the_game()
+    {
+        using var world = ScreensWorld.AtHome();
+        var quit = world.Screens.quitPanel!;
+        world.PressKey(KeyCode.Escape);
+        Assert.True(quit.gameObject.activeSelf);
+        world.Click(quit.stayButton);
+        Assert.False(quit.gameObject.activeSelf);
+        Assert.False(Application.quitRequested);
+
+        world.PressKey(KeyCode.Escape);
+        world.Click(quit.quitButton);
+        Assert.True(Application.quitRequested);
+    }
+
+    [Fact]
+    public void Back_walks_from_the_festival_to_the_modes_and_home()
+    {
+        using var world = ScreensWorld.AtHome(() => PlayerData.Level = 5);
+        world.Click(world.OpenModes().festivalButton);
+        world.PressKey(KeyCode.Escape);
+        Assert.True(world.Screens.modePanel!.gameObject.activeSelf);
+        Assert.False(world.Screens.festivalPanel!.gameObject.activeSelf);
+        world.PressKey(KeyCode.Escape);
+        Assert.True(world.Screens.homePanel!.gameObject.activeSelf);
+        Assert.False(world.Screens.quitPanel!.gameObject.activeSelf);
+    }
 }
