@@ -145,6 +145,8 @@ public sealed class FestivalPanel : Behaviour
         var rect = row.GetComponent<RectTransform>()!;
         rect.transform.SetParent(contentSkin.transform, worldPositionStays: false);
         rect.transform.localScale = Vector3.One;
+        // Laid out under its new parent first, so the place it had in the pool is not taken for a move.
+        _ = rect.rect;
         // The row is centred in its container, one slot per quest.
         rect.anchoredPosition = new Vector2((index - (count - 1) / 2f) * rowSpacing, 0);
         var item = row.GetComponent<SkinFestival>()!;

@@ -80,10 +80,15 @@ public sealed class FestivalPanelTests
     }
 
     [Fact]
-    public void Rows_are_rebuilt_from_the_pool_at_each_opening()
+    public void Rows_are_rebuilt_from_the_pool_at_each_opening_and_stand_centred_in_a_line()
     {
         using var world = AtFestival(owned: 1);
         var festival = world.Screens.festivalPanel!;
+        var centres = festival.skinFestivals!.Select(row => ScreensWorld.CentreOf(row)).ToList();
+        var middle = ScreensWorld.CentreOf(festival.contentSkin);
+        Assert.Equal(middle.X, centres.Average(c => c.X), 1);
+        Assert.All(centres, c => Assert.Equal(middle.Y, c.Y, 1));
+        Assert.True(centres.Zip(centres.Skip(1)).All(pair => pair.Second.X > pair.First.X + 100), "one row after the other, left to right");
         var first = festival.skinFestivals!.ToList();
         world.Click(festival.backlButton);
         Assert.True(world.Screens.modePanel!.gameObject.activeSelf);
