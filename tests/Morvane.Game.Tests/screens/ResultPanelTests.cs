@@ -184,4 +184,35 @@ public sealed class ResultPanelTests
         Assert.Equal(before + 200, PlayerData.Coin);
         Assert.True(world.Screens.isActiveResult);
     }
+
+    [Fact]
+    public void A_festival_match_that_reaches_its_quest_wins_the_skin_and_announces_it_first()
+    {
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            GameClock.Use(() => Now);
+            PlayerData.Level = 5;
+            PlayerData.NumberReviceFree = 0;
+            PlayerData.TimeStartFestival = Now.AddHours(-1);
+        });
+        var newSkin = new GameObject("NewSkin");
+        newSkin.SetActive(false);
+        world.Screens.newSkinPanel = newSkin;
+        world.Game.gameManager.CheckFestivalEvent();
+        var quest = world.Game.gameManager.currentFestivalQuest!.GetCurrentQuestLock()!;
+        Assert.Contains(quest.questType, new[] { QuestType.TurnCount, QuestType.FestivalCount });
+        // A quest that counts festival matches, one match short; this match's start makes up the count.
+        PlayerData.CurrentQuestFestivalNumber = quest.count - 1;
+        world.Click(world.OpenModes().festivalButton);
+        world.Click(world.Screens.festivalPanel!.playButtonFree);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+        world.Player.forceDie = true;
+        world.Host.RunFrames(3 + 66);
+        world.Screens.revivePanel!.NoThank();
+
+        Assert.True(PlayerData.IsOwnSkin(quest.skin));
+        Assert.Equal(0, PlayerData.CurrentQuestFestivalNumber);
+        Assert.Equal(quest.skin, world.Screens.resultPanel!.skinUnlock[0]);
+        Assert.True(newSkin.activeSelf);
+    }
 }
