@@ -22,11 +22,12 @@ public static class HelpText
         text.AppendLine("  --frames N            quit after N frames (tests and tools)");
         text.AppendLine("  --screenshot PATH.png write a picture of the last frame to PATH.png");
         text.AppendLine("  --profile-dir DIR     keep the profile (settings, progress) and the log in DIR instead of the user's data folder");
-        text.AppendLine("  --mode MODE           the mode the game starts in: infinity (default), survival or festival");
+        text.AppendLine("  --mode MODE           the mode of a first run's match: infinity (default), survival or festival; later runs start at home");
         text.AppendLine("  --log-level LEVEL     info (default) or debug, which also writes diagnostic lines to the console and the log");
         text.AppendLine("  --ads SWITCHES        try the house ad network by hand, for this run: demo (V shows a rewarded video,");
         text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
         text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
+        text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);

@@ -21,7 +21,16 @@ internal static partial class ScreenBuilder
         UISystem.Attach(loop);
         var screens = game.uiManager;
         screens.gameplayPanel = BuildHud(Canvas("HudCanvas", HudOrder).transform, game);
-        screens.tutorialPanel = BuildTutorial(Canvas("PopupCanvas", PopupOrder).transform);
+        var menus = Canvas("MenuCanvas", MenuOrder).transform;
+        screens.homePanel = BuildHome(menus, game);
+        screens.modePanel = BuildMode(menus, game);
+        screens.festivalPanel = BuildFestival(menus, game);
+        screens.revivePanel = BuildRevive(menus);
+        screens.resultPanel = BuildResult(menus);
+        var popups = Canvas("PopupCanvas", PopupOrder).transform;
+        screens.tutorialPanel = BuildTutorial(popups);
+        screens.outOfTurnPanel = BuildOutOfTurn(popups);
+        screens.quitPanel = BuildQuit(popups);
         screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
         var gates = Canvas("UpdateCanvas", UpdateOrder).transform;
         screens.forceUpdatePanel = BuildForceUpdate(gates);
