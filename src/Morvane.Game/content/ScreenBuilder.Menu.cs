@@ -6,8 +6,6 @@ namespace Morvane;
 // counter, the preview snake, lock overlays and quest bars.
 internal static partial class ScreenBuilder
 {
-    public const int MenuOrder = 5;
-
     private static readonly Color BadgeColor = new(1f, 0.27f, 0.32f, 1f);
     private static readonly Color Festive = new(0.98f, 0.45f, 0.78f, 1f);
     private static readonly Color Lime = new(0.4f, 0.92f, 0.45f, 1f);

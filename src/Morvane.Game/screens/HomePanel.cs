@@ -26,7 +26,7 @@ public sealed class HomePanel : Behaviour
     public GameObject shopNoti = null!;
     public GameObject namePlayerNoti = null!;
     public GameObject dailyNoti = null!;
-    public GameObject? boostPanel;
+    public BoostsPanel? boostPanel;
     public IDisposable? moneyBarIDisposable;
     public IDisposable? levelIDisposable;
     public List<int> skinUnlock = new();

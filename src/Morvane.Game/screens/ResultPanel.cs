@@ -65,6 +65,8 @@ public sealed class ResultPanel : Behaviour
         PushScore(scorePlayer);
 
         settlement = game.SettleMatch();
+        // The match's own reward is on the result: the gain banner does not announce it again.
+        UIManager.Instance!.rewardNotification?.InitResource();
         var rank = PlayerData.LastTimeRank;
         textScore.text = mode == Mode.Survival
             ? string.Format(CultureInfo.InvariantCulture, "TOP: {0}", rank)
@@ -148,9 +150,16 @@ public sealed class ResultPanel : Behaviour
 
     /// <summary>
     /// The level-up popup, when this match reached a level with a reward to collect, runs
-    /// <paramref name="next"/> once it is collected; until the popup exists the skins follow at once.
+    /// <paramref name="next"/> once it is collected; otherwise the skins follow at once.
     /// </summary>
-    private static void CheckLevelUpReward(Action next) => next();
+    private static void CheckLevelUpReward(Action next)
+    {
+        var levelUp = UIManager.Instance!.levelUpPanel;
+        if (levelUp == null)
+            next();
+        else
+            levelUp.CheckLevelUpReward(next);
+    }
 
     private void AnnounceSkins()
     {

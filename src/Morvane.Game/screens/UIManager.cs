@@ -16,24 +16,24 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public GameplayPanel? gameplayPanel;
     public RevivePanel? revivePanel;
     public ResultPanel? resultPanel;
-    public GameObject? boostsPanel;
-    public GameObject? dailyRewardPanel;
-    public GameObject? shopPanel;
+    public BoostsPanel? boostsPanel;
+    public DailyRewardPanel? dailyRewardPanel;
+    public ShopPanel? shopPanel;
     public FestivalPanel? festivalPanel;
-    public GameObject? settingPanel;
-    public GameObject? getSkinPanel;
-    public GameObject? newSkinPanel;
+    public SettingPanel? settingPanel;
+    public GetSkinPanel? getSkinPanel;
+    public NewSkinPanel? newSkinPanel;
     public GameObject? rankingPanel;
-    public GameObject? rateUsPanel;
-    public GameObject? giftPanel;
+    public RateUsPanel? rateUsPanel;
+    public GiftPanel? giftPanel;
     public OutOfTurnPanel? outOfTurnPanel;
-    public GameObject? openGiftPanel;
-    public GameObject? rewardPanel;
+    public OpenGiftPanel? openGiftPanel;
+    public RewardPanel? rewardPanel;
     public ForceUpdatePanel? forceUpdatePanel;
     public LegacyUpdatePanel? legacyUpdatePanel;
     public TutorialPanel? tutorialPanel;
-    public GameObject? rewardNotification;
-    public GameObject? levelUpPanel;
+    public RewardNotification? rewardNotification;
+    public LevelUpPanel? levelUpPanel;
 
     /// <summary>Asks before the game closes (the back button on the home screen).</summary>
     public QuitPanel? quitPanel;
@@ -145,27 +145,60 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     public void SetActiveResult(bool active) => resultPanel?.gameObject.SetActive(active);
 
-    public void SetActiveShop(bool active, Action? callbackCloseShop) => shopPanel?.SetActive(active);
+    /// <summary>The shop keeps <paramref name="callbackCloseShop"/> before it shows, so its opening knows where back leads.</summary>
+    public void SetActiveShop(bool active, Action? callbackCloseShop)
+    {
+        if (shopPanel == null)
+            return;
+        shopPanel.callbackCloseShop = callbackCloseShop;
+        shopPanel.gameObject.SetActive(active);
+    }
 
-    public void SetActiveBoosts(bool active) => boostsPanel?.SetActive(active);
+    public void SetActiveBoosts(bool active) => boostsPanel?.gameObject.SetActive(active);
 
     public void SetActiveFestival(bool active) => festivalPanel?.gameObject.SetActive(active);
 
-    public void SetActiveSetting(bool active) => settingPanel?.SetActive(active);
+    public void SetActiveSetting(bool active) => settingPanel?.gameObject.SetActive(active);
 
-    public void SetActiveLevelUp(bool active) => levelUpPanel?.SetActive(active);
+    public void SetActiveLevelUp(bool active) => levelUpPanel?.gameObject.SetActive(active);
 
-    public void ActiveNewSkin(int skinId, Action? callbackClose) => newSkinPanel?.SetActive(true);
+    public void ActiveNewSkin(int skinId, Action? callbackClose)
+    {
+        if (newSkinPanel == null)
+        {
+            callbackClose?.Invoke();
+            return;
+        }
+        newSkinPanel.SetData(skinId, callbackClose);
+        newSkinPanel.gameObject.SetActive(true);
+    }
 
-    public void ActiveGetSkin(int skinId, Action? callbackClose) => getSkinPanel?.SetActive(true);
+    public void ActiveGetSkin(int skinId, Action? callbackClose)
+    {
+        if (getSkinPanel == null)
+        {
+            callbackClose?.Invoke();
+            return;
+        }
+        getSkinPanel.SetData(skinId, callbackClose);
+        getSkinPanel.gameObject.SetActive(true);
+    }
 
     public void SetActiveRanking(bool active) => rankingPanel?.SetActive(active);
 
-    public void SetActiveDailyReward(bool active) => dailyRewardPanel?.SetActive(active);
+    public void SetActiveDailyReward(bool active) => dailyRewardPanel?.gameObject.SetActive(active);
 
-    public void SetActiveRateUs(bool active) => rateUsPanel?.SetActive(active);
+    public void SetActiveRateUs(bool active) => rateUsPanel?.gameObject.SetActive(active);
 
-    public void SetActiveGift(bool active, Action? callback) => giftPanel?.SetActive(active);
+    // The gift, open-gift and reward popups show first and take their callback after: their
+    // opening must not depend on it.
+    public void SetActiveGift(bool active, Action? callback)
+    {
+        if (giftPanel == null)
+            return;
+        giftPanel.gameObject.SetActive(active);
+        giftPanel.callbackFinish = callback;
+    }
 
     /// <summary>Shows or hides the out-of-turn panel first, then gives it the work to run after its video.</summary>
     public void SetActiveOutOfTurn(bool active, Action? callback)
@@ -176,9 +209,21 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         outOfTurnPanel.callbackPlayVideoSuccess = callback;
     }
 
-    public void SetActiveOpenGift(bool active, Action? callback) => openGiftPanel?.SetActive(active);
+    public void SetActiveOpenGift(bool active, Action? callback)
+    {
+        if (openGiftPanel == null)
+            return;
+        openGiftPanel.gameObject.SetActive(active);
+        openGiftPanel.callbackFinish = callback;
+    }
 
-    public void SetActiveReward(bool active, Action? callback) => rewardPanel?.SetActive(active);
+    public void SetActiveReward(bool active, Action? callback)
+    {
+        if (rewardPanel == null)
+            return;
+        rewardPanel.gameObject.SetActive(active);
+        rewardPanel.callbackClose = callback;
+    }
 
     public void SetActiveTutorial(bool active) => tutorialPanel?.gameObject.SetActive(active);
 

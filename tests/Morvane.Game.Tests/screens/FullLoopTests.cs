@@ -29,6 +29,7 @@ public sealed class FullLoopTests
         Decline(world);
         StringAssert(screens.resultPanel!.textScore.text, "SCORE: ");
         world.Click(screens.resultPanel.okButton);
+        world.CloseRewardPopups();
         Assert.True(home.gameObject.activeSelf);
         Assert.False(world.Game.matchRoot.activeSelf);
 
@@ -39,6 +40,7 @@ public sealed class FullLoopTests
         Decline(world);
         StringAssert(screens.resultPanel.textScore.text, "TOP: ");
         world.Click(screens.resultPanel.okButton);
+        world.CloseRewardPopups();
         Assert.True(home.gameObject.activeSelf);
 
         // Festival: the free match from the festival screen.
@@ -47,6 +49,7 @@ public sealed class FullLoopTests
         PlayUntilDeath(world);
         Decline(world);
         world.Click(screens.resultPanel.okButton);
+        world.CloseRewardPopups();
         Assert.True(home.gameObject.activeSelf);
         Assert.False(world.Game.matchRoot.activeSelf);
 
@@ -78,6 +81,7 @@ public sealed class FullLoopTests
         world.Host.RunSeconds(2.1f);
         world.Click(world.Screens.revivePanel!.noThankButton);
         Assert.True(world.Screens.isActiveResult);
+        world.CloseRewardPopups();
     }
 
     private static void StringAssert(string text, string start) => Assert.StartsWith(start, text, StringComparison.Ordinal);

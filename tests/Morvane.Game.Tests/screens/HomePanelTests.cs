@@ -7,10 +7,7 @@ public sealed class HomePanelTests
     {
         using var world = ScreensWorld.AtHome(() => PlayerData.Rename = 0);
         var screens = world.Screens;
-        // Stand-ins for the skin popups, so the chain has somewhere to go.
-        var getSkin = new GameObject("GetSkin");
-        getSkin.SetActive(false);
-        screens.getSkinPanel = getSkin;
+        var getSkin = screens.getSkinPanel!.gameObject;
         var home = screens.homePanel!;
         Assert.True(home.namePlayerNoti.activeSelf);
         var renameSkin = world.Game.content.achievement.achievementUnlockSkin.Single(q => q.questType == QuestType.Rename).skin;

@@ -96,9 +96,7 @@ public sealed class ResultPanelTests
     {
         using var world = EndlessResult(10);
         var screens = world.Screens;
-        var giftPanel = new GameObject("Gift");
-        giftPanel.SetActive(false);
-        screens.giftPanel = giftPanel;
+        var giftPanel = screens.giftPanel!.gameObject;
         PlayerData.LastTimeRank = 10;
         // The matches played are the three modes' counts together.
         PlayerData.InfinityCount = plays - 4;
@@ -181,6 +179,9 @@ public sealed class ResultPanelTests
         Assert.Equal("200", result.textCoinVideo.text);
         var before = PlayerData.Coin;
         world.WatchVideo(result.videoCoinButton);
+        // The reward popup hands the coins over on its OK.
+        Assert.Equal(before, PlayerData.Coin);
+        world.Click(world.Screens.rewardPanel!.okButton);
         Assert.Equal(before + 200, PlayerData.Coin);
         Assert.True(world.Screens.isActiveResult);
     }
@@ -195,9 +196,7 @@ public sealed class ResultPanelTests
             PlayerData.NumberReviceFree = 0;
             PlayerData.TimeStartFestival = Now.AddHours(-1);
         });
-        var newSkin = new GameObject("NewSkin");
-        newSkin.SetActive(false);
-        world.Screens.newSkinPanel = newSkin;
+        var newSkin = world.Screens.newSkinPanel!.gameObject;
         world.Game.gameManager.CheckFestivalEvent();
         var quest = world.Game.gameManager.currentFestivalQuest!.GetCurrentQuestLock()!;
         Assert.Contains(quest.questType, new[] { QuestType.TurnCount, QuestType.FestivalCount });

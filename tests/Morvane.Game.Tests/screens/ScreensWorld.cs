@@ -77,10 +77,36 @@ internal sealed class ScreensWorld : IDisposable
         Assert.True(Screens.isActiveRevive, "the revive offer should follow the death");
         Host.RunSeconds(2.1f);
         Click(Screens.revivePanel!.noThankButton);
+        CloseRewardPopups();
         Click(Screens.resultPanel!.okButton);
+        CloseRewardPopups();
         Click(Screens.homePanel!.playButton);
         Click(Screens.modePanel!.infilityButton);
         Host.RunFrames(LoadingFrames + 4);
+    }
+
+    /// <summary>
+    /// Declines the popups a match's end may bring over the result or home (rating, level-up,
+    /// won skins, the gift) by their own buttons, the way a player in a hurry would.
+    /// </summary>
+    public void CloseRewardPopups()
+    {
+        for (var shown = 0; shown < 16; shown++)
+        {
+            Button? close = Screens switch
+            {
+                { rateUsPanel: { } p } when p.gameObject.activeInHierarchy => p.exitButton,
+                { levelUpPanel: { } p } when p.gameObject.activeInHierarchy => p.collectButton,
+                { getSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
+                { newSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
+                { giftPanel: { } p } when p.gameObject.activeInHierarchy => p.noTksBtn,
+                _ => null,
+            };
+            if (close == null)
+                return;
+            Click(close);
+        }
+        Assert.Fail("the popups kept coming back");
     }
 
     /// <summary>Presses a "watch a video" button once a video has loaded and watches it to the end.</summary>
