@@ -6,7 +6,8 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--server URL]\n" +
+        "  --server URL  use the game server at URL for rankings, configuration and analytics (default: this machine only)";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -21,6 +22,9 @@ public sealed record DesktopOptions
     public string? ProfileDir { get; init; }
 
     public Mode Mode { get; init; } = Mode.Infinity;
+
+    /// <summary>The game server's address; null keeps the online services on this machine.</summary>
+    public Uri? ServerUrl { get; init; }
 
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -82,6 +86,11 @@ public sealed record DesktopOptions
                 if (mode == null)
                     return $"--mode must be infinity, survival or festival (is '{value}')";
                 options = options with { Mode = mode.Value };
+                return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    return $"--server must be an http or https address (is '{value}')";
+                options = options with { ServerUrl = server };
                 return null;
             default:
                 return $"unknown option '{flag}'";

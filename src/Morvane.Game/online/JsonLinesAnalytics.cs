@@ -1,5 +1,4 @@
 using System.Text;
-using System.Text.Json;
 
 namespace Morvane;
 
@@ -35,32 +34,15 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
     public void SetAnalyticsCollectionEnabled(bool collect) => enabled = collect;
 
     public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
-        Append(writer =>
-        {
-            writer.WriteString("event", eventName);
-            writer.WriteStartArray("params");
-            foreach (var (name, value) in parameters)
-            {
-                writer.WriteStartArray();
-                writer.WriteStringValue(name);
-                writer.WriteStringValue(value);
-                writer.WriteEndArray();
-            }
-            writer.WriteEndArray();
-        });
+        Append(AnalyticsRecord.Event(clock(), eventName, parameters));
 
-    public void SetUserProperty(string name, string value) =>
-        Append(writer =>
-        {
-            writer.WriteString("property", name);
-            writer.WriteString("value", value);
-        });
+    public void SetUserProperty(string name, string value) => Append(AnalyticsRecord.UserProperty(clock(), name, value));
 
-    private void Append(Action<Utf8JsonWriter> body)
+    private void Append(AnalyticsRecord record)
     {
         if (!enabled)
             return;
-        var line = Line(body);
+        var line = Encoding.UTF8.GetBytes(record.ToJson() + "\n");
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
@@ -76,20 +58,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
                 Debug.LogWarning($"Cannot write analytics to '{filePath}': {e.Message}");
             failed = true;
         }
-    }
-
-    private byte[] Line(Action<Utf8JsonWriter> body)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("time", clock().ToString("yyyy-MM-ddTHH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
-            body(writer);
-            writer.WriteEndObject();
-        }
-        buffer.Write(Encoding.UTF8.GetBytes("\n"));
-        return buffer.ToArray();
     }
 
     private void RotateIfFull(int incoming)

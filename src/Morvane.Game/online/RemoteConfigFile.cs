@@ -42,9 +42,12 @@ public sealed class RemoteConfigFile : IRemoteConfigSource
     }
 
     /// <summary>Reads one file: an object of keys to strings or numbers.</summary>
-    internal static Dictionary<string, string> Read(string path)
+    internal static Dictionary<string, string> Read(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>Reads configuration text: an object of keys to strings or numbers.</summary>
+    internal static Dictionary<string, string> Parse(string json)
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(path));
+        using var document = JsonDocument.Parse(json);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("the file is not a JSON object");
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
