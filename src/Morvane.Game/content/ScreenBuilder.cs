@@ -21,7 +21,9 @@ internal static partial class ScreenBuilder
         UISystem.Attach(loop);
         var screens = game.uiManager;
         screens.gameplayPanel = BuildHud(Canvas("HudCanvas", HudOrder).transform, game);
-        screens.tutorialPanel = BuildTutorial(Canvas("PopupCanvas", PopupOrder).transform);
+        var popups = Canvas("PopupCanvas", PopupOrder).transform;
+        screens.rankingPanel = BuildRanking(popups).gameObject;
+        screens.tutorialPanel = BuildTutorial(popups);
         screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
         var gates = Canvas("UpdateCanvas", UpdateOrder).transform;
         screens.forceUpdatePanel = BuildForceUpdate(gates);
