@@ -5,9 +5,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        // Help wins over every other flag, good or bad.
+        if (HelpText.Asked(args))
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(HelpText.For(args));
             return 0;
         }
         var options = DesktopOptions.Parse(args, out var error);
@@ -15,6 +16,7 @@ public static class Program
         {
             Console.Error.WriteLine($"Morvane: {error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine("Morvane.Desktop --help says what each option does.");
             return 2;
         }
         using var host = new DesktopHost(options);
@@ -27,6 +29,15 @@ public static class Program
         game.ConnectOnline(OnlineSetup.Create(AppPaths.DataDirectory(options.ProfileDir), SharedFolder(options), options.ServerUrl));
         game.PrewarmPools();
         game.uiManager.launchMode = options.Mode;
+        if (options.Ads != null)
+            ApplyAdSwitches(game, options.Ads);
+    }
+
+    private static void ApplyAdSwitches(MorvaneGame game, string switches)
+    {
+        game.houseAds.tuning = HouseAdsDeveloperMode.Apply(game.houseAds.tuning, switches, out var demo, out _)!;
+        if (demo)
+            game.gameManager.gameObject.AddComponent<AdsDemo>();
     }
 
     /// <summary>

@@ -41,6 +41,7 @@ public class RenderBench
         FxSprites.Register();
         var content = GameContent.Load();
         DemoScene.Build(content, Mode.Infinity, new DemoScene.Settings(Snakes, Segments, Segments, Pellets));
+        SteadyNameLabels(host.Scene);
         camera = Camera.main!;
         camera.orthographicSize = ViewSize;
         list = new DrawListBuilder(new AtlasIndex());
@@ -49,6 +50,20 @@ public class RenderBench
         if (HasDisplay)
             OpenHiddenWindow(content);
         PrintFramePercentiles();
+    }
+
+    /// <summary>The demo's names sized on screen like the game's (each measured every frame).</summary>
+    private static void SteadyNameLabels(Scene scene)
+    {
+        var renderers = scene.renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not WorldText label)
+                continue;
+            label.screenSize = 18f;
+            label.minScreenSize = 10f;
+            label.maxScreenWidth = 160f;
+        }
     }
 
     [GlobalCleanup]
@@ -126,6 +141,8 @@ public class RenderBench
         foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
             textures.Add(atlas);
         font = new GameFont(GameFont.DefaultPath);
+        // Labels are measured with the font, as in the game.
+        Text.measurer = font;
         render = new RenderSystem(host.Scene, new RaylibDrawSink(textures, font, list.Atlases), list.Atlases);
     }
 }

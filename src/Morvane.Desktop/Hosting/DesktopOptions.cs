@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--server URL]\n" +
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--server URL]\n" +
         "  --server URL  use the game server at URL for rankings, configuration and analytics (default: this machine only)";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
@@ -25,6 +25,12 @@ public sealed record DesktopOptions
 
     /// <summary>The game server's address; null keeps the online services on this machine.</summary>
     public Uri? ServerUrl { get; init; }
+
+    /// <summary>Whether diagnostic (debug) lines reach the console and the log file.</summary>
+    public bool DebugLog { get; init; }
+
+    /// <summary>Developer switches of the house ad network (see <see cref="HouseAdsDeveloperMode"/>); null leaves the settings.</summary>
+    public string? Ads { get; init; }
 
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -91,6 +97,22 @@ public sealed record DesktopOptions
                 if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
                     return $"--server must be an http or https address (is '{value}')";
                 options = options with { ServerUrl = server };
+                return null;
+            case "--log-level":
+                var debug = value.ToLowerInvariant() switch
+                {
+                    "debug" => true,
+                    "info" => false,
+                    _ => (bool?)null,
+                };
+                if (debug == null)
+                    return $"--log-level must be debug or info (is '{value}')";
+                options = options with { DebugLog = debug.Value };
+                return null;
+            case "--ads":
+                if (HouseAdsDeveloperMode.Apply(new HouseAdTuning(), value, out _, out var adsError) == null)
+                    return adsError;
+                options = options with { Ads = value };
                 return null;
             default:
                 return $"unknown option '{flag}'";

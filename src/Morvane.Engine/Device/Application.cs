@@ -3,7 +3,7 @@ namespace Morvane.Engine;
 /// <summary>
 /// The running application as the game sees it: whether the host loop runs, the frame rate it
 /// asks for, and the moments it is sent to the background, loses focus or quits. Hosts report
-/// those moments through the internal Raise methods; repeated reports of the same state are
+/// those moments through their <see cref="HostControl"/>; repeated reports of the same state are
 /// dropped, so listeners see only changes.
 /// </summary>
 public static class Application

@@ -40,6 +40,9 @@ public sealed class MorvaneGame
 
     public Camera arenaCamera { get; private set; } = null!;
 
+    /// <summary>The house ad network, drawn on the ads overlay when the screens are built.</summary>
+    public HouseAds houseAds { get; private set; } = null!;
+
     /// <summary>
     /// Loads the content and builds the scene into the loop's current scene. With
     /// <paramref name="withScreens"/> the screens are built too and the launch runs (loading,
@@ -56,6 +59,7 @@ public sealed class MorvaneGame
         GameLayers.Define();
         var game = new MorvaneGame(content);
         game.BuildManagers();
+        game.houseAds = AdsWiring.Build(loop, game.gameManager.gameObject);
         game.templates = ArenaTemplates.Build(content.multipleConfig, game.sounds);
         game.BuildMatch();
         if (withScreens)

@@ -29,6 +29,7 @@ internal static partial class ScreenBuilder
         screens.forceUpdatePanel = BuildForceUpdate(gates);
         screens.legacyUpdatePanel = BuildLegacyUpdate(gates);
         BuildNotice(Canvas("NoticeCanvas", NoticeOrder).transform);
+        AdsScreenBuilder.Build(game);
     }
 
     /// <summary>A full-screen panel root, switched off before anything is added so nothing wakes early.</summary>

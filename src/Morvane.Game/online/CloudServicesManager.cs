@@ -116,6 +116,13 @@ public sealed class CloudServicesManager : SingletonDontDestroy<CloudServicesMan
             analytics!.LogEvent(eventName, parameter.dictDemistion);
     }
 
+    /// <summary>An event with parameters built by the caller (the ad revenue reports).</summary>
+    public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        if (servicesInitialized)
+            analytics!.LogEvent(eventName, parameters);
+    }
+
     public void LogEvent(string eventName, string parameterName, string parameterValue)
     {
         if (servicesInitialized)
@@ -129,6 +136,7 @@ public sealed class CloudServicesManager : SingletonDontDestroy<CloudServicesMan
 
     public void LogNotUpdate() => LogEvent("Not_Update");
 
+    /// <summary>Loading a rewarded video failed for the <paramref name="count"/>-th time in a row.</summary>
     public void LogLoadVideoFail(int count) => LogEvent("Load_Video", "count", count);
 
     public void SetUserProperty(string name, string value)

@@ -6,15 +6,11 @@ namespace Morvane;
 /// </summary>
 public static class RemoteKeys
 {
-    /// <summary>The minimum ad revenue to report and the days it is reported; kept in memory only.</summary>
-    public static int MIN_VALUE_REVENUE = 1;
-
-    public static int MAX_DAY_SEND_REVENUE = 1;
-
     public static readonly IReadOnlyList<RemoteKey> Order = new[]
     {
-        RemoteKey.Int("MIN_VALUE_REVENUE", v => MIN_VALUE_REVENUE = v),
-        RemoteKey.Int("MAX_DAY_SEND_REVENUE", v => MAX_DAY_SEND_REVENUE = v),
+        // The two revenue values stay in memory for this run.
+        RemoteKey.Int("MIN_VALUE_REVENUE", v => AnalyticsRevenueAds.MIN_VALUE_REVENUE = v),
+        RemoteKey.Int("MAX_DAY_SEND_REVENUE", v => AnalyticsRevenueAds.MAX_DAY_SEND_REVENUE = v),
         RemoteKey.Int("MIN_SCORE_SAVE_TO_SERVER", v => LeaderBoardManager.MIN_SCORE_SAVE_TO_SERVER = v),
         RemoteKey.Int("TIME_CACHE_RANK_WEEKLY", v => LeaderBoardManager.TIME_CACHE_RANK_WEEKLY = v),
         RemoteKey.Int("TIME_CACHE_RANK_DAILY", v => LeaderBoardManager.TIME_CACHE_RANK_DAILY = v),
@@ -30,9 +26,9 @@ public static class RemoteKeys
         Config("PLAY_COUNT_SHOW_GIFT", () => GameConfig.PLAY_COUNT_SHOW_GIFT),
         RemoteKey.StoredText("LEGACY_VERSION"),
         RemoteKey.StoredText("FORCE_VERSION"),
-        RemoteKey.StoredInt("OPEN_ADS_ENABLE"),
-        RemoteKey.StoredInt("COUNT_OPEN_SHOW_ADS"),
-        RemoteKey.StoredInt("TIME_PAUSE_SHOW_ADS"),
+        RemoteKey.StoredInt(AppOpenAdManager.OPEN_ADS_ENABLE),
+        RemoteKey.StoredInt(AppOpenAdManager.COUNT_OPEN_SHOW_ADS),
+        RemoteKey.StoredInt(AppOpenAdManager.TIME_PAUSE_SHOW_ADS),
         Config("NUMBER_BOT_CAN_REVIVE_SURVIVAL", () => GameConfig.NUMBER_BOT_CAN_REVIVE_SURVIVAL),
         Config("SPAWN_TARGET_PALYER", () => GameConfig.SPAWN_TARGET_PALYER),
         RemoteKey.StoredText("DEVICE_CHEAT"),
@@ -69,15 +65,6 @@ public static class RemoteKeys
         Config("SHOW_REPLAY", () => GameConfig.SHOW_REPLAY),
         Config("DELTA_VIBRATE", () => GameConfig.DELTA_VIBRATE),
     };
-
-    static RemoteKeys()
-    {
-        EngineReset.Register(() =>
-        {
-            MIN_VALUE_REVENUE = 1;
-            MAX_DAY_SEND_REVENUE = 1;
-        });
-    }
 
     // The setting is looked up at each assignment: a fresh launch makes new setting objects.
     private static RemoteKey Config(string key, Func<IntCacheLocal> setting) => RemoteKey.Int(key, v => setting().value = v);

@@ -186,7 +186,8 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     public void CheckUpdateVersion()
     {
         var tag = VersionTag(Device.platform, Application.version);
-        Debug.Log(tag);
+        // The version tag is a diagnostic: debug level keeps it out of every normal run.
+        Debug.LogDebug(tag);
         var screens = UIManager.Instance;
         if (FORCE_VERSION.Contains(tag, StringComparison.Ordinal))
             screens?.SetActiveForceUpdate(true);

@@ -38,12 +38,22 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     /// <summary>The mode the launch goes into (endless; tools may pick another).</summary>
     public Mode launchMode = Mode.Infinity;
 
+    /// <summary>
+    /// What the back button does on the home screen when no popup is open over it (ask before
+    /// quitting); null does nothing.
+    /// </summary>
+    public Action? onBackAtHome;
+
+    // Popups that answer the back button, lowest first: the topmost open one is asked first.
+    private readonly List<(GameObject Panel, Func<bool> OnBack)> backHandlers = new();
+
     public bool isActiveRevive => revivePanel != null && revivePanel.activeSelf;
 
     public bool isActiveResult => resultPanel != null && resultPanel.activeSelf;
 
     protected override void Start()
     {
+        AddStartUpBackHandlers();
         // A scene without the loading screen (the arena alone) has no launch sequence.
         if (loadingPanel == null)
             return;
@@ -61,6 +71,47 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             return;
         }
         PlayGameBehindLoading(launchMode, () => SetActiveTutorial(true));
+    }
+
+    // Escape is the desktop's back button.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+            HandleBack();
+    }
+
+    /// <summary>
+    /// Adds a popup that answers the back button while it is shown. Popups drawn over others are
+    /// added after them. <paramref name="onBack"/> returns whether it took the press; a popup
+    /// that cannot be dismissed takes it and stays.
+    /// </summary>
+    public void AddBackHandler(GameObject panel, Func<bool> onBack) => backHandlers.Add((panel, onBack));
+
+    /// <summary>The back button: the topmost open popup that takes it, else the home screen's answer.</summary>
+    public bool HandleBack()
+    {
+        for (var i = backHandlers.Count - 1; i >= 0; i--)
+        {
+            var (panel, onBack) = backHandlers[i];
+            if (panel.activeInHierarchy && onBack())
+                return true;
+        }
+        if (homePanel == null || !homePanel.activeInHierarchy || onBackAtHome == null)
+            return false;
+        onBackAtHome();
+        return true;
+    }
+
+    private void AddStartUpBackHandlers()
+    {
+        // Back on the name dialog is its OK: the stored name stays and the match runs on.
+        if (tutorialPanel != null)
+            AddBackHandler(tutorialPanel.gameObject, () => { tutorialPanel.OnClickOK(); return true; });
+        if (legacyUpdatePanel != null)
+            AddBackHandler(legacyUpdatePanel.gameObject, () => { legacyUpdatePanel.OnClickNoThank(); return true; });
+        // The forced update keeps the game behind it: back is taken and nothing closes.
+        if (forceUpdatePanel != null)
+            AddBackHandler(forceUpdatePanel.gameObject, () => true);
     }
 
     public void SetActiveHome(bool active) => homePanel?.SetActive(active);

@@ -1,6 +1,9 @@
 namespace Morvane;
 
-/// <summary>Blends the canvas scaler's width/height match with the screen's aspect, once at creation.</summary>
+/// <summary>
+/// Blends the canvas scaler's width/height match with the screen's aspect: when created, and
+/// again whenever the window changes size (a phone turns rarely, a desktop window often).
+/// </summary>
 public sealed class CanvasScaleMatch : Behaviour
 {
     public CanvasScaler? canvasScaler;
@@ -11,9 +14,25 @@ public sealed class CanvasScaleMatch : Behaviour
     /// <summary>The low (x) and the high (y) aspect ratio, height / width.</summary>
     public Vector2 size = new(0.5f, 0.75f);
 
+    private Action? fit;
+    private EventRegistration<Action>? screenWatch;
+
     protected override void Awake()
     {
         canvasScaler ??= GetComponent<CanvasScaler>();
+        Fit();
+    }
+
+    protected override void OnEnable() => screenWatch = UIScreen.sizeChanged.AddListener(fit ??= Fit, screenWatch);
+
+    protected override void OnDisable()
+    {
+        if (screenWatch != null)
+            UIScreen.sizeChanged.Remove(screenWatch);
+    }
+
+    private void Fit()
+    {
         if (canvasScaler == null)
             return;
         var t = Mathf.Clamp01((Device.screenHeight / (float)Device.screenWidth - size.X) / (size.Y - size.X));

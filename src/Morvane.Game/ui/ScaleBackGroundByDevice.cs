@@ -2,7 +2,7 @@ namespace Morvane;
 
 /// <summary>
 /// Sizes a full-screen picture to cover its canvas without distortion, cropped on one axis,
-/// with a 0.1 % margin against seams.
+/// with a 0.1 % margin against seams; again whenever the window changes size.
 /// </summary>
 public sealed class ScaleBackGroundByDevice : Behaviour
 {
@@ -11,12 +11,22 @@ public sealed class ScaleBackGroundByDevice : Behaviour
     public RectTransform? canvasScaler;
     public Image? image;
 
+    private Action? cover;
+    private EventRegistration<Action>? screenWatch;
+
     protected override void Awake() => image ??= GetComponent<Image>();
 
     protected override void OnEnable()
     {
         Cover();
         StartCoroutine(CoverAtEndOfFirstFrame());
+        screenWatch = UIScreen.sizeChanged.AddListener(cover ??= Cover, screenWatch);
+    }
+
+    protected override void OnDisable()
+    {
+        if (screenWatch != null)
+            UIScreen.sizeChanged.Remove(screenWatch);
     }
 
     protected override void Start() => Cover();

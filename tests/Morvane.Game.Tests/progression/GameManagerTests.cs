@@ -63,7 +63,7 @@ public sealed class GameManagerTests
 
         Assert.Equal(forced, world.Screens.forceUpdatePanel!.gameObject.activeSelf);
         Assert.Equal(asked, world.Screens.legacyUpdatePanel!.gameObject.activeSelf);
-        Assert.True(log.Contains(LogLevel.Info, "," + (platform == "Android" ? "a" : "i") + "_" + version + ","));
+        Assert.True(log.Contains(LogLevel.Debug, "," + (platform == "Android" ? "a" : "i") + "_" + version + ","));
     }
 
     [Theory]

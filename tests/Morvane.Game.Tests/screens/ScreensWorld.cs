@@ -50,6 +50,15 @@ internal sealed class ScreensWorld : IDisposable
         return world;
     }
 
+    /// <summary>A first run's launch, run until the name dialog is up over the frozen first match.</summary>
+    public static ScreensWorld AtTutorial(Action? beforeLaunch = null)
+    {
+        var world = new ScreensWorld(beforeLaunch);
+        world.Host.RunFrames(LoadingFrames + 1);
+        Assert.True(world.Screens.tutorialPanel!.gameObject.activeSelf, "the name dialog should be up");
+        return world;
+    }
+
     /// <summary>The centre of a UI rectangle in UI screen space (pixels, y up).</summary>
     public static Vector2 CentreOf(Component ui) => ui.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
 
