@@ -6,8 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--server URL]\n" +
-        "  --server URL  use the game server at URL for rankings, configuration and analytics (default: this machine only)";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--server URL]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }

@@ -142,10 +142,17 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     }
 
     /// <summary>
-    /// The result opening closes the match: its statistics are recorded now, once. The result
-    /// screen will do this (with the rewards) when it opens, and this call will go.
+    /// The result opening closes the match: its statistics are recorded and the score uploaded
+    /// now, once. The result screen will do this (with the rewards) when it opens, and this call will go.
     /// </summary>
-    private static void ApplyMatchEndUntilResultScreenExists() => GamePlayManager.Instance?.UpdateAchievement();
+    private static void ApplyMatchEndUntilResultScreenExists()
+    {
+        var match = GamePlayManager.Instance;
+        match?.UpdateAchievement();
+        // The result screen uploads the final score once when it opens; until it exists, here.
+        if (match?.snakePlayer != null)
+            LeaderBoardManager.Instance?.PushScore((int)match.snakePlayer.score);
+    }
 
     /// <summary>
     /// Until the revive and result screens exist, a finished match goes back through loading
