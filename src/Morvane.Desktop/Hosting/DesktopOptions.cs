@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     public string? ProfileDir { get; init; }
 
     public Mode Mode { get; init; } = Mode.Infinity;
+
+    /// <summary>The game server's address; null keeps the online services on this machine.</summary>
+    public Uri? ServerUrl { get; init; }
 
     /// <summary>Whether diagnostic (debug) lines reach the console and the log file.</summary>
     public bool DebugLog { get; init; }
@@ -91,6 +94,11 @@ public sealed record DesktopOptions
                 if (mode == null)
                     return $"--mode must be infinity, survival or festival (is '{value}')";
                 options = options with { Mode = mode.Value };
+                return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    return $"--server must be an http or https address (is '{value}')";
+                options = options with { ServerUrl = server };
                 return null;
             case "--log-level":
                 var debug = value.ToLowerInvariant() switch

@@ -28,6 +28,8 @@ public static class HelpText
         text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
         text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
         text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
+        text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
+        text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);
@@ -38,6 +40,18 @@ public static class HelpText
         text.AppendLine("                   in a text field: Enter confirms, Escape cancels, Ctrl+V pastes");
         text.AppendLine("  Gamepad          left stick steers, right trigger sprints");
         return text.ToString();
+    }
+
+    private static string SharedOnlineFolder(string fallback)
+    {
+        try
+        {
+            return AppPaths.DataDirectory();
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
     }
 
     private static void AppendFiles(StringBuilder text, string? profileDir)
@@ -57,5 +71,8 @@ public static class HelpText
         var log = Path.Combine(folder, DesktopHost.LogFileName);
         text.AppendLine($"  Log       {log}");
         text.AppendLine($"            turns over at {FileLogSink.DefaultMaxBytes / (1024 * 1024)} MiB, keeping {FileLogSink.DefaultKeepFiles} files ({Path.GetFileNameWithoutExtension(log)}.1.log, .2.log)");
+        text.AppendLine($"  Analytics {Path.Combine(folder, JsonLinesAnalytics.FileName)} (and {JsonLinesAnalytics.OlderFileName}), without --server");
+        text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
+        text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
     }
 }

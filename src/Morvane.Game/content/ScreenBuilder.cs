@@ -31,6 +31,7 @@ internal static partial class ScreenBuilder
         screens.revivePanel = BuildRevive(menus);
         screens.resultPanel = BuildResult(menus);
         var popups = Canvas("PopupCanvas", PopupOrder).transform;
+        screens.rankingPanel = BuildRanking(popups);
         screens.tutorialPanel = BuildTutorial(popups);
         screens.outOfTurnPanel = BuildOutOfTurn(popups);
         screens.quitPanel = BuildQuit(popups);

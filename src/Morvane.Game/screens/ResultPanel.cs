@@ -142,11 +142,8 @@ public sealed class ResultPanel : Behaviour
         });
     }
 
-    /// <summary>The leaderboard upload of this match's score; the online leaderboards answer it once they exist.</summary>
-    private static void PushScore(int score)
-    {
-        _ = score;
-    }
+    /// <summary>The match's final score goes to the leaderboards (kept on this machine, uploaded when high enough).</summary>
+    private static void PushScore(int score) => LeaderBoardManager.Instance?.PushScore(score);
 
     /// <summary>
     /// The level-up popup, when this match reached a level with a reward to collect, runs

@@ -23,7 +23,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public SettingPanel? settingPanel;
     public GetSkinPanel? getSkinPanel;
     public NewSkinPanel? newSkinPanel;
-    public GameObject? rankingPanel;
+    public RankingPanel? rankingPanel;
     public RateUsPanel? rateUsPanel;
     public GiftPanel? giftPanel;
     public OutOfTurnPanel? outOfTurnPanel;
@@ -184,7 +184,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         getSkinPanel.gameObject.SetActive(true);
     }
 
-    public void SetActiveRanking(bool active) => rankingPanel?.SetActive(active);
+    public void SetActiveRanking(bool active) => rankingPanel?.gameObject.SetActive(active);
 
     public void SetActiveDailyReward(bool active) => dailyRewardPanel?.gameObject.SetActive(active);
 
