@@ -20,7 +20,7 @@ public static class ServerApp
         builder.Services.AddHostedService<MigrationService>();
         builder.Services.AddHostedService<RankingService>();
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
-        builder.Services.AddServerRateLimits(builder.Configuration);
+        builder.Services.AddServerRateLimits();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);
 
         var app = builder.Build();

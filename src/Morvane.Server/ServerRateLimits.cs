@@ -15,17 +15,15 @@ public static class ServerRateLimits
 {
     public const string RegistrationPolicy = "registration";
 
-    public static IServiceCollection AddServerRateLimits(this IServiceCollection services, IConfiguration configuration)
-    {
-        var options = configuration.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
-        return services.AddRateLimiter(limiter =>
+    public static IServiceCollection AddServerRateLimits(this IServiceCollection services) =>
+         services.AddRateLimiter(limiter =>
         {
             limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    PerMinute(Address(context), options.AddressRequestsPerMinute)),
+                    PerMinute(Address(context), Options(context).AddressRequestsPerMinute)),
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    DeviceKey(context) is { } device ? PerMinute(device, options.DeviceRequestsPerMinute) : RateLimitPartition.GetNoLimiter("")));
-            limiter.AddPolicy(RegistrationPolicy, context => PerMinute(Address(context), options.RegistrationsPerMinute));
+                    DeviceKey(context) is { } device ? PerMinute(device, Options(context).DeviceRequestsPerMinute) : RateLimitPartition.GetNoLimiter("")));
+            limiter.AddPolicy(RegistrationPolicy, context => PerMinute(Address(context), Options(context).RegistrationsPerMinute));
             limiter.OnRejected = (rejected, _) =>
             {
                 var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(60);
@@ -36,7 +34,10 @@ public static class ServerRateLimits
                     new ApiError.ErrorBody(string.Create(CultureInfo.InvariantCulture, $"too many requests; retry after {seconds} s"))));
             };
         });
-    }
+
+    // Read per request from the settings, so every way of setting them (tests included) applies.
+    private static ServerOptions Options(HttpContext context) =>
+        context.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<ServerOptions>>().Value;
 
     // A token bucket refilled every second, so a burst of a minute's worth is allowed and then the steady rate.
     private static RateLimitPartition<string> PerMinute(string key, int perMinute) =>
