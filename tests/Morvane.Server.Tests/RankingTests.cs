@@ -38,8 +38,8 @@ public sealed class RankingTests
         await server.ScalarAsync<int>("""
             INSERT INTO devices (id, token_hash) VALUES ('zed', '\x01'), ('amy', '\x02'), ('Bea', '\x03');
             INSERT INTO scores (device_id, day, name, packed, updated_at) VALUES
-                ('zed', 20261225, 'zed', 100000, '2026-12-25 23:00+00'), ('amy', 20261225, 'amy', 100000, '2026-12-25 23:00+00'),
-                ('Bea', 20261225, 'Bea', 100000, '2026-12-25 23:00+00');
+                ('zed', 20261225, 'zed', 100000, now() + interval '1 hour'), ('amy', 20261225, 'amy', 100000, now() + interval '1 hour'),
+                ('Bea', 20261225, 'Bea', 100000, now() + interval '1 hour');
             SELECT 1
             """);
 
