@@ -24,6 +24,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);
 
         var app = builder.Build();
+        app.UseMiddleware<DatabaseOutage>();
         app.UseRateLimiter();
         app.MapHealthChecks("/health");
         DeviceEndpoints.Map(app);
