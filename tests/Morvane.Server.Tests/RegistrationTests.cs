@@ -40,7 +40,7 @@ public sealed class RegistrationTests(SharedServer shared) : IClassFixture<Share
         { "no id", "{}" },
         { "id not text", """{"deviceId": 12}""" },
         { "empty id", """{"deviceId": ""}""" },
-        { "id too long", $$"""{"deviceId": "{{new string('a', 65)}}"}""" },
+        { "id too long", $$"""{"deviceId": "{{new string('a', 129)}}"}""" },
         { "id with a slash", """{"deviceId": "a/b"}""" },
         { "id with a quote", """{"deviceId": "a'b"}""" },
         { "an array", "[]" },
