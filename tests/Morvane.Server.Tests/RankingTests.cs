@@ -112,6 +112,25 @@ public sealed class RankingTests
     }
 
     [PostgresFact]
+    public async Task The_background_builders_of_two_instances_build_each_ranking_once_in_an_interval()
+    {
+        var background = new Dictionary<string, string> { ["Server:BuildRankings"] = "true", ["Server:RankingIntervalSeconds"] = "3600" };
+        using var server = new ServerFixture(background);
+        using var second = new ServerFactory(server.connectionString, server.clock, background);
+        using var secondClient = second.CreateClient(); // starts the second instance and its builder
+
+        // The test's clock stands still, so the whole run is one interval.
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (await server.CountAsync("ranking_builds") < 3 && DateTime.UtcNow < deadline)
+            await Task.Delay(200);
+        await Task.Delay(TimeSpan.FromSeconds(6)); // more than one tick of both builders
+
+        Assert.Equal(3L, await server.CountAsync("ranking_builds"));
+        using var daily = await secondClient.GetAsync("/v1/rankings/D");
+        Assert.Equal(HttpStatusCode.OK, daily.StatusCode);
+    }
+
+    [PostgresFact]
     public async Task A_ranking_not_built_yet_or_of_an_unknown_key_is_not_found()
     {
         using var server = new ServerFixture();
