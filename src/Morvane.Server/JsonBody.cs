@@ -16,7 +16,7 @@ public static class JsonBody
             return TooLarge(maxBytes);
         if (request.ContentType is { } type && !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
             return new Result(null, ApiError.Of(StatusCodes.Status415UnsupportedMediaType, "the body must be application/json"));
-        var buffer = new MemoryStream();
+        using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
         while ((read = await request.Body.ReadAsync(chunk, cancel)) > 0)

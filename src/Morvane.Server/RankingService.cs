@@ -29,7 +29,8 @@ public sealed class RankingService(RankingBuilder builder, IOptions<ServerOption
                     log.LogInformation("Ranking builds work again");
                 failing = false;
             }
-            catch (Exception e) when (e is Npgsql.NpgsqlException or System.Net.Sockets.SocketException or TimeoutException && !stoppingToken.IsCancellationRequested)
+            // Whatever fails, the builder lives on: an escaped exception would stop the whole host.
+            catch (Exception e) when (!stoppingToken.IsCancellationRequested)
             {
                 if (!failing)
                     log.LogWarning("Ranking build failed ({Reason}); trying again", e.Message);
