@@ -52,6 +52,12 @@ public abstract class Agent : Behaviour
         set => requester = value;
     }
 
+    /// <summary>
+    /// Watches this agent's decisions (a developer view of what it saw); null, the usual case,
+    /// costs one test per decision.
+    /// </summary>
+    public IDecisionObserver? DecisionObserver { get; set; }
+
     /// <summary>Steps after which an episode is interrupted; 0 means no limit.</summary>
     public int MaxStep
     {

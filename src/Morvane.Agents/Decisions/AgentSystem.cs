@@ -310,14 +310,30 @@ public sealed class AgentSystem : IFrameSystem, IDisposable
             agent.actionRequested = false;
             if (!agent.registered || !agent.episodeRunning || agent.group == null)
                 continue;
+            var group = agent.group;
             if (row >= 0)
             {
-                agent.group.ActionsOf(row).CopyTo(agent.lastActions);
+                group.ActionsOf(row).CopyTo(agent.lastActions);
                 agent.ClearStepReward();
             }
             else if (!repeat)
                 continue;
             Deliver(agent);
+            if (row >= 0 && agent.DecisionObserver != null)
+                Report(agent, group, row);
+        }
+    }
+
+    // After the delivery, so the observer sees what the actions did (the heading they set).
+    private static void Report(Agent agent, PolicyGroup group, int row)
+    {
+        try
+        {
+            agent.DecisionObserver!.Decided(agent, group.ObservationsOf(row), group.ActionsOf(row));
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"The decision observer of '{agent.DisplayName}' failed: {e}");
         }
     }
 

@@ -50,6 +50,8 @@ internal sealed class PolicyGroup
 
     public Span<float> ActionsOf(int row) => actions.AsSpan(row * ActionSize, ActionSize);
 
+    public ReadOnlySpan<float> ObservationsOf(int row) => observations.AsSpan(row * ObservationSize, ObservationSize);
+
     public void ClearActions() => actions.AsSpan(0, Count * ActionSize).Clear();
 
     public void Clear()
