@@ -31,6 +31,8 @@ public static class Program
         game.uiManager.launchMode = options.Mode;
         if (options.Ads != null)
             ApplyAdSwitches(game, options.Ads);
+        if (options.BotView)
+            game.botView.SetOn(true);
     }
 
     private static void ApplyAdSwitches(MorvaneGame game, string switches)

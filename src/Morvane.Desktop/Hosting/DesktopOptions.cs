@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -34,6 +34,9 @@ public sealed record DesktopOptions
     /// <summary>The window's size in pixels at start; null opens the default 1280x720.</summary>
     public (int Width, int Height)? Size { get; init; }
 
+    /// <summary>Whether the bots' view (F3) is on from the start.</summary>
+    public bool BotView { get; init; }
+
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -46,6 +49,11 @@ public sealed record DesktopOptions
                 return Fail($"unexpected argument '{flag}'", out error);
             if (!seen.Add(flag))
                 return Fail($"{flag} is given twice", out error);
+            if (flag == "--bot-view")
+            {
+                options = options with { BotView = true };
+                continue;
+            }
             if (i + 1 >= args.Count || IsFlag(args[i + 1]))
                 return Fail($"{flag} needs a value", out error);
             var value = args[++i];

@@ -30,6 +30,7 @@ public static class HelpText
         text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
         text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
         text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
+        text.AppendLine("  --bot-view            start with the bots' view on (F3 toggles it): what the bot nearest the pointer perceives");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);
@@ -39,6 +40,7 @@ public static class HelpText
         text.AppendLine("  Keyboard         arrows or W A S D steer, Space sprints, Escape goes back (closes the topmost popup)");
         text.AppendLine("                   in a text field: Enter confirms, Escape cancels, Ctrl+V pastes");
         text.AppendLine("  Gamepad          left stick steers, right trigger sprints");
+        text.AppendLine("  F3               shows or hides the bots' view (a developer's look at what a bot perceives)");
         return text.ToString();
     }
 

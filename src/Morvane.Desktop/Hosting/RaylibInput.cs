@@ -39,6 +39,7 @@ internal sealed class RaylibInput : IFrameSystem, IDisposable
         (KeyCode.V, KeyboardKey.V),
         (KeyCode.W, KeyboardKey.W),
         (KeyCode.X, KeyboardKey.X),
+        (KeyCode.F3, KeyboardKey.F3),
     };
 
     private static readonly (EngineButton Button, PadButton Raylib)[] Buttons =

@@ -25,4 +25,5 @@ public enum KeyCode
     V,
     W,
     X,
+    F3,
 }

@@ -40,6 +40,9 @@ public sealed class SnakeAgent7 : SteeringAgent
     /// <summary>Cells of the last build whose raw value exceeds 2 (rich food or markers).</summary>
     public int richCells { get; private set; }
 
+    /// <summary>Whether the sprint rule asked for a sprint at the last decision.</summary>
+    public bool sprintChosen { get; private set; }
+
     private bool isTraining => behaviorParameters?.BehaviorType == BehaviorType.Default;
 
     protected override void Awake()
@@ -84,7 +87,8 @@ public sealed class SnakeAgent7 : SteeringAgent
         var enemyHeading = new Vector2(resultSnakeOther[3], resultSnakeOther[4]);
         sensor.AddObservation(enemies ? Math.Clamp(Mathf.SignedAngle(u, enemyHeading) / 180, -1, 1) : 0);
         sensor.AddObservation(ZeroPadding);
-        snakeController.SetAddSpeed(WantsSprint(snakeController.decisionPeriod, n, resultSnakeOther[0], distanceToSnakeEnemy, snakeController.id));
+        sprintChosen = WantsSprint(snakeController.decisionPeriod, n, resultSnakeOther[0], distanceToSnakeEnemy, snakeController.id);
+        snakeController.SetAddSpeed(sprintChosen);
     }
 
     public override void OnActionReceived(ActionBuffers actions)

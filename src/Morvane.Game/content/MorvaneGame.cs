@@ -40,6 +40,9 @@ public sealed class MorvaneGame
 
     public Camera arenaCamera { get; private set; } = null!;
 
+    /// <summary>The developer's view of what the bot nearest the pointer perceives; off until switched on.</summary>
+    public BotView botView { get; private set; } = null!;
+
     /// <summary>The house ad network, drawn on the ads overlay when the screens are built.</summary>
     public HouseAds houseAds { get; private set; } = null!;
 
@@ -64,6 +67,7 @@ public sealed class MorvaneGame
         game.BuildMatch();
         if (withScreens)
             ScreenBuilder.Build(loop, game);
+        game.botView = BotViewBuilder.Build(game, withLegend: withScreens);
         return game;
     }
 
