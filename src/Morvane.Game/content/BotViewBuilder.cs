@@ -8,8 +8,10 @@ namespace Morvane;
 /// </summary>
 internal static class BotViewBuilder
 {
-    public const int LegendOrder = 1;
-    private const float Width = 470f;
+    // Over the match's popups and their dimming, so a developer can read it whatever is up;
+    // under the ads, which cover everything.
+    public const int LegendOrder = 45;
+    private const float Width = 400f;
     private const float RowHeight = 30f;
 
     public static BotView Build(MorvaneGame game, bool withLegend)

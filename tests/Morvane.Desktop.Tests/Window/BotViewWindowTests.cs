@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Morvane.Desktop.Tests.Window;
+
+public sealed class BotViewWindowTests : IDisposable
+{
+    // The legend's first swatch (the mark ahead of a head) under the minimap in a 1280x720 window, and its yellow.
+    private const int SwatchX = 34, SwatchY = 315, SwatchSide = 10;
+    private static readonly (int, int, int) MarkYellow = (232, 220, 49);
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-botview-" + Guid.NewGuid().ToString("N"));
+
+    private static bool LegendShown(string png) => GameProcess.ShareOfColour(png, SwatchX, SwatchY, SwatchSide, SwatchSide, MarkYellow) > 0.8f;
+
+    private string Capture(string window, string name)
+    {
+        var png = Path.Combine(folder, name + ".png");
+        GameProcess.Tool("import", "-window", window, png);
+        return png;
+    }
+
+    [WindowFact]
+    public void The_bot_view_switch_starts_the_game_with_the_view_and_its_legend_on()
+    {
+        var shot = Path.Combine(folder, "bot-view.png");
+
+        var (exitCode, output, errors) = GameProcess.Run(null, "--bot-view", "--frames", "240", "--seed", "3", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
+
+        Assert.True(exitCode == 0, output + errors);
+        Assert.Contains("Bot view on", output);
+        Assert.True(LegendShown(shot), "the legend is not in the picture");
+    }
+
+    [DrivenWindowFact]
+    public void F3_in_the_window_shows_the_bot_view_and_hides_it_again()
+    {
+        Directory.CreateDirectory(folder);
+        using var game = GameProcess.Start(null, "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(60));
+        Assert.True(window != null, "the game window never appeared");
+        // Past the loading screen to the first match's name dialog, then into play.
+        Thread.Sleep(4000);
+        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "640", "496");
+        Thread.Sleep(300);
+        GameProcess.Tool("xdotool", "click", "1");
+        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "420", "300");
+        Thread.Sleep(1000);
+        Assert.False(LegendShown(Capture(window!, "off")), "the view is off until asked for");
+
+        GameProcess.Tool("xdotool", "key", "--window", window!, "F3");
+        Assert.True(WaitFor(() => LegendShown(Capture(window!, "on"))), "F3 did not show the bot view");
+
+        GameProcess.Tool("xdotool", "key", "--window", window!, "F3");
+        Assert.True(WaitFor(() => !LegendShown(Capture(window!, "off-again"))), "F3 again did not hide it");
+    }
+
+    private static bool WaitFor(Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (condition())
+                return true;
+            Thread.Sleep(300);
+        }
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+}
