@@ -8,9 +8,8 @@ namespace Morvane;
 /// </summary>
 internal static class BotViewBuilder
 {
-    // Over the match's popups and their dimming, so a developer can read it whatever is up;
-    // under the ads, which cover everything.
-    public const int LegendOrder = 45;
+    // Just over the HUD: the match's popups (name, revive, result) cover it as they cover the arena.
+    public const int LegendOrder = 1;
     private const float Width = 400f;
     private const float RowHeight = 30f;
 

@@ -19,23 +19,9 @@ public sealed class BotViewWindowTests : IDisposable
         return png;
     }
 
-    [WindowFact]
-    public void The_bot_view_switch_starts_the_game_with_the_view_and_its_legend_on()
+    /// <summary>Starts a first run and plays past its name dialog, the pointer over the arena.</summary>
+    private string StartPlaying(GameProcess game)
     {
-        var shot = Path.Combine(folder, "bot-view.png");
-
-        var (exitCode, output, errors) = GameProcess.Run(null, "--bot-view", "--frames", "240", "--seed", "3", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
-
-        Assert.True(exitCode == 0, output + errors);
-        Assert.Contains("Bot view on", output);
-        Assert.True(LegendShown(shot), "the legend is not in the picture");
-    }
-
-    [DrivenWindowFact]
-    public void F3_in_the_window_shows_the_bot_view_and_hides_it_again()
-    {
-        Directory.CreateDirectory(folder);
-        using var game = GameProcess.Start(null, "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
         var window = game.WaitForWindow(TimeSpan.FromSeconds(60));
         Assert.True(window != null, "the game window never appeared");
         // Past the loading screen to the first match's name dialog, then into play.
@@ -45,13 +31,32 @@ public sealed class BotViewWindowTests : IDisposable
         GameProcess.Tool("xdotool", "click", "1");
         GameProcess.Tool("xdotool", "mousemove", "--window", window!, "420", "300");
         Thread.Sleep(1000);
-        Assert.False(LegendShown(Capture(window!, "off")), "the view is off until asked for");
+        return window!;
+    }
 
-        GameProcess.Tool("xdotool", "key", "--window", window!, "F3");
-        Assert.True(WaitFor(() => LegendShown(Capture(window!, "on"))), "F3 did not show the bot view");
+    [DrivenWindowFact]
+    public void The_bot_view_switch_starts_the_game_with_the_view_on()
+    {
+        Directory.CreateDirectory(folder);
+        using var game = GameProcess.Start(null, "--bot-view", "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
+        var window = StartPlaying(game);
 
-        GameProcess.Tool("xdotool", "key", "--window", window!, "F3");
-        Assert.True(WaitFor(() => !LegendShown(Capture(window!, "off-again"))), "F3 again did not hide it");
+        Assert.True(WaitFor(() => LegendShown(Capture(window, "on"))), "the bot view is not on");
+    }
+
+    [DrivenWindowFact]
+    public void F3_in_the_window_shows_the_bot_view_and_hides_it_again()
+    {
+        Directory.CreateDirectory(folder);
+        using var game = GameProcess.Start(null, "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
+        var window = StartPlaying(game);
+        Assert.False(LegendShown(Capture(window, "off")), "the view is off until asked for");
+
+        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
+        Assert.True(WaitFor(() => LegendShown(Capture(window, "on"))), "F3 did not show the bot view");
+
+        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
+        Assert.True(WaitFor(() => !LegendShown(Capture(window, "off-again"))), "F3 again did not hide it");
     }
 
     private static bool WaitFor(Func<bool> condition)
