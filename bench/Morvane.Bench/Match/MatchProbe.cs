@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Morvane.Bench.Match;
 
 /// <summary>
-/// A quick look at the match without BenchmarkDotNet: <c>-- match-probe [workers] [minutes]</c>
+/// A quick look at the match without BenchmarkDotNet: <c>-- match-probe [workers] [minutes] [bot-view]</c>
 /// plays the benchmark's warm-up, then the given simulated minutes, and prints the time per
-/// simulated minute and the bytes allocated per frame. For profiling sessions (perf, dotnet-trace).
+/// simulated minute and the bytes allocated per frame; <c>bot-view</c> plays with the bots' view
+/// on. For profiling sessions (perf, dotnet-trace).
 /// </summary>
 internal static class MatchProbe
 {
@@ -51,6 +52,8 @@ internal static class MatchProbe
         var minutes = args.Length > 2 ? int.Parse(args[2]) : 3;
         JobScheduler.Configure(workers);
         using var match = new ScriptedMatch(seed: 11);
+        if (args.Contains("bot-view"))
+            match.Game.botView.SetOn(true);
         match.Run(3 * 3600);
         for (var m = 0; m < minutes; m++)
         {

@@ -17,12 +17,15 @@ internal sealed class ScriptedMatch : IDisposable
         Debug.ConsoleEnabled = false;
         host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = FrameSeconds });
         var game = MorvaneGame.Build(host.Loop, host.Scene);
+        Game = game;
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         game.PrewarmPools();
         game.StartMatch(Mode.Infinity);
         match = game.match;
         player = match.snakePlayer!;
     }
+
+    public MorvaneGame Game { get; }
 
     public GamePlayManager Match => match;
 
