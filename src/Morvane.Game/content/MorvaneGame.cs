@@ -176,6 +176,7 @@ public sealed class MorvaneGame
         booterManager.booters = templates.booterItems;
         booterManager.spawnConfig = content.booterSpawnConfig;
 
+        matchRoot.AddComponent<BotNameDeck>();
         match = matchRoot.AddComponent<GamePlayManager>();
         gameManager.gamePlayManager = match;
         gameManager.matchPrepared = () =>
