@@ -10,8 +10,8 @@ public static class PerceptionRules
 
     // Which pick-up a collider belongs to, by the collider's identity hash: the food pass meets
     // the same few hundred pellets decision after decision, and a component search walks the
-    // object's components with a type test each.
-    private const int FoodSlots = 2048;
+    // object's components with a type test each. Room for a full field of several thousand.
+    private const int FoodSlots = 16384;
     private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
     private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
 
