@@ -12,6 +12,7 @@ public static class PerceptionRules
     // the same few hundred pellets decision after decision, and a component search walks the
     // object's components with a type test each. Room for a full field of several thousand.
     private const int FoodSlots = 16384;
+    private const int PrefetchAhead = 6;
     private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
     private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
 
@@ -45,6 +46,9 @@ public static class PerceptionRules
         var count = Physics2D.OverlapCircleAll(mouth, size * delta, layerDetect, found);
         for (var i = 0; i < count; i++)
         {
+            // A rich field gives a hundred scattered pellets a pass: start loading the ones ahead.
+            if (i + PrefetchAhead < count)
+                PrefetchFood(found[i + PrefetchAhead]);
             var collider = found[i];
             found[i] = null!;
             var d = Flat(collider.transform.position) - mouth;
@@ -59,6 +63,13 @@ public static class PerceptionRules
             if (food != null)
                 grid[k] += food.score;
         }
+    }
+
+    private static void PrefetchFood(Collider2D collider)
+    {
+        MemoryHint.Prefetch(collider.transform);
+        var slot = RuntimeHelpers.GetHashCode(collider) & (FoodSlots - 1);
+        MemoryHint.Prefetch(Foods[slot], 1);
     }
 
     /// <summary>
