@@ -8,10 +8,10 @@ public static class PerceptionRules
     /// <summary>Batch size of the perception jobs.</summary>
     public const int BATCH = 64;
 
-    // Which pick-up a collider belongs to, by the collider's identity hash: the food pass meets
-    // the same few hundred pellets decision after decision, and a component search walks the
-    // object's components with a type test each. Room for a full field of several thousand.
-    private const int FoodSlots = 16384;
+    // Which pick-up a collider belongs to, by the collider's identity hash, for colliders that
+    // no pick-up filed itself with: the food pass meets the same few hundred pellets decision
+    // after decision, and a component search walks the object's components with a type test each.
+    private const int FoodSlots = 2048;
     private const int PrefetchAhead = 6;
     private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
     private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
@@ -67,9 +67,8 @@ public static class PerceptionRules
 
     private static void PrefetchFood(Collider2D collider)
     {
-        MemoryHint.Prefetch(collider.transform);
-        var slot = RuntimeHelpers.GetHashCode(collider) & (FoodSlots - 1);
-        MemoryHint.Prefetch(Foods[slot], 1);
+        MemoryHint.Prefetch(collider.transform, 4);
+        MemoryHint.Prefetch(collider.userData, 1);
     }
 
     /// <summary>
@@ -78,6 +77,8 @@ public static class PerceptionRules
     /// </summary>
     public static FoodBase? FoodOf(Collider2D collider)
     {
+        if (collider.userData is FoodBase { IsDestroyed: false } filed && filed.gameObject == collider.gameObject)
+            return filed;
         var slot = RuntimeHelpers.GetHashCode(collider) & (FoodSlots - 1);
         if (FoodColliders[slot] == collider && Foods[slot] is { IsDestroyed: false } known)
             return known;
