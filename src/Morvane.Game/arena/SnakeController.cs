@@ -83,8 +83,8 @@ public sealed partial class SnakeController : Behaviour
     public float timeAddSpeed;
     public bool isMovePos;
     public List<FoodBase?> listCurrentFood = null!;
-    // The prewarmed pellets and power-ups, with room to spare.
-    private const int CaughtFoodCapacity = 2304;
+    // The prewarmed pellets (a full field of 6,400 and 2,000 remains) and power-ups, with room to spare.
+    private const int CaughtFoodCapacity = 8704;
     private static int nextCatchSlot;
     private ulong catchBit;
     public SkinSprite? _skinSprite;
