@@ -22,20 +22,26 @@ internal static class FoodInView
         var cam = match.Game.arenaCamera;
         var inView = new List<int>();
         var onFloor = new List<int>();
+        var cells = new CellRefills(match.Game.foodManager);
         Console.WriteLine($"seed {seed}, screen {Device.screenWidth}x{Device.screenHeight} (the headless default), {minutes} simulated minutes, one sample a second");
         for (var m = 1; m <= minutes; m++)
         {
             var minuteFrom = inView.Count;
+            var refilled = cells.Total;
             for (var s = 0; s < 60; s++)
             {
-                match.Run(FramesPerSample);
+                for (var f = 0; f < FramesPerSample; f++)
+                {
+                    match.Run(1);
+                    cells.Count();
+                }
                 inView.Add(CountInView(food, cam));
                 onFloor.Add(CountActive(food));
             }
             var minute = inView.GetRange(minuteFrom, inView.Count - minuteFrom);
-            Console.WriteLine($"minute {m,2}: in view {Summary(minute)}; on the floor median {Median(onFloor.GetRange(minuteFrom, 60))}; view {ViewWidth(cam):F1} x {2 * cam.orthographicSize:F1}");
+            Console.WriteLine($"minute {m,2}: in view {Summary(minute)}; on the floor median {Median(onFloor.GetRange(minuteFrom, 60))}; cells refilled {cells.Total - refilled}; view {ViewWidth(cam):F1} x {2 * cam.orthographicSize:F1}");
         }
-        Console.WriteLine($"all {minutes} minutes: in view {Summary(inView)}; on the floor median {Median(onFloor)}");
+        Console.WriteLine($"all {minutes} minutes: in view {Summary(inView)}; on the floor median {Median(onFloor)}; cells refilled {cells.Total / (double)minutes:F0} a minute");
     }
 
     /// <summary>Pellets whose centre lies inside the camera's visible world rectangle.</summary>
