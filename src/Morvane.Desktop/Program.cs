@@ -5,9 +5,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        // Help wins over every other flag, good or bad.
+        if (HelpText.Asked(args))
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            Console.Write(HelpText.For(args));
             return 0;
         }
         var options = DesktopOptions.Parse(args, out var error);
@@ -15,16 +16,43 @@ public static class Program
         {
             Console.Error.WriteLine($"Morvane: {error}");
             Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine("Morvane.Desktop --help says what each option does.");
             return 2;
         }
         using var host = new DesktopHost(options);
-        return host.Run((h, content) => StartGame(h, content, options.Mode));
+        return host.Run((h, content) => StartGame(h, content, options));
     }
 
-    private static void StartGame(DesktopHost host, GameContent content, Mode mode)
+    private static void StartGame(DesktopHost host, GameContent content, DesktopOptions options)
     {
         var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
+        game.ConnectOnline(OnlineSetup.Create(AppPaths.DataDirectory(options.ProfileDir), SharedFolder(options), options.ServerUrl));
         game.PrewarmPools();
-        game.uiManager.launchMode = mode;
+        game.uiManager.launchMode = options.Mode;
+        if (options.Ads != null)
+            ApplyAdSwitches(game, options.Ads);
+    }
+
+    private static void ApplyAdSwitches(MorvaneGame game, string switches)
+    {
+        game.houseAds.tuning = HouseAdsDeveloperMode.Apply(game.houseAds.tuning, switches, out var demo, out _)!;
+        if (demo)
+            game.gameManager.gameObject.AddComponent<AdsDemo>();
+    }
+
+    /// <summary>
+    /// The folder all profiles of this user share: the user's data folder, so players of several
+    /// profile folders on one machine meet in the same rankings.
+    /// </summary>
+    private static string SharedFolder(DesktopOptions options)
+    {
+        try
+        {
+            return AppPaths.DataDirectory();
+        }
+        catch (InvalidOperationException)
+        {
+            return AppPaths.DataDirectory(options.ProfileDir);
+        }
     }
 }

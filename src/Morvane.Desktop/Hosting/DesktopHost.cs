@@ -17,6 +17,7 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultHeight = 720;
     public const int DefaultFrameRate = 60;
     public const string Title = "Morvane";
+    public const string LogFileName = "morvane.log";
 
     private readonly DesktopOptions options;
     private FileLogSink? log;
@@ -25,18 +26,20 @@ internal sealed class DesktopHost : IDisposable
     private GameFont? font;
     private AudioSystem? audio;
     private RenderSystem? render;
+    private RaylibInput? input;
     private bool windowOpen;
     private int appliedFrameRate;
     private bool screenshotFailed;
+    private HostControl? control;
 
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
     }
 
-    public Scene Scene { get; private set; } = null!;
+    public Scene Scene => control!.Scene;
 
-    public FrameLoop Loop { get; private set; } = null!;
+    public FrameLoop Loop => control!.Loop;
 
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
@@ -52,42 +55,67 @@ internal sealed class DesktopHost : IDisposable
 
     private bool Launch()
     {
-        var dataFolder = AppPaths.DataDirectory(options.ProfileDir);
-        log = new FileLogSink(Path.Combine(dataFolder, "morvane.log"));
-        Debug.AddSink(log);
-        Scene = new Scene();
-        Scene.Current = Scene;
-        Time.Reset();
-        GameRandom.InitState(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks));
-        Input.Reset();
+        Debug.ShowDebugLines = options.DebugLog;
+        if (!OpenProfile())
+            return false;
+        control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);
+        Device.Use(new DesktopDeviceServices());
+        return OpenWindow();
+    }
+
+    /// <summary>
+    /// Opens the profile folder's settings and log. Whatever the player can get wrong here (a file
+    /// named as the folder, a folder they may not write) ends the start with one line that says so.
+    /// </summary>
+    private bool OpenProfile()
+    {
+        var folder = options.ProfileDir ?? "the user's data folder";
         try
         {
-            settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+            folder = AppPaths.DataDirectory(options.ProfileDir);
+            AppPaths.EnsureWritableFolder(folder);
+            // The store opens first, so a second copy on this profile is refused before it touches
+            // the log; what the store says meanwhile still reaches the file.
+            var early = new LogCapture();
+            try
+            {
+                settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+            }
+            finally
+            {
+                early.Dispose();
+            }
+            log = new FileLogSink(Path.Combine(folder, LogFileName));
+            foreach (var entry in early.Entries)
+                log.Write(entry.Level, entry.Message);
+            Debug.AddSink(log);
+            return true;
         }
-        catch (IOException e)
+        catch (SettingsInUseException)
         {
-            Debug.LogError($"Cannot open the stored settings in {dataFolder}: {e.Message}");
+            Debug.LogError($"The profile in {folder} is open in another copy of the game; close that one first, or start this one with another --profile-dir");
             return false;
         }
-        StoredSettings.Use(settings);
-        EngineReset.Run();
-        Device.Use(new DesktopDeviceServices());
-        Loop = new FrameLoop(Scene);
-        return OpenWindow();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Debug.LogError($"Cannot use the profile folder: {e.Message}");
+            return false;
+        }
     }
 
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("Cannot open the game window (is there a display?)");
             return false;
         }
         windowOpen = true;
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinimumScreen.Width, MinimumScreen.Height);
         // Escape belongs to the game (closing panels), not to quitting.
         Raylib.SetExitKey(KeyboardKey.Null);
         ApplyFrameRate();
@@ -112,7 +140,8 @@ internal sealed class DesktopHost : IDisposable
         Text.measurer = font;
         var atlases = new AtlasIndex();
         render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
-        Loop.AddSystem(FramePhase.Input, new RaylibInput());
+        input = new RaylibInput();
+        Loop.AddSystem(FramePhase.Input, input);
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
         Debug.Log($"Generated {textures.Count} atlases in {clock.ElapsedMilliseconds} ms");
@@ -121,14 +150,15 @@ internal sealed class DesktopHost : IDisposable
 
     private int RunFrames()
     {
-        Application.SetPlaying(true);
+        var host = control!;
+        host.SetPlaying(true);
         var frames = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
-            Application.RaiseFocus(Raylib.IsWindowFocused());
+            var closing = Raylib.WindowShouldClose() || Application.quitRequested;
+            host.RaiseFocus(Raylib.IsWindowFocused());
             var minimised = Raylib.IsWindowMinimized();
-            Application.RaisePause(minimised);
+            host.RaisePause(minimised);
             ApplyFrameRate();
             Raylib.BeginDrawing();
             // A minimised window is a backgrounded app: the game does not run, time stands still.
@@ -141,7 +171,7 @@ internal sealed class DesktopHost : IDisposable
             if (last && options.ScreenshotPath != null)
                 WriteScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
-            Input.State.EndFrame();
+            host.Input.EndFrame();
             if (last)
                 return frames;
         }
@@ -185,14 +215,15 @@ internal sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (Application.isPlaying)
-            Application.RaiseQuitting();
+            control?.RaiseQuitting();
         audio?.Dispose();
+        input?.Dispose();
         font?.Dispose();
         textures?.Dispose();
         if (windowOpen)
             Raylib.CloseWindow();
         windowOpen = false;
-        Scene?.Unload();
+        control?.Unload();
         settings?.Dispose();
         settings = null;
         if (log != null)

@@ -8,8 +8,10 @@ namespace Morvane.Desktop;
 /// <summary>
 /// Copies the window's input into the engine's input state at the start of every frame: the mouse
 /// as the pointer, the keys the game reads, typed characters, the wheel and the first gamepad.
+/// Presses come from the window's event queues, not only from what is down at the frame, so a
+/// press and release that both fall within one frame still arrive as a click or a key press.
 /// </summary>
-internal sealed class RaylibInput : IFrameSystem
+internal sealed class RaylibInput : IFrameSystem, IDisposable
 {
     private const int Gamepad = 0;
     private const float StickDeadZone = 0.15f;
@@ -51,18 +53,46 @@ internal sealed class RaylibInput : IFrameSystem
     };
 
     private readonly StringBuilder typed = new();
+    private readonly HashSet<KeyboardKey> keysPressed = new();
+    private readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
 
     public void Run()
     {
         var state = Input.State;
-        state.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        state.pointerPresent = Raylib.IsCursorOnScreen();
+        ReadPointer(state);
         state.wheelDelta = Raylib.GetMouseWheelMove();
-        foreach (var (key, raylib) in Keys)
-            state.SetKey(key, Raylib.IsKeyDown(raylib));
+        ReadKeys(state);
         ReadTyped(state);
         ReadGamepad(state);
     }
+
+    private void ReadPointer(InputState state)
+    {
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var onWindow = Raylib.IsCursorOnScreen();
+        // The window library sees a press and its release within one event poll as no change at
+        // all; the raw stream still counts them, and then they are one tap.
+        rawButtons?.Read();
+        var tapped = rawButtons != null && onWindow && !held && !state.pointerHeld && rawButtons.Presses > 0 && rawButtons.Releases > 0;
+        state.SetPointer(
+            Raylib.GetMousePosition(),
+            held,
+            pressed: tapped || Raylib.IsMouseButtonPressed(MouseButton.Left),
+            released: tapped || Raylib.IsMouseButtonReleased(MouseButton.Left));
+        state.pointerPresent = onWindow;
+    }
+
+    private void ReadKeys(InputState state)
+    {
+        // The key queue keeps every press of the frame, even one already let go.
+        keysPressed.Clear();
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            keysPressed.Add((KeyboardKey)key);
+        foreach (var (key, raylib) in Keys)
+            state.SetKey(key, Raylib.IsKeyDown(raylib), keysPressed.Contains(raylib));
+    }
+
+    public void Dispose() => rawButtons?.Dispose();
 
     private void ReadTyped(InputState state)
     {

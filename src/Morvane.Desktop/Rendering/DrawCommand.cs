@@ -17,7 +17,7 @@ internal struct DrawCommand
     /// <summary>Screen position of the pivot (quads) or the centre (text), top-left origin.</summary>
     public float X, Y;
 
-    /// <summary>Quad size in screen pixels; for text, <see cref="Height"/> is the line height.</summary>
+    /// <summary>Quad size in screen pixels; for text, the measured width and the line height.</summary>
     public float Width, Height;
 
     /// <summary>The pivot measured from the quad's top-left corner, in screen pixels.</summary>

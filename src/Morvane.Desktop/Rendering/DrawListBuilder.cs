@@ -23,6 +23,7 @@ internal sealed class DrawListBuilder
     private DrawCommand[] commands = new DrawCommand[1024];
     private ulong[] keys = new ulong[1024];
     private bool overflowReported;
+    private int screenHeight;
 
     public DrawListBuilder(AtlasIndex atlases)
     {
@@ -45,6 +46,7 @@ internal sealed class DrawListBuilder
     {
         Count = 0;
         Culled = 0;
+        this.screenHeight = screenHeight;
         View = new CameraView(camera, screenWidth, screenHeight);
         if (View.IsEmpty)
             return;
@@ -201,12 +203,13 @@ internal sealed class DrawListBuilder
         var text = label.text;
         if (string.IsNullOrEmpty(text) || label.color.a <= 0f)
             return;
-        var transform = label.transform;
-        var position = transform.position;
-        var lineHeight = label.fontSize * MathF.Abs(transform.lossyScale.Y);
-        // Generous width estimate: glyphs of the display font are narrower than a line is high.
-        var halfWidth = text.Length * lineHeight * 0.4f;
-        var halfHeight = lineHeight * 0.6f;
+        var view = View;
+        if (!(view.PixelsPerUnit > 0f))
+            return;
+        var position = label.transform.position;
+        var extent = label.ScreenExtent(view.PixelsPerUnit, screenHeight);
+        var halfWidth = extent.X * 0.5f / view.PixelsPerUnit;
+        var halfHeight = extent.Y * 0.6f / view.PixelsPerUnit;
         if (!Overlaps(position.X - halfWidth, position.Y - halfHeight, position.X + halfWidth, position.Y + halfHeight))
         {
             Culled++;
@@ -215,13 +218,12 @@ internal sealed class DrawListBuilder
         ref var command = ref Next(label);
         if (Unsafe.IsNullRef(ref command))
             return;
-        var view = View;
         command.Kind = DrawKind.Text;
         command.Atlas = -1;
         command.X = view.ScreenX(position.X);
         command.Y = view.ScreenY(position.Y);
-        command.Width = 0f;
-        command.Height = lineHeight * view.PixelsPerUnit;
+        command.Width = extent.X;
+        command.Height = extent.Y;
         command.Rotation = 0f;
         command.Color = label.color;
     }

@@ -5,7 +5,9 @@ namespace Morvane.Desktop;
 /// <summary>
 /// The bundled display font, rasterised once at a large size, premultiplied like the atlases (one
 /// blend mode for the whole frame) and mipmapped so small labels stay crisp. Falls back to raylib's
-/// built-in font, with a warning, when the file cannot be read.
+/// built-in font, with a warning naming the file, when the file is missing or cannot be read; the
+/// built-in font is premultiplied the same way (as it comes, its transparent pixels are white and
+/// every glyph would draw as a solid block).
 /// </summary>
 internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 {
@@ -14,6 +16,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 
     private readonly float[] latinAdvance = new float[256];
     private readonly bool owned;
+    private readonly bool ownsFallbackTexture;
 
     public GameFont(string path)
     {
@@ -24,16 +27,22 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
             for (var i = 0; i < codepoints.Length; i++)
                 codepoints[i] = 32 + i;
             Font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            owned = Font.Texture.Id != 0;
+            // On a file it cannot read, raylib hands back its own default font.
+            owned = Font.Texture.Id != 0 && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         }
-        if (!owned)
+        if (owned)
         {
-            Debug.LogWarning($"Cannot load the font '{path}'; labels use the built-in font");
-            Font = Raylib.GetFontDefault();
+            Premultiply(unloadOriginal: true);
         }
         else
         {
-            Premultiply();
+            Debug.LogWarning(File.Exists(path)
+                ? $"The font file '{path}' cannot be read as a font; labels use the built-in font"
+                : $"The font file '{path}' is missing; labels use the built-in font");
+            Font = Raylib.GetFontDefault();
+            // The built-in font's texture belongs to raylib: premultiply a copy of our own.
+            Premultiply(unloadOriginal: false);
+            ownsFallbackTexture = true;
         }
         for (var c = 0; c < latinAdvance.Length; c++)
             latinAdvance[c] = MeasureCodepoint(c);
@@ -76,13 +85,14 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         return advance != 0 ? advance : Font.Recs[index].Width;
     }
 
-    private void Premultiply()
+    private void Premultiply(bool unloadOriginal)
     {
         var font = Font;
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
-        Raylib.UnloadTexture(font.Texture);
+        if (unloadOriginal)
+            Raylib.UnloadTexture(font.Texture);
         font.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref font.Texture);
@@ -94,5 +104,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     {
         if (owned)
             Raylib.UnloadFont(Font);
+        else if (ownsFallbackTexture)
+            Raylib.UnloadTexture(Font.Texture);
     }
 }

@@ -131,8 +131,7 @@ internal sealed class RaylibDrawSink : IDrawSink
         if (size < 4f || command.Source is not WorldText label)
             return;
         var text = label.text;
-        var width = font.Measure(text, size);
-        var left = command.X - width * 0.5f;
+        var left = command.X - command.Width * 0.5f;
         var top = command.Y - size * 0.5f;
         var shadowOffset = MathF.Max(1f, size * 0.07f);
         var shadow = Premultiplied(new Color(0f, 0f, 0f, 0.6f * command.Color.a));

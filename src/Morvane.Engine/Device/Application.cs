@@ -3,7 +3,7 @@ namespace Morvane.Engine;
 /// <summary>
 /// The running application as the game sees it: whether the host loop runs, the frame rate it
 /// asks for, and the moments it is sent to the background, loses focus or quits. Hosts report
-/// those moments through the internal Raise methods; repeated reports of the same state are
+/// those moments through their <see cref="HostControl"/>; repeated reports of the same state are
 /// dropped, so listeners see only changes.
 /// </summary>
 public static class Application
@@ -28,6 +28,12 @@ public static class Application
     public static bool isPlaying { get; private set; }
 
     public static bool isPaused { get; private set; }
+
+    /// <summary>Whether the game asked to close; the host ends its loop at the end of the frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the app after this frame (the player chose to quit).</summary>
+    public static void Quit() => quitRequested = true;
 
     public static bool isFocused { get; private set; } = true;
 
@@ -75,5 +81,6 @@ public static class Application
         isFocused = true;
         targetFrameRate = -1;
         hasQuit = false;
+        quitRequested = false;
     }
 }

@@ -13,34 +13,26 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        Scene = new Scene();
-        Scene.Current = Scene;
-        Time.Reset();
-        GameRandom.InitState(Options.Seed);
-        Engine.Input.Reset();
         ownsSettings = Options.Settings == null;
         Settings = Options.Settings ?? new MemorySettingsStore();
-        StoredSettings.Use(Settings);
-        EngineReset.Run();
-        Loop = new FrameLoop(Scene);
+        Control = HostControl.Launch(Options.Seed, Settings);
     }
+
+    /// <summary>The engine's host controls: pause, focus and quit reports for tests that need them.</summary>
+    public HostControl Control { get; }
 
     public HostOptions Options { get; }
 
-    public Scene Scene { get; }
+    public Scene Scene => Control.Scene;
 
-    public FrameLoop Loop { get; }
+    public FrameLoop Loop => Control.Loop;
 
     public ISettingsStore Settings { get; }
 
     /// <summary>The input of the coming frame; tests script it before <see cref="Step"/>.</summary>
     public InputState Input => Engine.Input.State;
 
-    public void Step()
-    {
-        Loop.RunFrame(Options.FrameSeconds);
-        Engine.Input.State.EndFrame();
-    }
+    public void Step() => Control.RunFrame(Options.FrameSeconds);
 
     public void RunFrames(int frames)
     {
@@ -68,7 +60,7 @@ public sealed class HeadlessHost : IDisposable
         if (disposed)
             return;
         disposed = true;
-        Scene.Unload();
+        Control.Unload();
         if (ownsSettings)
             Settings.Dispose();
     }

@@ -39,20 +39,30 @@ public sealed class InputState
 
     public bool GetGamepadButton(GamepadButton button) => buttonsHeld.Contains(button);
 
+    /// <summary>
+    /// Takes this frame's press of <paramref name="key"/>: a widget that acted on it (a text field
+    /// cancelling its edit on Escape) keeps later readers in the frame from acting on it again.
+    /// </summary>
+    public void UseKeyDown(KeyCode key) => keysPressed.Remove(key);
+
     /// <summary>Records a key's state for this frame; press and release edges follow from the last frame.</summary>
-    public void SetKey(KeyCode key, bool held)
+    public void SetKey(KeyCode key, bool held) => SetKey(key, held, pressed: false);
+
+    /// <summary>
+    /// Records a key's state for this frame with the presses the window saw: a key pressed and let
+    /// go again within the frame is up now but still pressed (and released) this frame.
+    /// </summary>
+    public void SetKey(KeyCode key, bool held, bool pressed)
     {
         var was = keysHeld.Contains(key);
-        if (held && !was)
-        {
-            keysHeld.Add(key);
+        if (pressed || (held && !was))
             keysPressed.Add(key);
-        }
-        else if (!held && was)
-        {
-            keysHeld.Remove(key);
+        if (!held && (was || pressed))
             keysReleased.Add(key);
-        }
+        if (held)
+            keysHeld.Add(key);
+        else
+            keysHeld.Remove(key);
     }
 
     public void SetGamepadButton(GamepadButton button, bool held)
@@ -64,10 +74,17 @@ public sealed class InputState
     }
 
     /// <summary>Moves the pointer and sets its button, deriving this frame's press and release edges.</summary>
-    public void SetPointer(Vector2 position, bool held)
+    public void SetPointer(Vector2 position, bool held) => SetPointer(position, held, pressed: false, released: false);
+
+    /// <summary>
+    /// Moves the pointer and sets its button with the edges the window saw this frame. A press and
+    /// a release that both fell within the frame (a quick tap) leave the button up with both edges
+    /// set: the press came first. Edges the window did not report follow from the last frame.
+    /// </summary>
+    public void SetPointer(Vector2 position, bool held, bool pressed, bool released)
     {
-        pointerPressed = held && !pointerHeld;
-        pointerReleased = !held && pointerHeld;
+        pointerPressed = pressed || (held && !pointerHeld);
+        pointerReleased = released || (!held && pointerHeld);
         pointerHeld = held;
         pointerPosition = position;
     }

@@ -5,6 +5,8 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Debug && !Debug.ShowDebugLines)
+            return;
         var line = LogFormat.Line(level, message);
         if (level == LogLevel.Error)
             Console.Error.WriteLine(line);

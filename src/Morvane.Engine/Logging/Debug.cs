@@ -11,6 +11,12 @@ public static class Debug
 
     public static void Log(object? message) => Write(LogLevel.Info, message);
 
+    /// <summary>A diagnostic line: captures see it, the console and the log file only when <see cref="ShowDebugLines"/> is on.</summary>
+    public static void LogDebug(object? message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Whether debug lines reach the console and the log file (a host's --log-level debug).</summary>
+    public static bool ShowDebugLines { get; set; }
+
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message);
 
     public static void LogError(object? message) => Write(LogLevel.Error, message);

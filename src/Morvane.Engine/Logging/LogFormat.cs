@@ -11,6 +11,7 @@ internal static class LogFormat
         {
             LogLevel.Warning => "[warning] " + flat,
             LogLevel.Error => "[error] " + flat,
+            LogLevel.Debug => "[debug] " + flat,
             _ => "[info] " + flat,
         };
     }

@@ -21,11 +21,14 @@ public sealed class Scene
         this.name = name;
     }
 
-    /// <summary>The scene new objects go into. A host sets it; a bare scene is made on first use.</summary>
+    /// <summary>
+    /// The scene new objects go into; a bare scene is made on first use. A host's launch sets it,
+    /// and a tool that builds a scene of its own by hand may make that one current.
+    /// </summary>
     public static Scene Current
     {
         get => current ??= new Scene();
-        internal set => current = value;
+        set => current = value;
     }
 
     public string name { get; }
@@ -84,11 +87,21 @@ public sealed class Scene
         pendingDestroy.Clear();
     }
 
-    /// <summary>Destroys every object (the end of the process for this scene).</summary>
+    /// <summary>
+    /// Destroys every object (the end of the process for this scene). Every object is switched off
+    /// first and only then destroyed, so what a behaviour does when it is disabled still finds the
+    /// rest of the scene (the managers) standing.
+    /// </summary>
     internal void Unload()
     {
         FlushDestroys();
-        foreach (var root in roots.ToArray())
+        var all = roots.ToArray();
+        foreach (var root in all)
+        {
+            if (!root.IsDestroyed)
+                root.SetActive(false);
+        }
+        foreach (var root in all)
             root.DestroyNow();
         roots.Clear();
         routines.Clear();

@@ -22,6 +22,32 @@ public static class AppPaths
         return Path.Combine(root, AppFolderName);
     }
 
+    /// <summary>
+    /// Makes sure <paramref name="folder"/> is a folder this user can write in, creating it when
+    /// missing. Throws <see cref="IOException"/> saying what is wrong in words a player can act on.
+    /// </summary>
+    public static void EnsureWritableFolder(string folder)
+    {
+        if (File.Exists(folder))
+            throw new IOException($"'{folder}' is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // Only a real write shows whether this user may write here (permissions, a read-only disk).
+            var probe = Path.Combine(folder, ".write-check-" + Environment.ProcessId);
+            File.WriteAllBytes(probe, Array.Empty<byte>());
+            File.Delete(probe);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"this user may not write in '{folder}' ({e.Message})", e);
+        }
+        catch (IOException e) when (e is DirectoryNotFoundException || !Directory.Exists(folder))
+        {
+            throw new IOException($"cannot create the folder '{folder}': part of the path is a file or cannot be made", e);
+        }
+    }
+
     /// <summary>The stored-settings file inside <see cref="DataDirectory"/>.</summary>
     public static string SettingsFile(string? profileDir = null) => Path.Combine(DataDirectory(profileDir), SettingsFileName);
 }

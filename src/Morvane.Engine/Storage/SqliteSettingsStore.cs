@@ -5,8 +5,9 @@ namespace Morvane.Engine;
 /// <summary>
 /// The profile's store on disk: one SQLite file in WAL mode with synchronous=FULL, so every write
 /// is committed and synced before the call returns and a crash loses at most the write in flight.
-/// Reads come from an in-memory mirror loaded at open and written through: one game process owns
-/// the file, and the game reads settings far more often than it writes them.
+/// Reads come from an in-memory mirror loaded at open and written through: one store owns the file
+/// (a lock beside it refuses a second one), and the game reads settings far more often than it
+/// writes them.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -16,11 +17,13 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly SqliteCommand deleteAll;
+    private readonly SettingsLock fileLock;
     private bool disposed;
 
-    private SqliteSettingsStore(string filePath, SqliteConnection connection, Dictionary<string, object> values)
+    private SqliteSettingsStore(string filePath, SettingsLock fileLock, SqliteConnection connection, Dictionary<string, object> values)
     {
         FilePath = filePath;
+        this.fileLock = fileLock;
         this.connection = connection;
         this.values = values;
         upsert = SettingsDatabase.UpsertCommand(connection);
@@ -45,23 +48,38 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A file that is not a readable
     /// settings database is moved aside, never deleted, and a fresh store takes its place.
-    /// Throws <see cref="IOException"/> when the file cannot be opened at all (permissions, a
-    /// lock held by another process, a full disk).
+    /// Throws <see cref="SettingsInUseException"/> when another store has the file open (another
+    /// copy of the game), and <see cref="IOException"/> when it cannot be opened at all
+    /// (permissions, a lock held by another program, a full disk).
     /// </summary>
     public static SqliteSettingsStore Open(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var fullPath = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        var fileLock = SettingsLock.Acquire(fullPath);
         try
         {
-            return OpenReadable(fullPath);
+            return OpenLocked(fullPath, fileLock);
+        }
+        catch
+        {
+            fileLock.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteSettingsStore OpenLocked(string fullPath, SettingsLock fileLock)
+    {
+        try
+        {
+            return OpenReadable(fullPath, fileLock);
         }
         catch (UnreadableSettingsFileException unreadable)
         {
             var movedTo = BrokenSettingsFile.MoveAside(fullPath);
             Debug.LogWarning($"Settings file '{fullPath}' is not a readable settings database ({unreadable.Message}); moved it to '{movedTo}' and started a fresh store");
-            return OpenReadable(fullPath);
+            return OpenReadable(fullPath, fileLock);
         }
     }
 
@@ -125,17 +143,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
             delete.Dispose();
             deleteAll.Dispose();
             connection.Dispose();
+            fileLock.Dispose();
         }
     }
 
-    private static SqliteSettingsStore OpenReadable(string fullPath)
+    private static SqliteSettingsStore OpenReadable(string fullPath, SettingsLock fileLock)
     {
         SettingsDatabase.Probe(fullPath);
         var connection = SettingsDatabase.Connect(fullPath, SqliteOpenMode.ReadWriteCreate);
         try
         {
             var loaded = SettingsDatabase.PrepareAndLoad(connection, fullPath);
-            return new SqliteSettingsStore(fullPath, connection, loaded);
+            return new SqliteSettingsStore(fullPath, fileLock, connection, loaded);
         }
         catch
         {

@@ -9,11 +9,11 @@ namespace Morvane;
 /// </summary>
 internal sealed class EndGameSequence : IEnumerator
 {
-    private readonly GamePlayManager match;
+    private readonly MatchEnd match;
     private int step;
     private UIManager? screens;
 
-    public EndGameSequence(GamePlayManager match) => this.match = match;
+    public EndGameSequence(MatchEnd match) => this.match = match;
 
     public object? Current { get; private set; }
 

@@ -5,5 +5,5 @@ public sealed class FoodEquip : BooterEquipBase
 {
     public float score { get; set; }
 
-    public override void Equip() => snake?.AddScore(score * GameConfig.SCALE_SCORE_FOOD.value);
+    public override void Equip() => snake?.EatFood(score);
 }

@@ -44,6 +44,8 @@ public sealed partial class GameInput : Behaviour
     private Action? joystick;
     private Action? arrow;
     private Action? follow;
+    private Action? relayout;
+    private EventRegistration<Action>? screenWatch;
 
     public SnakeController? snakeController
     {
@@ -60,6 +62,7 @@ public sealed partial class GameInput : Behaviour
         joystick = ControlJoystick;
         arrow = ControlArrow;
         follow = ControlFollow;
+        relayout = OnScreenResized;
         eventTriggerSpeed.onPointerDown.AddListener(PressSpeed);
         eventTriggerSpeed.onPointerEnter.AddListener(PressSpeed);
         eventTriggerSpeed.onPointerUp.AddListener(ReleaseSpeed);
@@ -80,8 +83,8 @@ public sealed partial class GameInput : Behaviour
 
     protected override void OnEnable()
     {
-        sqrMaxControll = radiusInCanvas * CanvasScale();
-        maxControll = sqrMaxControll * sqrMaxControll;
+        screenWatch = UIScreen.sizeChanged.AddListener(relayout!, screenWatch);
+        FitRadius();
         cam ??= Camera.main;
         mouseOn = false;
         mouseType = MouseType.Up;
@@ -107,6 +110,8 @@ public sealed partial class GameInput : Behaviour
 
     protected override void OnDisable()
     {
+        if (screenWatch != null)
+            UIScreen.sizeChanged.Remove(screenWatch);
         if (speedHeld)
             ReleaseSpeed(null);
         mouseOn = false;
@@ -196,6 +201,24 @@ public sealed partial class GameInput : Behaviour
     {
         mouseType = MouseType.Up;
         control?.Invoke();
+    }
+
+    /// <summary>
+    /// The base and knob are placed in screen units, so a new window size puts them back: the
+    /// radius follows the canvas scale and a base at rest goes back onto its marker. A running
+    /// touch keeps its base until the finger lifts.
+    /// </summary>
+    private void OnScreenResized()
+    {
+        FitRadius();
+        if (!mouseOn && control != follow)
+            DefaultPositionControl();
+    }
+
+    private void FitRadius()
+    {
+        sqrMaxControll = radiusInCanvas * CanvasScale();
+        maxControll = sqrMaxControll * sqrMaxControll;
     }
 
     /// <summary>Shows the base at its rest marker with the (hidden) knob ahead of it along the heading.</summary>
@@ -307,7 +330,11 @@ public sealed partial class GameInput : Behaviour
 
     private float CanvasScale()
     {
-        var scale = canvasTransform?.transform.lossyScale.X ?? 1f;
+        if (canvasTransform == null)
+            return 1f;
+        // Reading the rectangle brings the canvas's scale up to date with the screen.
+        _ = canvasTransform.rect;
+        var scale = canvasTransform.transform.lossyScale.X;
         return scale > 0 ? scale : 1f;
     }
 }

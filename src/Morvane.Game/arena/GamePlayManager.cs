@@ -3,9 +3,11 @@ namespace Morvane;
 /// <summary>
 /// Runs one match: sets the 50 snakes up when its object is enabled, advances them every frame
 /// in a fixed order, resolves collisions and deaths, keeps the bot density around the camera,
-/// follows the player's rank with the bots' strength and drives the end of the match.
+/// follows the player's rank with the bots' strength and drives the end of the match. The bots'
+/// rules (<see cref="BotPopulation"/>), the end of the match (<see cref="MatchEnd"/>) and the
+/// frame's steps (<see cref="MatchFrameLoop"/>) are plain parts it owns.
 /// </summary>
-public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManager>
+public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 {
     public const float DELTA_BORDER = 0.07f;
     public const float DELTA_SPAWN = 5f;
@@ -45,6 +47,19 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public List<int> listIndexBotDeactive = null!;
     public float boundActiceCam;
     public float lastRankPlayer;
+    public SurvivalModeConfig survivalModeConfig = new();
+    private FestivalQuestTracking? festivalQuestTracking;
+
+    private readonly BotPopulation bots;
+    private readonly MatchEnd ending;
+    private readonly MatchFrameLoop frameLoop;
+
+    public GamePlayManager()
+    {
+        bots = new BotPopulation(this);
+        ending = new MatchEnd(this);
+        frameLoop = new MatchFrameLoop(this, bots);
+    }
 
     /// <summary>Living snakes (objects on), but at least 1.</summary>
     public int currentNumberAI
@@ -66,6 +81,13 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public bool isFestivalMode => GameManager.Instance?.mode == Mode.Festival;
 
     public bool isHavePlayer => snakePlayer != null;
+
+    /// <summary>The festival quest this match counts; null outside festival matches.</summary>
+    public QuestData? currentQuestData => FestivalTracking.currentQuestData;
+
+    public IDisposable? disposableQuestFestival => FestivalTracking.disposableQuestFestival;
+
+    private FestivalQuestTracking FestivalTracking => festivalQuestTracking ??= new FestivalQuestTracking(this);
 
     public bool IsSpawnPlayer => isSpawnPlayer;
 
@@ -98,12 +120,14 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
 
     protected override void OnEnable()
     {
-        ChooseTheme();
+        InitQuestFestival();
+        InitTheme();
+        InitTimePowerUp();
         listSnake ??= new List<SnakeController>();
         listSnake.Clear();
         snakePlayer = null;
         lastRankPlayer = 0;
-        endGameRoutine = null;
+        ending.BeginMatch();
         spawnBotManager.SpawnStart(countSnake);
         if (listSnake.Count == 0)
         {
@@ -115,9 +139,13 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         if (isSpawnPlayer)
             snakePlayer = listSnake[0];
         PreRunGame();
+        if (isSurvivalMode)
+            StartCoroutine(UpdateSurvivalBo());
     }
 
     protected override void OnDisable() => ReturnPoolSnake();
+
+    protected override void Update() => frameLoop.Run(Time.deltaTime);
 
     public void AddSnake(SnakeController snake) => listSnake.Add(snake);
 
@@ -136,11 +164,61 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
     public void PlayGame()
     {
         var mode = GameManager.Instance!.mode;
-        var parameters = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(mode).AddCurrentLevel().AddMode(mode);
-        CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         timePlayGame = 0;
         MatchStatistics.RecordMatchStart(mode);
+        // Logged once the counters grew: the first match of a mode reports 001.
+        var parameters = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(mode).AddCurrentLevel().AddMode(mode);
+        CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
+        if (mode == Mode.Festival)
+            UpdateQuestFestivalPlayMode();
     }
+
+    public void PlayerDie() => ending.PlayerDie();
+
+    public void EndGameTop1() => ending.EndGameTop1();
+
+    /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
+    public void Revive()
+    {
+        ending.Revive();
+        FestivalTracking.OnRevive();
+    }
+
+    /// <summary>The player's end-of-match statistics, applied when the result screen opens; once per match.</summary>
+    public void UpdateAchievement() => ending.UpdateAchievement();
+
+    /// <summary>The score a snake of this rank may hold before an unseen bot is retired.</summary>
+    public float GetLimitScoreByRank(int rank) => bots.GetLimitScoreByRank(rank);
+
+    /// <summary>The player's skin on the first snake; every bot a different one, drawn at random.</summary>
+    public void RandomSkin() => bots.RandomSkin();
+
+    /// <summary>Start scores along the list's creation order; the player gets none.</summary>
+    public void RandomScoreBot() => bots.RandomScoreBot();
+
+    internal static (float smart, int period) StartStrength(int ai, float r) => BotPopulation.StartStrength(ai, r);
+
+    public void InitQuestFestival() => FestivalTracking.InitQuestFestival();
+
+    public void UpdateQuestFestivalPlayMode() => FestivalTracking.UpdateQuestFestivalPlayMode();
+
+    public void InitlQuest(Subject<int> subject, int numberValueStartQuest, bool isTotalQuest) =>
+        FestivalTracking.InitlQuest(subject, numberValueStartQuest, isTotalQuest);
+
+    public void DisposQuestFestival() => FestivalTracking.DisposQuestFestival();
+
+    public System.Collections.IEnumerator UpdateSurvivalBo() => new SurvivalBorder(this).UpdateSurvivalBo();
+
+    /// <summary>The arena's look for the mode: the background and, through the scene, the floor and border.</summary>
+    public void InitTheme()
+    {
+        theme = ModeRules.ThemeFor(GameManager.Instance!.mode, multipleConfig.currentThemeConfig);
+        if (backGround != null)
+            backGround.sprite = theme.backGround;
+    }
+
+    /// <summary>Power-up durations from the player's upgrade levels, written into the shared snake data.</summary>
+    public void InitTimePowerUp() => ModeRules.ApplyPowerUpTimes(snakeDataConfig, GameManager.Instance!.boostesUpgrade);
 
     /// <summary>Places the four border bars and the mask on the arena's current bounds.</summary>
     public void UpdateBorder()
@@ -205,7 +283,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         foreach (var snake in listSnake)
         {
             snake.nameSnake = RandomName();
-            SetStartStrength(snake, level.ai);
+            bots.SetStartStrength(snake, level.ai);
             if (snake.miniMap != null)
                 snake.miniMap.color = Color.white;
             var owner = snake;
@@ -214,17 +292,17 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
                 if (owner == snakePlayer)
                     PlayerDie();
                 else
-                    DieSnakeAI(owner);
+                    bots.DieSnakeAI(owner);
             });
         }
     }
 
-    private void ChooseTheme()
+    /// <summary>A bot's name: mostly one of the authored names, otherwise "Player" and a number.</summary>
+    private string RandomName()
     {
-        var themes = multipleConfig.currentThemeConfig;
-        theme = isSurvivalMode ? themes.survival : themes.infinity;
-        if (backGround != null && theme != null)
-            backGround.sprite = theme.backGround;
+        if (snakeNameList.Length > 0 && GameRandom.Range(0, 100) < 70)
+            return BotNameDeck.Draw(this, snakeNameList);
+        return "Player" + GameRandom.Range(1, 9999);
     }
 
     private static void PlaceBar(SpriteRenderer? bar, Vector3 position, float span)
@@ -236,7 +314,7 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         bar.transform.localScale = new Vector3(width, span + 2 * width, 1);
     }
 
-    /// <summary>Every snake back to the pool when the player leaves the match.</summary>
+    /// <summary>Every snake back to the pool when the player leaves the match, each once.</summary>
     private void ReturnPoolSnake()
     {
         var pool = SmartPool.Instance;
@@ -244,7 +322,8 @@ public sealed partial class GamePlayManager : SingletonDontDestroy<GamePlayManag
         {
             foreach (var snake in listSnake)
             {
-                if (snake != null && !snake.IsDestroyed)
+                // A bot out of a survival match went back when it died; it stays listed for its place.
+                if (snake != null && !snake.IsDestroyed && !SmartPool.IsParked(snake.gameObject))
                     pool.Despawn(snake.gameObject);
             }
         }

@@ -6,16 +6,13 @@ namespace Morvane;
 /// One snake of the arena, the player's or a bot's. It moves its head at a constant speed,
 /// turns toward the requested heading at a limited rate, records the head's path in 0.05 s trail
 /// steps, lays its body along the trail, turns score into length and size, spends score while
-/// sprinting and scatters its score as food when it dies. The match manager drives it.
+/// sprinting and scatters its score as food when it dies. The match manager drives it. Its
+/// trail and body (<see cref="SnakeBodyTrail"/>), growth (<see cref="SnakeGrowth"/>) and head
+/// test (<see cref="HeadCollision"/>) are plain parts it owns; the fields the rest of the game
+/// reads of them stay here as forwarders.
 /// </summary>
-public sealed partial class SnakeController : Behaviour
+public sealed class SnakeController : Behaviour
 {
-    static SnakeController()
-    {
-        // A new launch numbers its snakes' food marks from the start.
-        EngineReset.Register(() => nextCatchSlot = 0);
-    }
-
     public const int DELTA_IGNOR_CHECK_TRIGER = 3;
     public const float RADIUS_COLIDER = 0.37f;
     public const float RADIUS_COLIDER2 = 0.138f;
@@ -61,49 +58,81 @@ public sealed partial class SnakeController : Behaviour
     /// <summary>The decision requester of the bot's driver (on the <see cref="ai"/> object).</summary>
     public DecisionRequester? decisionRequesterAI;
     public float currentPercentAI = 1;
-    public Action<float>? callbackChangeScore;
+
+    /// <summary>Every score change, with the amount: the HUD for the player, the driver for a bot.</summary>
+    public readonly Subject<float> callbackChangeScore = new();
     public Action? callbackChangeSnakeData;
     public readonly Subject callbackDie = new();
     public readonly Subject<SnakeController> callbackKillEnemy = new();
-    public NativeList<Vector2> listPosBody = null!;
-    public NativeArray<int> resultTrigger = null!;
-    public NativeArray<float> bounds = null!;
-    public JobHandle lastJobHandle;
-    public BezierCustom? bezier;
     public float moveSpeed = 1;
-    public readonly List<SpriteRenderer> bodySnakeChild = new();
-
-    // The segments' transforms in the same order: the layout touches one object per segment.
-    private readonly List<Transform> bodySegmentTransforms = new();
     public Vector2 target;
     public Vector3 startPoint;
     public bool addSpeed;
     public float currentTimeFixedUpdate;
     public float currentTimeUpdate;
     public float timeAddSpeed;
-    public bool isMovePos;
-    public List<FoodBase?> listCurrentFood = null!;
-    // The prewarmed pellets (a full field of 6,400 and 2,000 remains) and power-ups, with room to spare.
-    private const int CaughtFoodCapacity = 8704;
-    private static int nextCatchSlot;
-    private ulong catchBit;
     public SkinSprite? _skinSprite;
-    public int countBody;
     public float score;
     public float lastScore;
     public int killEnemyNumber;
-    public float scaleSnakeNormal;
-    public float currentRadiusCollier;
-    public float _scaleSnake = 1;
     public string _nameSnake = "";
-    public float deltaBody;
-    public SpriteRenderer? spriteRendererTail;
-    public float timeAutoAddScore;
     public float lastAngleRotate;
     public int rank;
     public int top;
-    public float lastScoreChangeScale;
     public IDisposable? disposableDie;
+
+    // Targets gathered by the parameterless form (tests, single heads); the match gathers its own once a frame.
+    private static CollisionTarget[] gatheredTargets = new CollisionTarget[64];
+
+    private readonly SnakeBodyTrail body;
+    private readonly SnakeGrowth growth = new();
+    private readonly HeadCollision collision = new();
+    private readonly CaughtFood caughtFood = new();
+
+    public SnakeController() => body = new SnakeBodyTrail(this);
+
+    // What the rest of the game reads of the parts, under the names it has always used.
+    public BezierCustom? bezier
+    {
+        get => body.bezier;
+        set => body.bezier = value;
+    }
+
+    public List<SpriteRenderer> bodySnakeChild => body.segments;
+
+    public NativeList<Vector2> listPosBody => body.points;
+
+    public NativeArray<float> bounds => body.bounds;
+
+    public NativeArray<int> resultTrigger => collision.resultTrigger;
+
+    public JobHandle lastJobHandle => collision.lastJobHandle;
+
+    public SpriteRenderer? spriteRendererTail => body.tail;
+
+    public bool isMovePos => body.isMovePos;
+
+    public List<FoodBase?> listCurrentFood => caughtFood.list;
+
+    public int countBody
+    {
+        get => growth.countBody;
+        set => growth.countBody = value;
+    }
+
+    public float scaleSnakeNormal => growth.scaleNormal;
+
+    public float currentRadiusCollier => growth.radiusCollider;
+
+    public float deltaBody => growth.deltaBody;
+
+    public float timeAutoAddScore
+    {
+        get => growth.timeAutoAddScore;
+        set => growth.timeAutoAddScore = value;
+    }
+
+    public float lastScoreChangeScale => growth.lastScoreChangeScale;
 
     public SnakeDataConfig snakeDataConfig => multipleConfig.currentSnakeDataConfig;
 
@@ -166,14 +195,8 @@ public sealed partial class SnakeController : Behaviour
 
     public float scaleSnake
     {
-        get => _scaleSnake;
-        set
-        {
-            _scaleSnake = value;
-            scaleSnakeNormal = value / snakeDataConfig.limitScaleSnake.Y;
-            currentRadiusCollier = value * RADIUS_COLIDER;
-            deltaBody = snakeDataConfig.deltaBody * value;
-        }
+        get => growth.scale;
+        set => growth.SetScale(value, snakeDataConfig);
     }
 
     public string nameSnake
@@ -206,25 +229,19 @@ public sealed partial class SnakeController : Behaviour
 
     protected override void Awake()
     {
-        // Sized for a long life up front: each pick-up is listed once, and a long life catches
-        // most of the pellets and power-ups a busy match has made.
-        catchBit = NextCatchBit();
-        listCurrentFood = new List<FoodBase?>(CaughtFoodCapacity);
+        caughtFood.Allocate();
         songEffectCanNotDie.Init();
         songEffectScale.Init();
         eatTrigger.trigger = EatTrigger;
-        bezier ??= new BezierCustom();
-        listPosBody = new NativeList<Vector2>(64);
-        resultTrigger = new NativeArray<int>(1);
-        bounds = new NativeArray<float>(4);
+        body.Allocate();
+        collision.Allocate();
         magnetBooter.callbackChangeStateBooter.AddListener(CheckMagnetBooter, null);
     }
 
     protected override void OnDestroy()
     {
-        listPosBody.Dispose();
-        resultTrigger.Dispose();
-        bounds.Dispose();
+        body.Dispose();
+        collision.Dispose();
     }
 
     /// <summary>(Re)starts the snake at <paramref name="pos"/>; its body grows back as it moves.</summary>
@@ -235,33 +252,31 @@ public sealed partial class SnakeController : Behaviour
         isActiveInCamera = true;
         isDie = isLimitScore = forceDie = false;
         currentTimeFixedUpdate = currentTimeUpdate = timeAddSpeed = 0;
-        isMovePos = false;
+        body.isMovePos = false;
         timeCanNotDie = 4;
         timePlayGame = 0;
         if (isResetScore)
             score = 0;
-        lastScoreChangeScale = 0;
+        growth.lastScoreChangeScale = 0;
         killEnemyNumber = 0;
         startPoint = pos;
-        resultTrigger[0] = -1;
+        collision.Forget();
         scaleSnake = 1;
         lastAngleRotate = 0;
         transform.position = Vector3.Zero;
         headSnake.transform.position = startPoint;
         FaceStartHeading();
-        spriteRendererTail = null;
+        body.tail = null;
         timeAddSpeed = 0;
         addSpeed = false;
-        ReturnAllSegments();
-        ForgetCaughtFood();
+        body.ReturnAllSegments();
+        caughtFood.Forget();
         countBody = snakeDataConfig.GetCountBodyByScore(score);
-        ReserveForLongestBody();
-        bezier!.Clear();
-        bezier.AddPoint(headSnake.transform);
+        body.ReserveForLongestBody(snakeDataConfig, startSpeed);
+        body.RestartAt(headSnake.transform);
         OnChangeSnakeData();
         ChangeScore(0);
-        bounds[0] = bounds[2] = startPoint.X;
-        bounds[1] = bounds[3] = startPoint.Y;
+        body.ResetBounds(startPoint);
         speedBooter.ResetBooter();
         zoomBooter.ResetBooter();
         magnetBooter.ResetBooter();
@@ -329,50 +344,407 @@ public sealed partial class SnakeController : Behaviour
         target = new Vector2(up.X, up.Y);
     }
 
-    /// <summary>
-    /// Sizes the per-snake lists once for the longest body the growth table allows (its trail
-    /// at the slowest speed and the largest scale, which past the table grows to the game's
-    /// limit), so a snake growing past its record never allocates in play.
-    /// </summary>
-    private void ReserveForLongestBody()
+    public void ChangeScore(float amount)
+    {
+        lastScore = score;
+        score += amount;
+        if (isPlayer && (int)score != (int)lastScore)
+            TrackingQuestManager.changeScore.Invoke((int)score - (int)lastScore);
+        callbackChangeScore.Invoke(amount);
+    }
+
+    /// <summary>The snake swallowed food worth <paramref name="foodScore"/>.</summary>
+    public void EatFood(float foodScore) => AddScore(SnakeGrowth.FoodGain(foodScore));
+
+    /// <summary>A score gain (food, start score, passive growth), under the double-food power-up when it runs.</summary>
+    public void AddScore(float amount)
+    {
+        ChangeScore(SnakeGrowth.Boosted(amount, xFoodBooter.isActiveBooter, snakeDataConfig));
+        UpdateGrowth();
+    }
+
+    /// <summary>Spends score; it never goes below 0.</summary>
+    public void SubScore(float amount)
+    {
+        ChangeScore(-Math.Min(score, amount));
+        UpdateGrowth();
+        var match = GamePlayManager.Instance;
+        if (match is { isHavePlayer: true } && amount > 0 && score > 0 && listPosBody.Length > 0 && isPlayer
+            && (int)score % 2 == 1 && effectSubScoreTemplate != null)
+        {
+            var effect = SmartPool.Instance!.Spawn(effectSubScoreTemplate, headSnake.transform.position, 0);
+            effect.transform.localScale = Vector3.One;
+        }
+    }
+
+    /// <summary>Bots off camera: a passive gain every few seconds.</summary>
+    public void CheckAutoAddScore(float scale)
+    {
+        if (isActiveInCamera)
+            return;
+        if (growth.TakePassiveGain(scale, Time.deltaTime, snakeDataConfig, out var gain))
+            AddScore(gain);
+    }
+
+    public void OnChangeSnakeData()
+    {
+        growth.ScaleByBodyCount(snakeDataConfig);
+        ChangeScaleSnake(scaleSnake);
+        callbackChangeSnakeData?.Invoke();
+    }
+
+    public void ChangeScaleSnake(float s)
+    {
+        currentScale = new Vector3(s, s, s);
+        headSnake.transform.localScale = currentScale;
+        body.ScaleSegments(currentScale);
+    }
+
+    /// <summary>Beyond the growth table only the scale moves, in jumps of more than the check step.</summary>
+    public void CheckChangeScaleOutLimitScore()
+    {
+        if (growth.TakeScaleBeyondTable(score, snakeDataConfig))
+            ChangeScaleSnake(scaleSnake);
+    }
+
+    private void UpdateGrowth()
+    {
+        if (growth.TakeBodyCount(score, snakeDataConfig))
+            OnChangeSnakeData();
+        if (score > snakeDataConfig.maxScore)
+            CheckChangeScaleOutLimitScore();
+    }
+
+    /// <summary>While sprinting without the speed power-up: 1 point at once, then one per <see cref="subScoreSpeed"/>.</summary>
+    private void CheckSubScore(float timeLogic)
+    {
+        if (!addSpeed || speedBooter.isActiveBooter)
+            return;
+        timeAddSpeed -= timeLogic;
+        if (timeAddSpeed < 0)
+        {
+            timeAddSpeed = subScoreSpeed;
+            SubScore(1);
+        }
+    }
+
+    /// <summary>Scatters the score as food along the body, parks the body and tells the listeners.</summary>
+    private void Die()
     {
         var data = snakeDataConfig;
-        var segments = data.maxBody + 1;
-        bodySnakeChild.EnsureCapacity(segments);
-        bodySegmentTransforms.EnsureCapacity(segments);
-        bodySnakeParent.EnsureChildCapacity(segments);
-        listPosBody.EnsureCapacity(segments + 1);
-        var largestScale = Math.Max(data.maxScale, GameConfig.MAX_SCALE_SNAKE.value);
-        var bodyLength = segments * data.deltaBody * largestScale;
-        var stepLength = Math.Max(startSpeed * TIME_STEP, 0.01f);
-        bezier!.EnsureCapacity((int)Math.Min(bodyLength / stepLength, 1 << 14) + 16);
+        var perFood = Math.Max(1, data.foodDie * Math.Min(score, data.limitScore.Y) / countBody);
+        if (!isLimitScore)
+            DropFood(perFood);
+        caughtFood.Forget();
+        listPosBody.Clear();
+        body.ReturnAllSegments();
+        gameObject.SetActive(false);
+        callbackDie.Invoke();
     }
 
-    private void ReturnAllSegments()
+    private void DropFood(float perFood)
     {
-        var pool = SmartPool.Instance!;
+        var food = SpawnFoodManager.Instance!;
+        var size = scaleSnake * GameConfig.SCALE_FOOD_SNAKE.value;
+        var last = HeadPosition2D;
         foreach (var segment in bodySnakeChild)
-            pool.Despawn(segment.gameObject);
-        bodySnakeChild.Clear();
-        bodySegmentTransforms.Clear();
-    }
-
-    private void ForgetCaughtFood()
-    {
-        foreach (var food in listCurrentFood)
         {
-            if (food == null)
+            var p = segment.transform.position;
+            if (p.X == last.X && p.Y == last.Y)
                 continue;
-            food.Reset();
-            food.listedBy &= ~catchBit;
+            var at = new Vector3(p.X + GameRandom.Range(-0.2f, 0.2f), p.Y + GameRandom.Range(-0.2f, 0.2f), 0);
+            food.SpawnBySnake(at, size, perFood);
+            last = new Vector2(p.X, p.Y);
         }
-        listCurrentFood.Clear();
     }
 
-    /// <summary>This snake's mark in <see cref="FoodBase.listedBy"/>; past 64 snakes a launch, none (every touch is listed).</summary>
-    private static ulong NextCatchBit()
+
+    /// <summary>Advances the head by exactly <paramref name="dt"/>, cut at the 0.05 s trail steps.</summary>
+    public void UpdateByTime(float dt)
     {
-        var slot = nextCatchSlot++;
-        return slot < 64 ? 1UL << slot : 0;
+        var f = currentTimeFixedUpdate;
+        timePlayGame += dt;
+        var t = f + dt;
+        while (t > TIME_STEP)
+        {
+            UpdateSnake(TIME_STEP - f, true);
+            f = 0;
+            currentTimeFixedUpdate = 0;
+            t -= TIME_STEP;
+        }
+        UpdateSnake(t - f, false);
+        currentTimeFixedUpdate = t;
+        UpdateColorEffect();
+    }
+
+    public void SetDirectionTarget(float x, float y)
+    {
+        if (x * x + y * y < 1e-10f)
+            return;
+        target = new Vector2(x, y);
+    }
+
+    public void SetPosTarget(Vector3 pos)
+    {
+        var head = headSnake.transform.position;
+        SetDirectionTarget(pos.X - head.X, pos.Y - head.Y);
+    }
+
+    public void SetPosTarget(Vector2 pos) => SetPosTarget(new Vector3(pos, 0));
+
+    /// <summary>Keeps straight on.</summary>
+    public void NotSetTarget()
+    {
+        var up = headSnake.transform.up;
+        target = new Vector2(up.X, up.Y);
+    }
+
+    /// <summary>Steers <paramref name="input"/> × 25 degrees away from the current heading.</summary>
+    public void SetAngle(float input)
+    {
+        var scratch = direction.transform;
+        scratch.rotation = headSnake.transform.rotation;
+        scratch.Rotate(input * 25f);
+        var up = scratch.up;
+        SetDirectionTarget(up.X, up.Y);
+    }
+
+    public void AddSpeed()
+    {
+        if (score > 0)
+            addSpeed = true;
+    }
+
+    public void StopSpeed()
+    {
+        timeAddSpeed = 0;
+        addSpeed = false;
+    }
+
+    public void SetAddSpeed(bool active)
+    {
+        if (!active)
+            StopSpeed();
+        else if (score > 0)
+            addSpeed = true;
+    }
+
+    /// <summary>Bots only: whether the snake is inside the active area around the camera.</summary>
+    public void CheckUpdateInCamera(float minX, float maxX, float minY, float maxY)
+    {
+        var stillToGrow = Math.Max(countBody - bodySnakeChild.Count, 0);
+        isActiveInCamera = !(MaxX < minX - deltaBody * stillToGrow)
+            && !(maxX + deltaBody < MinX)
+            && !(MaxY < minY - deltaBody)
+            && !(MinY > maxY + deltaBody);
+    }
+
+    /// <summary>Survival: snakes near the (shrinking) border stay active so they can die at it.</summary>
+    public void CheckActiveInBoder(float minX, float maxX, float minY, float maxY)
+    {
+        if (isActiveInCamera)
+            return;
+        var head = headSnake.transform.position;
+        if (head.X < minX + DELTA_BORDER_ACTIVE_IN_SURVIVAL || head.X > maxX - DELTA_BORDER_ACTIVE_IN_SURVIVAL
+            || head.Y < minY + DELTA_BORDER_ACTIVE_IN_SURVIVAL || head.Y > maxY - DELTA_BORDER_ACTIVE_IN_SURVIVAL)
+            isActiveInCamera = true;
+    }
+
+    public void CheckActiveAI()
+    {
+        if (ai != null && ai.activeSelf != isActiveInCamera)
+            ai.SetActive(isActiveInCamera);
+    }
+
+    /// <summary>The transform of segment <paramref name="index"/>, spawning segments up to it.</summary>
+    public Transform GetBodyByIndex(int index) => body.GetSegment(index);
+
+    private void UpdateSnake(float timeFrame, bool isFixStep)
+    {
+        UpdateSpeed();
+        var head = headSnake.transform;
+        // Moving leaves the heading as it was: the turn starts from the same up vector.
+        var up = head.up;
+        head.position += Vector3.Normalize(up) * moveSpeed * timeFrame;
+        Turn(head, up, timeFrame);
+        if (body.Advance(head, isFixStep))
+            LayOutBody();
+        CheckSubScore(timeFrame);
+    }
+
+    private void UpdateSpeed()
+    {
+        if (isMoveSpeed)
+        {
+            moveSpeed = startSpeed * scaleSpeed;
+            if (!isPlayer)
+                return;
+            effectSpeedObject?.SetActive(true);
+            if (audioPushSpeed != null)
+            {
+                audioPushSpeed.enabled = true;
+                audioPushSpeed.volume = Mathf.Lerp(audioPushSpeed.volume, 1, 0.1f);
+            }
+            return;
+        }
+        moveSpeed = startSpeed;
+        if (audioPushSpeed != null && audioPushSpeed.enabled)
+        {
+            audioPushSpeed.enabled = false;
+            audioPushSpeed.volume = 0;
+        }
+        effectSpeedObject?.SetActive(false);
+    }
+
+    private void Turn(Transform head, Vector3 up, float timeFrame)
+    {
+        var angle = Mathf.SignedAngle(new Vector2(up.X, up.Y), target);
+        lastAngleRotate = Mathf.Lerp(lastAngleRotate, angle, 0.5f);
+        var limit = rotateSpeed * timeFrame;
+        head.Rotate(Math.Clamp(lastAngleRotate, -limit, limit));
+    }
+
+    private void LayOutBody()
+    {
+        body.LayOut(HeadPosition2D, countBody, deltaBody);
+        if (nameSnakeText != null)
+            KeepNameUpright(nameSnakeText.transform);
+    }
+
+    /// <summary>The name stays upright and floats just above the head, whatever the heading.</summary>
+    private void KeepNameUpright(Transform label)
+    {
+        label.rotation = 0;
+        var head = headSnake.transform.position;
+        label.position = new Vector3(head.X, head.Y + 0.62f * scaleSnake + 0.55f, head.Z);
+    }
+
+    private void UpdateColorEffect()
+    {
+        if (timeCanNotDie > 0)
+        {
+            for (var i = -1; i < bodySnakeChild.Count; i++)
+            {
+                var w = songEffectCanNotDie.GetDeltaByTime(timeCanNotDie, WaveOffset(i), 1);
+                var c = Mathf.Lerp(0.3f, 0.8f, (w + 1) * 0.5f);
+                ElementAt(i).color = new Color(1, c, c, 1);
+            }
+            return;
+        }
+        if (isMoveSpeed)
+        {
+            effectMoveSpeed = true;
+            for (var i = -1; i < bodySnakeChild.Count; i++)
+            {
+                var w = songEffectCanNotDie.GetDeltaByTimeFull(Time.time, WaveOffset(i));
+                var c = Mathf.Lerp(minColorSpeed, 1, (w + 1) * 0.5f);
+                ElementAt(i).color = new Color(c, 1, c, 1);
+            }
+            return;
+        }
+        if (timeCanNotDie > -100)
+        {
+            ResetColours();
+            timeCanNotDie = int.MinValue;
+        }
+        else if (effectMoveSpeed)
+        {
+            ResetColours();
+            effectMoveSpeed = false;
+        }
+    }
+
+    /// <summary>Index −1 is the head, then the segments from the head backward.</summary>
+    private SpriteRenderer ElementAt(int index) => index < 0 ? headSnake : bodySnakeChild[index];
+
+    private float WaveOffset(int index) => index < 0 ? 0 : deltaBody * (index + 1);
+
+    private void ResetColours()
+    {
+        headSnake.color = Color.white;
+        foreach (var segment in bodySnakeChild)
+            segment.color = Color.white;
+    }
+
+    private void CheckMagnetBooter()
+    {
+        var active = magnetBooter.isActiveBooter;
+        effectMagnet?.SetActive(active);
+        var size = active ? snakeDataConfig.magnetBooter : 1f;
+        SnakeEat.transform.localScale = new Vector3(size, size, size);
+    }
+
+
+    /// <summary>
+    /// Schedules this head's tests against every nearby, visible, vulnerable snake, chained in
+    /// list order so the first snake in ranking order that the head touches wins.
+    /// </summary>
+    public void CheckCollier()
+    {
+        CheckCollier(CollisionTarget.Gather(GamePlayManager.Instance!.listSnake, ref gatheredTargets));
+    }
+
+    /// <summary>
+    /// <see cref="CheckCollier()"/> against <paramref name="targets"/>: the snakes that pass
+    /// <see cref="CollisionTarget.Takes"/> this frame, in list order. With
+    /// <paramref name="onMainThread"/> the tests stay on the main thread, run when completed.
+    /// Returns how many body points the scheduled tests cover.
+    /// </summary>
+    public int CheckCollier(ReadOnlySpan<CollisionTarget> targets, bool onMainThread = false)
+    {
+        var p = headTrigger.position;
+        return collision.Schedule(this, new Vector2(p.X, p.Y), targets, onMainThread);
+    }
+
+    /// <summary>Waits for this head's tests and marks the death they (or the edge, or the driver) decide.</summary>
+    public void CompleteCheckCollier()
+    {
+        collision.Complete();
+        if (forceDie || (collision.touchedId >= 0 && !canNotDie) || IsOutMap())
+            SetDieState();
+    }
+
+    /// <summary>Whether the head has left the arena (whose bounds shrink in survival).</summary>
+    public bool IsOutMap() => HeadCollision.IsOutOf(GamePlayManager.Instance!, headSnake.transform.position, currentRadiusCollier);
+
+    /// <summary>
+    /// Credits the snake whose body this head touched and marks this one dead, unless that
+    /// killer was itself marked dead earlier in the same pass.
+    /// </summary>
+    public void SetDieState()
+    {
+        var killer = GamePlayManager.Instance!.GetSnakeControllerByID(collision.touchedId);
+        killer?.KillSnakeEnemy(this);
+        if (killer == null || !killer.isDie)
+            isDie = true;
+    }
+
+    public void KillSnakeEnemy(SnakeController snakeEnemy)
+    {
+        callbackKillEnemy.Invoke(snakeEnemy);
+        killEnemyNumber++;
+        if (!isPlayer)
+            return;
+        TrackingQuestManager.killEnemy.Invoke(1);
+        var between = headSnake.transform.position - snakeEnemy.headSnake.transform.position;
+        if (between.X * between.X + between.Y * between.Y < GameConfig.DELTA_VIBRATE.value)
+        {
+            Device.Vibrate();
+            if (clipKillEnemy != null)
+                EventManager.playAudioE.Invoke(clipKillEnemy);
+        }
+    }
+
+    public void EatTrigger(Collider2D collider) => EatTrigger(collider.gameObject);
+
+    /// <summary>The mouth touched something: an idle pick-up starts flying to it.</summary>
+    public void EatTrigger(GameObject touched)
+    {
+        var food = touched.GetComponent<FoodBase>();
+        if (food == null)
+            return;
+        if (!food.enabled)
+            food.SetTaregt(SnakeEat.transform, isPlayer);
+        caughtFood.Add(food);
     }
 }

@@ -48,28 +48,44 @@ public sealed class SnakeDataConfig : IConfigAsset
     public float GetScaleCameraByCountBody(int count) =>
         limitScaleCamera.X + (limitScaleCamera.Y - limitScaleCamera.X) * snakeScale.Evaluate(BodyFraction(count));
 
+    /// <summary>Segments of the longest body: every snake keeps buffers for this many.</summary>
+    public const int MAX_BODY = 600;
+
+    public const float MAX_SCORE_TABLE = 100000;
+
+    public const float MAX_SCALE = 10;
+
+    /// <summary>Longest timed effect or passive-gain delay, seconds.</summary>
+    public const float MAX_SECONDS = 600;
+
     public void Validate(ConfigCheck check)
     {
-        check.AtLeast(limitBody.X, 1, "limitBody.X");
+        check.InRange(limitBody.X, 1, MAX_BODY, "limitBody.X");
+        check.InRange(limitBody.Y, 1, MAX_BODY, "limitBody.Y");
         check.Require(limitBody.Y > limitBody.X, "limitBody.Y", "must be greater than limitBody.X");
-        check.Positive(limitScore.Y, "limitScore.Y");
-        check.Positive(limitScaleSnake.X, "limitScaleSnake.X");
-        check.Require(limitScaleSnake.Y >= limitScaleSnake.X, "limitScaleSnake.Y", "must not be below limitScaleSnake.X");
-        check.Positive(limitScaleCamera.X, "limitScaleCamera.X");
-        check.Positive(rotationSpeed, "rotationSpeed");
-        check.Positive(deltaBody, "deltaBody");
-        check.AtLeast(scaleSpeed, 1, "scaleSpeed");
-        check.Positive(subScoreSpeed, "subScoreSpeed");
-        check.Require(revive is >= 0 and <= 1, "revive", "must lie in [0, 1]");
-        check.Require(foodDie is >= 0 and <= 1, "foodDie", "must lie in [0, 1]");
-        check.Require(timeAutoAddScore.X > 0 && timeAutoAddScore.Y >= timeAutoAddScore.X, "timeAutoAddScore", "must be a positive range (X <= Y)");
-        check.Require(autoAddScore.Y >= autoAddScore.X && autoAddScore.X >= 0, "autoAddScore", "must be a range (0 <= X <= Y)");
-        check.Require(scaleAddScoreByRank.Y >= scaleAddScoreByRank.X, "scaleAddScoreByRank", "must be a range (X <= Y)");
-        check.Positive(magnetBooter, "magnetBooter");
-        check.AtLeast(xFoodBooter, 1, "xFoodBooter");
-        check.Positive(zoomBooter, "zoomBooter");
-        check.Require(snakeScale.Length > 0, "snakeScale", "needs at least one key");
-        check.Require(scoreSnake.Length > 0, "scoreSnake", "needs at least one key");
+        check.InRange(limitScore.X, 0, MAX_SCORE_TABLE, "limitScore.X");
+        check.InRange(limitScore.Y, 1, MAX_SCORE_TABLE, "limitScore.Y");
+        check.Range(limitScaleSnake, 0.1f, MAX_SCALE, "limitScaleSnake");
+        check.Range(limitScaleCamera, 0.1f, MAX_SCALE, "limitScaleCamera");
+        check.Curve(snakeScale, "snakeScale");
+        check.Curve(scoreSnake, "scoreSnake");
+        check.InRange(rotationSpeed, 1, 3600, "rotationSpeed");
+        check.InRange(deltaBody, 0.05f, 5, "deltaBody");
+        check.InRange(scaleSpeed, 1, 10, "scaleSpeed");
+        check.InRange(subScoreSpeed, 0.01f, 60, "subScoreSpeed");
+        check.InRange(revive, 0, 1, "revive");
+        check.InRange(foodDie, 0, 1, "foodDie");
+        check.Range(timeAutoAddScore, 0.01f, MAX_SECONDS, "timeAutoAddScore");
+        check.Range(autoAddScore, 0, 1000, "autoAddScore");
+        check.Range(scaleAddScoreByRank, 0, 100, "scaleAddScoreByRank");
+        check.Curve(curvevAddScoreByRank, "curvevAddScoreByRank");
+        check.InRange(magnetBooter, 0.1f, 20, "magnetBooter");
+        check.InRange(timeMagnetBooter, 0, MAX_SECONDS, "timeMagnetBooter");
+        check.InRange(xFoodBooter, 1, 100, "xFoodBooter");
+        check.InRange(timeXFoodBooter, 0, MAX_SECONDS, "timeXFoodBooter");
+        check.InRange(zoomBooter, 0.1f, MAX_SCALE, "zoomBooter");
+        check.InRange(timeZoomBooter, 0, MAX_SECONDS, "timeZoomBooter");
+        check.InRange(timeSpeedBooter, 0, MAX_SECONDS, "timeSpeedBooter");
     }
 
     private float BodyFraction(int count) => Mathf.Clamp01((count - startBody) / (float)(maxBody - startBody));

@@ -5,5 +5,5 @@ public sealed class AiByRankConfig : IConfigAsset
 {
     public AnimationCurve aiByRank = AnimationCurve.Linear(new Vector2(0, 0), new Vector2(1, 1));
 
-    public void Validate(ConfigCheck check) => check.Require(aiByRank.Length > 0, nameof(aiByRank), "needs at least one key");
+    public void Validate(ConfigCheck check) => check.Curve(aiByRank, nameof(aiByRank));
 }

@@ -19,14 +19,16 @@ public sealed class LimitScoreBotConfig : IConfigAsset
         return limitScoreBots.Length == 0 || rank < limitScoreBots[0].rank ? int.MaxValue : limit;
     }
 
+    public const int MAX_SCORE = 1000000;
+
     public void Validate(ConfigCheck check)
     {
-        check.NotEmpty(limitScoreBots, nameof(limitScoreBots));
+        check.Count(limitScoreBots, 1, RankBotActiveConfig.MAX_SNAKES, nameof(limitScoreBots));
         for (var i = 0; i < limitScoreBots.Length; i++)
         {
             var field = $"{nameof(limitScoreBots)}[{i}]";
-            check.AtLeast(limitScoreBots[i].rank, 1, field + ".rank");
-            check.AtLeast(limitScoreBots[i].score, 0, field + ".score");
+            check.InRange(limitScoreBots[i].rank, 1, RankBotActiveConfig.MAX_SNAKES, field + ".rank");
+            check.InRange(limitScoreBots[i].score, 0, MAX_SCORE, field + ".score");
             if (i > 0)
                 check.Require(limitScoreBots[i].rank > limitScoreBots[i - 1].rank, field + ".rank", "ranks must ascend");
         }

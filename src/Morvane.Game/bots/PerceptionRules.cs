@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 
 namespace Morvane;
 
-/// <summary>Values every perception grid shares: how big another snake reads, and the food pass of the turning grids.</summary>
+/// <summary>Values every perception grid shares: how big another snake reads, where it lies, and which pick-up a collider is.</summary>
 public static class PerceptionRules
 {
     /// <summary>Batch size of the perception jobs.</summary>
@@ -12,7 +12,8 @@ public static class PerceptionRules
     // no pick-up filed itself with: the food pass meets the same few hundred pellets decision
     // after decision, and a component search walks the object's components with a type test each.
     private const int FoodSlots = 2048;
-    private const int PrefetchAhead = 6;
+    /// <summary>How far ahead of the pick-up being summed the food pass starts loading the next.</summary>
+    public const int PrefetchAhead = 6;
     private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
     private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
 
@@ -36,36 +37,8 @@ public static class PerceptionRules
 
     public static Vector2 Heading(SnakeController snake) => Vector2.Normalize(Flat(snake.headSnake.transform.up));
 
-    /// <summary>
-    /// Adds the score of every pick-up found around the mouth <paramref name="mouth"/> to its cell of
-    /// a turning grid with heading <paramref name="u"/>, on cells that are not negative.
-    /// </summary>
-    public static void AddFood(Span<float> grid, Collider2D[] found, Vector2 mouth, Vector2 u, int size, float delta, int layerDetect)
-    {
-        var side = size * 2;
-        var count = Physics2D.OverlapCircleAll(mouth, size * delta, layerDetect, found);
-        for (var i = 0; i < count; i++)
-        {
-            // A rich field gives a hundred scattered pellets a pass: start loading the ones ahead.
-            if (i + PrefetchAhead < count)
-                PrefetchFood(found[i + PrefetchAhead]);
-            var collider = found[i];
-            found[i] = null!;
-            var d = Flat(collider.transform.position) - mouth;
-            var col = (int)Mathf.Round((u.Y * d.X - u.X * d.Y) / delta) + size;
-            var row = (int)Mathf.Round((u.X * d.X + u.Y * d.Y) / delta) + size;
-            if (col < 0 || col >= side || row < 0 || row >= side)
-                continue;
-            var k = row * side + col;
-            if (grid[k] < 0)
-                continue;
-            var food = FoodOf(collider);
-            if (food != null)
-                grid[k] += food.score;
-        }
-    }
-
-    private static void PrefetchFood(Collider2D collider)
+    /// <summary>Starts loading a found pick-up's transform and the pick-up it filed on its collider.</summary>
+    public static void PrefetchFood(Collider2D collider)
     {
         MemoryHint.Prefetch(collider.transform, 4);
         MemoryHint.Prefetch(collider.userData, 1);

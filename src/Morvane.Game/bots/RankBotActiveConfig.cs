@@ -16,14 +16,17 @@ public sealed class RankBotActiveConfig : IConfigAsset
         return rankBotActiveDatas[^1];
     }
 
+    /// <summary>A match holds 50 snakes: no rank and no count of active snakes goes past it.</summary>
+    public const int MAX_SNAKES = 50;
+
     public void Validate(ConfigCheck check)
     {
-        check.NotEmpty(rankBotActiveDatas, nameof(rankBotActiveDatas));
+        check.Count(rankBotActiveDatas, 1, MAX_SNAKES, nameof(rankBotActiveDatas));
         for (var i = 0; i < rankBotActiveDatas.Length; i++)
         {
             var field = $"{nameof(rankBotActiveDatas)}[{i}]";
-            check.AtLeast(rankBotActiveDatas[i].rank, 1, field + ".rank");
-            check.AtLeast(rankBotActiveDatas[i].numberBot, 0, field + ".numberBot");
+            check.InRange(rankBotActiveDatas[i].rank, 1, MAX_SNAKES, field + ".rank");
+            check.InRange(rankBotActiveDatas[i].numberBot, 0, MAX_SNAKES, field + ".numberBot");
             if (i > 0)
                 check.Require(rankBotActiveDatas[i].rank > rankBotActiveDatas[i - 1].rank, field + ".rank", "ranks must ascend");
         }

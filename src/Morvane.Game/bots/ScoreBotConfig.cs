@@ -19,17 +19,23 @@ public sealed class ScoreBotConfig : IConfigAsset
         return (int)(GameRandom.Range(row.minScoreTop1, row.maxScoreTop1) * GameConfig.SCALE_SCORE_START.value);
     }
 
+    /// <summary>Rows past the level table are never read; a start score past this dwarfs every table's end.</summary>
+    public const int MAX_ROWS = 1000;
+
+    public const int MAX_START_SCORE = 100000;
+
     public void Validate(ConfigCheck check)
     {
-        check.NotEmpty(listScoreBot, nameof(listScoreBot));
+        check.Count(listScoreBot, 1, MAX_ROWS, nameof(listScoreBot));
         for (var i = 0; i < listScoreBot.Length; i++)
         {
             var row = listScoreBot[i];
             var field = $"{nameof(listScoreBot)}[{i}]";
             check.Require(row.level == i + 1, field + ".level", $"must be {i + 1} (rows are ordered by level)");
-            check.AtLeast(row.minScoreTop1, 0, field + ".minScoreTop1");
+            check.InRange(row.minScoreTop1, 0, MAX_START_SCORE, field + ".minScoreTop1");
+            check.InRange(row.maxScoreTop1, 0, MAX_START_SCORE, field + ".maxScoreTop1");
             check.Require(row.maxScoreTop1 > row.minScoreTop1, field + ".maxScoreTop1", "must be greater than minScoreTop1");
         }
-        check.Require(curveScoreRank.Length > 0, nameof(curveScoreRank), "needs at least one key");
+        check.Curve(curveScoreRank, nameof(curveScoreRank));
     }
 }

@@ -14,27 +14,28 @@ public sealed class SnakeAgent7 : SteeringAgent
     public const string BehaviorName = "SnakeAgent7";
     public const string ModelPath = "assets/models/SnakeAgent7.onnx";
     public const int ObservationSize = 950;
-    public const float DELTA_CELL = 0.7f;
-    public const int SIZE = 15;
     public const float SUB_REWARD_CHANGE_DIRECTION = 5;
     public const float TIME_CHANGE_DIRECT = 3;
-    private const int GridCells = 900;
+    private const int GridCells = TurningGrid.CELLS;
     private const int Padding = ObservationSize - GridCells - 7;
 
     // Shared by every agent: builds run one after another on the main thread.
-    private static readonly Collider2D[] FoundColliders = new Collider2D[1024];
     private static readonly float[] ScaledGrid = new float[GridCells];
     private static readonly float[] ZeroPadding = new float[Padding];
 
     public BehaviorParameters? behaviorParameters;
-    public NativeArray<float> resultAI = null!;
-    public NativeArray<float> resultSnakeOther = null!;
-    public int sizeX2;
+    private TurningGrid grid = null!;
     public float angleToSnakeEnemy;
     public float distanceToSnakeEnemy;
 
     /// <summary>Told of every death before the match revives the snake, while its death state can still be read (training statistics).</summary>
     public Action<SnakeAgent7>? callbackDieObserved;
+
+    /// <summary>The turning grid of the last build.</summary>
+    public NativeArray<float> resultAI => grid.resultAI;
+
+    /// <summary>The enemy summary of the last build: heads counted, the nearest offset, its heading.</summary>
+    public NativeArray<float> resultSnakeOther => grid.resultSnakeOther;
 
     /// <summary>Cells of the last build whose raw value exceeds 2 (rich food or markers).</summary>
     public int richCells { get; private set; }
@@ -46,19 +47,13 @@ public sealed class SnakeAgent7 : SteeringAgent
         behaviorParameters ??= GetComponent<BehaviorParameters>();
         Parameters = behaviorParameters;
         FollowMatchKind();
-        snakeController.callbackChangeScore = AddScore;
+        snakeController.callbackChangeScore.AddListener(AddScore, null);
         snakeController.callbackDie.AddListener(Die, null);
         snakeController.callbackKillEnemy.AddListener(KillEnemy, null);
-        sizeX2 = SIZE * 2;
-        resultAI = new NativeArray<float>(sizeX2 * sizeX2);
-        resultSnakeOther = new NativeArray<float>(5);
+        grid = new TurningGrid();
     }
 
-    protected override void OnDestroy()
-    {
-        resultAI.Dispose();
-        resultSnakeOther.Dispose();
-    }
+    protected override void OnDestroy() => grid.Dispose();
 
     public override void Heuristic(in ActionBuffers actionsOut)
     {
@@ -68,10 +63,10 @@ public sealed class SnakeAgent7 : SteeringAgent
     {
         CheckResultAI();
         AddFood();
-        var grid = resultAI.AsSpan();
+        var cells = resultAI.AsSpan();
         // Scaled in one piece and handed over in one piece, not 900 checked single adds.
-        var scaled = ScaledGrid.AsSpan(0, grid.Length);
-        var n = ScaleGrid(grid, scaled);
+        var scaled = ScaledGrid.AsSpan(0, cells.Length);
+        var n = ScaleGrid(cells, scaled);
         sensor.AddObservation(scaled);
         richCells = n;
         var u = PerceptionRules.Heading(snakeController);
@@ -121,72 +116,11 @@ public sealed class SnakeAgent7 : SteeringAgent
             AddReward(-2 * currentScore);
     }
 
-    /// <summary>
-    /// Borders and enemy marks: the reset job, then one update job per nearby snake, in order.
-    /// They run here on the main thread, each over its whole range at once: the grid is read the
-    /// moment it is built, and handing a few microseconds of work to a worker and waiting for it
-    /// cost more than the work itself.
-    /// </summary>
-    public void CheckResultAI()
-    {
-        var match = GamePlayManager.Instance!;
-        var head = snakeController.headSnake.transform;
-        var p = PerceptionRules.Flat(head.position);
-        var u = Vector2.Normalize(PerceptionRules.Flat(head.up));
-        var r = Vector2.Normalize(PerceptionRules.Flat(head.right));
-        var reset = new ResetResultAI
-        {
-            center = p,
-            up = u * DELTA_CELL,
-            right = r * DELTA_CELL,
-            SIZE_X = SIZE,
-            SIZE_X2 = sizeX2,
-            maxX = match.maxX,
-            maxY = match.maxY,
-            minX = match.minX,
-            minY = match.minY,
-            resultAI = resultAI,
-            outsideValue = -0.2f,
-        };
-        // Most of the time the whole grid is over the arena: nothing to test per cell.
-        if (reset.LiesInsideArena())
-            resultAI.AsSpan().Clear();
-        else
-            JobScheduler.RunBatch(reset, resultAI.Length);
-        resultSnakeOther[0] = 0;
-        var h = PerceptionRules.Flat(snakeController.headTrigger.position);
-        var snakes = match.listSnake;
-        for (var i = 0; i < snakes.Count; i++)
-        {
-            var other = snakes[i];
-            if (other == snakeController || other.listPosBody.Length == 0 || !PerceptionRules.Reaches(other, h, SIZE, SIZE))
-                continue;
-            var update = new UpdateResultAI
-            {
-                listPosTarget = other.listPosBody,
-                center = h,
-                up = u,
-                SIZE = SIZE,
-                SIZE_2 = sizeX2,
-                DELTA = DELTA_CELL,
-                scale = PerceptionRules.BodyValue(other),
-                headSnakeOtherDirect = PerceptionRules.Heading(other),
-                timeCanNotDie = other.timeCanNotDie,
-                resultAI = resultAI,
-                resultSnakeOther = resultSnakeOther,
-            };
-            JobScheduler.RunBatch(update, other.listPosBody.Length);
-        }
-    }
+    /// <summary>Borders and enemy marks of the turning grid.</summary>
+    public void CheckResultAI() => grid.MarkArenaAndSnakes(snakeController, -0.2f);
 
     /// <summary>The food pass: pick-ups around the mouth add their score to free cells.</summary>
-    public void AddFood()
-    {
-        var head = snakeController.headSnake.transform;
-        var u = Vector2.Normalize(PerceptionRules.Flat(head.up));
-        var mouth = PerceptionRules.Flat(snakeController.SnakeEat.transform.position);
-        PerceptionRules.AddFood(resultAI.AsSpan(), FoundColliders, mouth, u, SIZE, DELTA_CELL, layerDetect);
-    }
+    public void AddFood() => grid.AddFood(snakeController, layerDetect);
 
     /// <summary>
     /// Cells above 0 become a fifth of their value (at most 1), the others stay as they are;

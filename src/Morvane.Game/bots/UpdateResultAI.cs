@@ -79,14 +79,7 @@ public struct UpdateResultAI : IJobParallelForBatch
     }
 
     /// <summary>The cell of an offset from the grid centre (rows ahead, columns to the right), or −1 outside the grid.</summary>
-    public readonly int GetIndex(Vector2 localPos)
-    {
-        var a = (int)Mathf.Round((localPos.X * up.Y - localPos.Y * up.X) / DELTA);
-        var b = (int)Mathf.Round((localPos.X * up.X + localPos.Y * up.Y) / DELTA);
-        if (b >= SIZE || b < -SIZE || a >= SIZE || a < -SIZE)
-            return -1;
-        return a + SIZE + (b + SIZE) * SIZE_2;
-    }
+    public readonly int GetIndex(Vector2 localPos) => TurningGrid.CellIndex(localPos, up, SIZE, SIZE_2, DELTA);
 
     /// <summary>
     /// A bound on |x| and |y| of any offset that lands in a cell, or 0 for a heading or cell size

@@ -27,7 +27,7 @@ public static class ConfigLoader
     /// <summary>Loads <paramref name="fileName"/>, falling back to the built-in copy on any problem.</summary>
     public static T Load<T>(string fileName) where T : class, IConfigAsset
     {
-        var problem = TryLoadFile<T>(Path.Combine(Folder, fileName), out var asset);
+        var problem = TryLoadFile<T>(Folder, fileName, out var asset);
         if (problem == null)
             return asset!;
         Debug.LogError($"Configuration error in \"{fileName}\": {problem}; using the built-in copy");
@@ -40,28 +40,45 @@ public static class ConfigLoader
         // The shipped copy is compiled into the assembly that defines the asset type.
         using var stream = typeof(T).Assembly.GetManifestResourceStream(ResourceName(fileName))
             ?? throw new InvalidOperationException($"No built-in configuration asset \"{fileName}\"");
-        var problem = TryParse<T>(stream, out var asset);
+        var problem = TryParse<T>(stream, fileName, out var asset);
         if (problem != null)
             throw new InvalidOperationException($"Built-in configuration asset \"{fileName}\" is broken: {problem}");
         return asset!;
     }
 
-    /// <summary>Parses and validates JSON text; returns null and the asset, or the problem.</summary>
-    public static string? TryParse<T>(string json, out T? asset) where T : class, IConfigAsset
+    /// <summary>
+    /// Parses and validates JSON text; returns null and the asset, or the problem. Problems of
+    /// the whole document name it as <paramref name="fileName"/> when one is given.
+    /// </summary>
+    public static string? TryParse<T>(string json, out T? asset, string fileName = "") where T : class, IConfigAsset
     {
         using var stream = new MemoryStream(System.Text.Encoding.UTF8.GetBytes(json));
-        return TryParse(stream, out asset);
+        return TryParse(stream, fileName, out asset);
     }
 
-    private static string? TryLoadFile<T>(string path, out T? asset) where T : class, IConfigAsset
+    /// <summary>The problem of the copy of <paramref name="fileName"/> compiled into the game, or null when it is sound.</summary>
+    public static string? CheckBuiltIn<T>(string fileName) where T : class, IConfigAsset
+    {
+        using var stream = typeof(T).Assembly.GetManifestResourceStream(ResourceName(fileName));
+        return stream == null ? "no built-in copy" : TryParse<T>(stream, fileName, out _);
+    }
+
+    /// <summary>The names of every configuration file compiled into the game.</summary>
+    public static IEnumerable<string> BuiltInFiles() =>
+        typeof(ConfigLoader).Assembly.GetManifestResourceNames()
+            .Where(name => name.StartsWith(ResourcePrefix, StringComparison.Ordinal))
+            .Select(name => name[ResourcePrefix.Length..]);
+
+    private static string? TryLoadFile<T>(string folder, string fileName, out T? asset) where T : class, IConfigAsset
     {
         asset = null;
+        var path = Path.Combine(folder, fileName);
         if (!File.Exists(path))
             return "file not found";
         try
         {
             using var stream = File.OpenRead(path);
-            return TryParse(stream, out asset);
+            return TryParse(stream, fileName, out asset);
         }
         catch (IOException e)
         {
@@ -73,7 +90,7 @@ public static class ConfigLoader
         }
     }
 
-    private static string? TryParse<T>(Stream stream, out T? asset) where T : class, IConfigAsset
+    private static string? TryParse<T>(Stream stream, string fileName, out T? asset) where T : class, IConfigAsset
     {
         asset = null;
         T? parsed;
@@ -83,12 +100,14 @@ public static class ConfigLoader
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) ? "(document)" : e.Path.TrimStart('$', '.');
-            return $"field \"{field}\": malformed ({FirstSentence(e.Message)})";
+            // A problem at the root ("$") concerns the whole document, not a field.
+            var field = (e.Path ?? "").TrimStart('$', '.');
+            var where = field.Length > 0 ? $"field \"{field}\"" : ConfigCheck.DocumentName(fileName);
+            return $"{where}: malformed ({FirstSentence(e.Message)})";
         }
         if (parsed == null)
-            return "field \"(document)\": empty document";
-        var check = new ConfigCheck();
+            return ConfigCheck.DocumentName(fileName) + ": empty (null)";
+        var check = new ConfigCheck(fileName);
         parsed.Validate(check);
         if (!check.Ok)
             return string.Join("; ", check.Problems);
@@ -102,5 +121,7 @@ public static class ConfigLoader
         return cut > 0 ? message[..cut] : message;
     }
 
-    private static string ResourceName(string fileName) => "Morvane.config." + fileName;
+    private const string ResourcePrefix = "Morvane.config.";
+
+    private static string ResourceName(string fileName) => ResourcePrefix + fileName;
 }

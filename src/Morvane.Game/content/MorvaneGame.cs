@@ -27,6 +27,10 @@ public sealed class MorvaneGame
 
     public UIManager uiManager { get; private set; } = null!;
 
+    public CloudServicesManager cloudServices { get; private set; } = null!;
+
+    public LeaderBoardManager leaderBoard { get; private set; } = null!;
+
     public GameObject matchRoot { get; private set; } = null!;
 
     public GamePlayManager match { get; private set; } = null!;
@@ -36,6 +40,9 @@ public sealed class MorvaneGame
     public SpawnBooterManager booterManager { get; private set; } = null!;
 
     public Camera arenaCamera { get; private set; } = null!;
+
+    /// <summary>The house ad network, drawn on the ads overlay when the screens are built.</summary>
+    public HouseAds houseAds { get; private set; } = null!;
 
     /// <summary>
     /// Loads the content and builds the scene into the loop's current scene. With
@@ -49,14 +56,26 @@ public sealed class MorvaneGame
     {
         Physics2D.Attach(loop, scene);
         AgentSystem.Install(loop);
+        MainThreadDispatcher.Attach(loop);
         GameLayers.Define();
         var game = new MorvaneGame(content);
         game.BuildManagers();
+        game.houseAds = AdsWiring.Build(loop, game.gameManager.gameObject);
         game.templates = ArenaTemplates.Build(content.multipleConfig, game.sounds);
         game.BuildMatch();
         if (withScreens)
             ScreenBuilder.Build(loop, game);
         return game;
+    }
+
+    /// <summary>
+    /// Gives the run its online services (before the first frame: they start with the scene).
+    /// The services manager owns them from now on and closes them with the scene.
+    /// </summary>
+    public void ConnectOnline(IOnlineServices services)
+    {
+        cloudServices.services = services;
+        leaderBoard.database = services.database;
     }
 
     /// <summary>The shipped content, with the picture layout of icons and effects registered.</summary>
@@ -71,10 +90,8 @@ public sealed class MorvaneGame
     {
         gameManager.mode = mode;
         match.isSpawnPlayer = withPlayer;
-        matchRoot.SetActive(true);
-        if (match.theme != null)
-            ApplyTheme(match.theme);
-        match.PlayGame();
+        gameManager.PreLoadGame();
+        gameManager.PlayGame();
     }
 
     /// <summary>
@@ -105,11 +122,7 @@ public sealed class MorvaneGame
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>
-    public void LeaveMatch()
-    {
-        EventManager.exitGamePlay.Invoke();
-        matchRoot.SetActive(false);
-    }
+    public void LeaveMatch() => gameManager.ExitGame();
 
     private void BuildManagers()
     {
@@ -118,8 +131,18 @@ public sealed class MorvaneGame
         gameManager = managers.AddComponent<GameManager>();
         gameManager.multipleConfig = content.multipleConfig;
         gameManager.skinSpriteConfig = content.skinSpriteConfig;
+        gameManager.skinRarityConfig = content.skinRarityConfig;
+        gameManager.rankRewardConfig = content.rankRewardConfig;
+        gameManager.boostesUpgrade = content.boostesUpgrade;
+        gameManager.achievement = content.achievement;
+        gameManager.festivalQuestList = content.festivalEvents.festivalQuestList;
+        gameManager.levelUpConfig = content.levelUpConfig;
+        gameManager.dailyRewardConfig = content.dailyRewardConfig;
+        gameManager.questDescriptionCsv = content.questDescriptionCsv;
+        gameManager.spriteRewards = RewardIcons();
         uiManager = managers.AddComponent<UIManager>();
-        managers.AddComponent<CloudServicesManager>();
+        cloudServices = managers.AddComponent<CloudServicesManager>();
+        leaderBoard = managers.AddComponent<LeaderBoardManager>();
         BuildAudio(managers);
         var rarity = content.skinRarityConfig.skinRarityDatas;
         PlayerData.isSkinIncluded = id => rarity.Exists(row => row.skin == id && row.skinRarityType == SkinRarityType.Included);
@@ -189,6 +212,7 @@ public sealed class MorvaneGame
         };
         match.multipleConfig = content.multipleConfig;
         match.limitScoreBotConfig = content.limitScoreBotConfig;
+        match.survivalModeConfig = content.survivalModeConfig;
         match.snakeNameList = content.botNames;
         match.audioClipDie = sounds.die;
         match.spawnBotManager = spawner;
@@ -204,6 +228,11 @@ public sealed class MorvaneGame
         food.SetActive(true);
         booters.SetActive(true);
     }
+
+    // In the order the reward icons are looked up: the four power-ups, three coin piles, the skin badge last.
+    private static List<Sprite?> RewardIcons() =>
+        new[] { FxSprites.SPEED, FxSprites.MAGNET, FxSprites.XFOOD, FxSprites.ZOOM, FxSprites.COIN, FxSprites.COIN, FxSprites.COIN, FxSprites.BADGE }
+            .Select(SpriteCatalog.Find).ToList();
 
     private static SpriteRenderer Border(GameObject arena, string name, float rotation)
     {

@@ -153,9 +153,14 @@ internal static class ScreenKit
         Bar(parent, "Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-width, 0), Vector2.Zero, color);
     }
 
+    /// <summary>
+    /// A root canvas that always shows the whole 1920×1080 design, growing on the longer axis, so
+    /// corner-anchored parts never meet at any window shape.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder)
     {
         var canvas = Engine.Canvas.Create(name, sortingOrder);
+        canvas.gameObject.GetComponent<CanvasScaler>()!.screenMatchMode = ScreenMatchMode.Expand;
         EngineObject.DontDestroyOnLoad(canvas.gameObject);
         return canvas;
     }

@@ -1,8 +1,13 @@
 namespace Morvane;
 
-/// <summary>The application's event hub: seven subjects that live for the whole process.</summary>
+/// <summary>
+/// The application's event hub: seven subjects that live for the whole process. A fresh launch
+/// drops every listener, so handlers of a closed scene never run in the next one.
+/// </summary>
 public static class EventManager
 {
+    static EventManager() => EngineReset.Register(ForgetListeners);
+
     /// <summary>Work to run behind the loading screen.</summary>
     public static readonly Subject<Action> loading = new();
 
@@ -20,4 +25,15 @@ public static class EventManager
 
     /// <summary>Play this clip once.</summary>
     public static readonly Subject<AudioClip> playAudioE = new();
+
+    private static void ForgetListeners()
+    {
+        loading.RemoveAllListeners();
+        exitGamePlay.RemoveAllListeners();
+        changeResource.RemoveAllListeners();
+        checkNotiDailyCheckin.RemoveAllListeners();
+        audioClick.RemoveAllListeners();
+        updateQuestFestival.RemoveAllListeners();
+        playAudioE.RemoveAllListeners();
+    }
 }

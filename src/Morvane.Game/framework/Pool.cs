@@ -35,14 +35,31 @@ public sealed class Pool
             if (!obj.IsDestroyed)
                 break;
         }
+        var identify = obj.GetComponent<PoolIdentify>();
+        if (identify != null)
+            identify.isParked = false;
         obj.transform.SetPositionAndRotation(position, rotation);
         obj.SetActive(true);
         return obj;
     }
 
-    /// <summary>Parks <paramref name="obj"/>. Callers give each active copy back exactly once.</summary>
-    public void Despawn(GameObject obj)
+    /// <summary>
+    /// Parks <paramref name="obj"/>. A copy that is parked already is refused: parked twice, it
+    /// would be handed out twice while it is in use.
+    /// </summary>
+    public void Despawn(GameObject obj) => Despawn(obj, obj.GetComponent<PoolIdentify>());
+
+    internal void Despawn(GameObject obj, PoolIdentify? identify)
     {
+        if (identify != null)
+        {
+            if (identify.isParked)
+            {
+                Debug.LogWarning(obj.name + " is already parked in its pool; the second return is ignored");
+                return;
+            }
+            identify.isParked = true;
+        }
         obj.SetActive(false);
         inactive.Push(obj);
         obj.transform.SetParent(templateContainer, worldPositionStays: false);
@@ -70,6 +87,7 @@ public sealed class Pool
         else
             identify = copy.AddComponent<PoolIdentify>();
         identify.pool = this;
+        identify.isParked = false;
         copy.transform.SetParent(templateContainer, worldPositionStays: false);
         return copy;
     }

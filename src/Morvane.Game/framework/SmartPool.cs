@@ -34,6 +34,9 @@ public sealed class SmartPool : SingletonDontDestroy<SmartPool>
             Destroy(obj);
             return;
         }
-        identify.pool.Despawn(obj);
+        identify.pool.Despawn(obj, identify);
     }
+
+    /// <summary>Whether <paramref name="obj"/> is a pooled copy waiting in its pool.</summary>
+    public static bool IsParked(GameObject obj) => obj.GetComponent<PoolIdentify>() is { isParked: true };
 }

@@ -10,6 +10,9 @@ public sealed class Subject
 
     public void Invoke() => eventSubject.Invoke();
 
+    /// <summary>Drops every listener; handles still held stay harmless to dispose.</summary>
+    public void RemoveAllListeners() => eventSubject.RemoveAllListeners();
+
     public IDisposable AddListener(Action action, IDisposable? replace)
     {
         replace?.Dispose();

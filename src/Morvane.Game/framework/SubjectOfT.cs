@@ -7,6 +7,9 @@ public sealed class Subject<T>
 
     public void Invoke(T t) => eventSubject.Invoke(t);
 
+    /// <summary>Drops every listener; handles still held stay harmless to dispose.</summary>
+    public void RemoveAllListeners() => eventSubject.RemoveAllListeners();
+
     public IDisposable AddListener(Action<T> action, IDisposable? replace)
     {
         replace?.Dispose();

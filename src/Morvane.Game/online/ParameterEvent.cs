@@ -37,6 +37,8 @@ public sealed class ParameterEvent
 
     public ParameterEvent AddMode(Mode mode) => Add("Mode", mode.ToString());
 
+    public ParameterEvent AddRewardFor(RewardFor rewardFor) => Add("RewardFor", rewardFor.ToString());
+
     public ParameterEvent AddPowerup(Powerup powerup) => Add("Powerup", powerup.ToString());
 
     public ParameterEvent AddRank(int rank) => Add("Rank", GetStringByInt(rank));

@@ -23,16 +23,21 @@ public sealed class LevelExpConfig : IConfigAsset
         return new LevelExpData(level, exp);
     }
 
+    public const int MAX_LEVELS = 1000;
+
+    /// <summary>Experience of one level; a match pays in the hundreds.</summary>
+    public const int MAX_EXP = 1000000;
+
     public void Validate(ConfigCheck check)
     {
-        check.NotEmpty(levelExpDatas, nameof(levelExpDatas));
+        check.Count(levelExpDatas, 1, MAX_LEVELS, nameof(levelExpDatas));
         for (var i = 0; i < levelExpDatas.Length; i++)
         {
             var row = levelExpDatas[i];
             var field = $"{nameof(levelExpDatas)}[{i}]";
             check.Require(row.level == i + 1, field + ".level", $"must be {i + 1} (rows are levels 1, 2, 3, …)");
-            check.Positive(row.exp, field + ".exp");
-            check.Require(row.ai is >= 0 and <= 100, field + ".ai", "must lie in 0..100");
+            check.InRange(row.exp, 1, MAX_EXP, field + ".exp");
+            check.InRange(row.ai, 0, 100, field + ".ai");
         }
     }
 }

@@ -38,12 +38,12 @@ public sealed class GameplayPanel : Behaviour
     public Text? score;
     public LeaderBoardItem[] leaderBoards = Array.Empty<LeaderBoardItem>();
     public float maxProgressFestival;
+    public QuestData? questData;
 
     private Action<float>? scoreChanged;
-    private Action? useMagnet;
-    private Action? useSpeed;
-    private Action? useZoom;
-    private Action? useXFood;
+    private IDisposable? disposableChangeScore;
+    // The press handler of each power-up button, in the order of HudPowerup.All.
+    private readonly Action[] useBooter = new Action[HudPowerup.All.Length];
     private int shownScore = int.MinValue;
 
     protected override void Awake()
@@ -51,10 +51,11 @@ public sealed class GameplayPanel : Behaviour
         if (leaderBoardParent != null)
             leaderBoards = CollectRows(leaderBoardParent.transform);
         scoreChanged = OnScoreChanged;
-        useMagnet = () => UseBooter(Powerup.Magnet);
-        useSpeed = () => UseBooter(Powerup.Speed);
-        useZoom = () => UseBooter(Powerup.Zoom);
-        useXFood = () => UseBooter(Powerup.XFood);
+        for (var i = 0; i < useBooter.Length; i++)
+        {
+            var powerup = HudPowerup.All[i];
+            useBooter[i] = () => UseBooter(powerup);
+        }
     }
 
     protected override void OnEnable()
@@ -62,12 +63,9 @@ public sealed class GameplayPanel : Behaviour
         var mode = GameManager.Instance?.mode ?? Mode.Infinity;
         hideUI?.SetActive(PlayerData.HideUI);
         survival?.SetActive(mode == Mode.Survival);
-        // The festival quest line joins the HUD with the festival matches.
-        festival?.SetActive(false);
-        magnetBooter?.SetText(PlayerData.MagnetCount);
-        speedBooter?.SetText(PlayerData.SpeedCount);
-        zoomBooter?.SetText(PlayerData.ZoomCount);
-        xFoodBooter?.SetText(PlayerData.XFoodCount);
+        ShowFestivalQuest(mode);
+        foreach (var powerup in HudPowerup.All)
+            powerup.buttonOf(this)?.SetText(PowerupStock.Get(powerup.kind));
         InitPlayer();
         StopAllCoroutines();
         StartCoroutine(LeaderBoard());
@@ -78,7 +76,19 @@ public sealed class GameplayPanel : Behaviour
     {
         var player = GamePlayManager.Instance?.snakePlayer;
         PlayerData.LastTimeRank = player != null ? player.rank : -1;
+        // A pooled snake may be a bot in the next match: it must not keep this HUD's listener.
+        disposableChangeScore?.Dispose();
         StopAllCoroutines();
+    }
+
+    /// <summary>In a festival match the current quest shows with its progress; without one the group stays hidden.</summary>
+    private void ShowFestivalQuest(Mode mode)
+    {
+        questData = mode == Mode.Festival ? GameManager.Instance?.currentFestivalQuest?.GetCurrentQuestLock() : null;
+        festival?.SetActive(questData != null);
+        quest?.gameObject.SetActive(questData != null);
+        if (questData != null && quest != null)
+            quest.text = questData.GetDescriptionQuest();
     }
 
     /// <summary>Binds the score label, the controls and the power-up buttons to the current player snake.</summary>
@@ -89,13 +99,14 @@ public sealed class GameplayPanel : Behaviour
             return;
         if (gameInput != null)
             gameInput.snakeController = player;
-        player.callbackChangeScore = scoreChanged;
+        disposableChangeScore = player.callbackChangeScore.AddListener(scoreChanged!, disposableChangeScore);
         shownScore = int.MinValue;
         OnScoreChanged(player.score);
-        magnetBooter?.SetBooterEquip(player.magnetBooter, PlayerData.MagnetCount, useMagnet!);
-        speedBooter?.SetBooterEquip(player.speedBooter, PlayerData.SpeedCount, useSpeed!);
-        zoomBooter?.SetBooterEquip(player.zoomBooter, PlayerData.ZoomCount, useZoom!);
-        xFoodBooter?.SetBooterEquip(player.xFoodBooter, PlayerData.XFoodCount, useXFood!);
+        for (var i = 0; i < HudPowerup.All.Length; i++)
+        {
+            var powerup = HudPowerup.All[i];
+            powerup.buttonOf(this)?.SetBooterEquip(powerup.equipOf(player), PowerupStock.Get(powerup.kind), useBooter[i]);
+        }
     }
 
     /// <summary>Sorts the match's list in place and sets every snake's rank from its position.</summary>
@@ -174,59 +185,20 @@ public sealed class GameplayPanel : Behaviour
     }
 
     /// <summary>A power-up button press: spends one of the stock and starts (or restarts) the effect.</summary>
-    private void UseBooter(Powerup kind)
+    private void UseBooter(HudPowerup powerup)
     {
         var player = GamePlayManager.Instance?.snakePlayer;
         if (player == null)
             return;
-        var stock = PowerupStock.Get(kind);
-        if (stock <= 0)
+        var kind = powerup.kind;
+        if (PowerupStock.Get(kind) <= 0)
             return;
-        BooterEquipOf(player, kind).Equip();
+        powerup.equipOf(player).Equip();
         PowerupStock.Add(kind, -1);
-        CountUse(kind);
-        ButtonOf(kind)?.SetText(PowerupStock.Get(kind));
+        powerup.CountUse();
+        powerup.buttonOf(this)?.SetText(PowerupStock.Get(kind));
         CloudServicesManager.Instance?.LogEvent("UsePowerup", new ParameterEvent().AddPowerup(kind));
     }
-
-    private static void CountUse(Powerup kind)
-    {
-        switch (kind)
-        {
-            case Powerup.Magnet:
-                PlayerData.MagnetUsed += 1;
-                TrackingQuestManager.magnetPowerup.Invoke(1);
-                break;
-            case Powerup.Speed:
-                PlayerData.SpeedUsed += 1;
-                TrackingQuestManager.speedPowerup.Invoke(1);
-                break;
-            case Powerup.Zoom:
-                PlayerData.ZoomUsed += 1;
-                TrackingQuestManager.zoomPowerup.Invoke(1);
-                break;
-            case Powerup.XFood:
-                PlayerData.XFoodUsed += 1;
-                TrackingQuestManager.xFoodPowerup.Invoke(1);
-                break;
-        }
-    }
-
-    private static BooterEquipBase BooterEquipOf(SnakeController player, Powerup kind) => kind switch
-    {
-        Powerup.Magnet => player.magnetBooter,
-        Powerup.Speed => player.speedBooter,
-        Powerup.Zoom => player.zoomBooter,
-        _ => player.xFoodBooter,
-    };
-
-    private BooterItemUI? ButtonOf(Powerup kind) => kind switch
-    {
-        Powerup.Magnet => magnetBooter,
-        Powerup.Speed => speedBooter,
-        Powerup.Zoom => zoomBooter,
-        _ => xFoodBooter,
-    };
 
     private static LeaderBoardItem[] CollectRows(Transform parent)
     {

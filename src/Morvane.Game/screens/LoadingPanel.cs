@@ -38,6 +38,7 @@ public sealed class LoadingPanel : Behaviour
     /// <summary>Begins a loading screen that ends by running <paramref name="work"/> (which may be null).</summary>
     public void SetAction(Action? work)
     {
+        AppOpenAdManager.canShowIsLoading = true;
         action = work;
         gameObject.SetActive(true);
         if (sequence != null)
@@ -68,6 +69,7 @@ public sealed class LoadingPanel : Behaviour
             yield break;
         sequence = null;
         gameObject.SetActive(false);
+        AppOpenAdManager.canShowIsLoading = false;
     }
 
     private void SetFill(float width) => progress.SetSizeWithCurrentAnchors(RectAxis.Horizontal, width);

@@ -15,22 +15,27 @@ public sealed class MiniMapView : Behaviour
     /// <summary>The markers' picture (null draws nothing: a headless run has no pictures).</summary>
     public Sprite? marker;
 
+    private Action? fit;
+    private EventRegistration<Action>? screenWatch;
+
     protected override void OnEnable()
     {
         if (miniMapCamera == null)
             return;
         DressMarkers();
         FitViewport();
+        // The frame moves only when the window changes size.
+        screenWatch = UIScreen.sizeChanged.AddListener(fit ??= FitViewport, screenWatch);
         miniMapCamera.enabled = true;
     }
 
     protected override void OnDisable()
     {
+        if (screenWatch != null)
+            UIScreen.sizeChanged.Remove(screenWatch);
         if (miniMapCamera != null && !miniMapCamera.IsDestroyed)
             miniMapCamera.enabled = false;
     }
-
-    protected override void LateUpdate() => FitViewport();
 
     // Snakes are built from the arena's templates without a picture on their map marker.
     private void DressMarkers()

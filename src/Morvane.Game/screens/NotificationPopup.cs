@@ -8,6 +8,12 @@ public sealed class NotificationPopup : SingletonDontDestroy<NotificationPopup>
 
     public void ShowNotification(string text)
     {
+        // A scene without the notice's widgets (the bare arena of tools and tests) still says it.
+        if (content == null || animator == null)
+        {
+            Debug.LogWarning("Notice: " + text);
+            return;
+        }
         // Switching the object off and on restarts the appear-and-fade from its beginning.
         gameObject.SetActive(false);
         gameObject.SetActive(true);

@@ -25,7 +25,7 @@ public sealed class PinToSafeArea : Behaviour
             return;
         var screen = UIScreen.size;
         var ratio = parentRectTransform.rect.width / screen.X;
-        Debug.Log(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        Debug.LogDebug(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "Safe xMin {0}, xMax {1}, yMin {2}, yMax {3}, screenwidth {4}, screenwidthHight {5}, scaleRatio {6}",
             safe.xMin, safe.xMax, safe.yMin, safe.yMax, screen.X, screen.Y, ratio));
         foreach (var rect in rectTransforms)

@@ -43,8 +43,11 @@ public sealed class TutorialPanel : Behaviour
         PlayerData.PlayerName = trimmed;
         PlayerData.Rename += 1;
         var player = GamePlayManager.Instance?.snakePlayer;
-        if (player != null)
-            player.nameSnake = trimmed;
+        if (player == null)
+            return;
+        player.nameSnake = trimmed;
+        // The top list is only rewritten once a second, and not at all while the match is frozen.
+        UIManager.Instance?.gameplayPanel?.UpdateLeaderBoard();
     }
 
     public void OnClickOK()

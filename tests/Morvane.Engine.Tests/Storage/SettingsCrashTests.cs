@@ -28,7 +28,7 @@ public sealed class SettingsCrashTests : IDisposable
         var random = new Random(2417);
         var expected = new Dictionary<string, object>();
         var acknowledged = 0;
-        var roundsWithWrites = 0;
+        var killsMidWrite = 0;
 
         for (var round = 1; round <= Kills; round++)
         {
@@ -48,15 +48,17 @@ public sealed class SettingsCrashTests : IDisposable
 
             var pending = Replay(writer.Lines, expected, out var acknowledgedNow);
             acknowledged += acknowledgedNow;
-            if (acknowledgedNow > 0)
-                roundsWithWrites++;
+            if (pending != null)
+                killsMidWrite++;
             Assert.Equal("ok", SqliteSettingsStoreTests.RawScalar(path, "PRAGMA integrity_check"));
             CheckFile(path, expected, pending, round);
             CheckStore(path, expected, round);
         }
 
-        output.WriteLine($"{acknowledged} writes acknowledged over {Kills} kills; {roundsWithWrites} runs wrote before their kill");
-        Assert.True(roundsWithWrites >= Kills / 2, $"only {roundsWithWrites} of {Kills} runs wrote anything before the kill");
+        output.WriteLine($"{acknowledged} writes acknowledged over {Kills} kills; {killsMidWrite} kills cut a write short");
+        // The writer spends most of its time inside the store's calls, so most kills land in
+        // one; if hardly any do, the test no longer exercises a crash in the middle of a write.
+        Assert.True(killsMidWrite >= Kills / 4, $"only {killsMidWrite} of {Kills} kills came in the middle of a write");
         Assert.True(acknowledged >= 200, $"only {acknowledged} writes were acknowledged in all");
     }
 

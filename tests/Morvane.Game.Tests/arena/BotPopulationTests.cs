@@ -138,20 +138,41 @@ public class BotPopulationTests
     }
 
     [Theory]
-    [InlineData(3, 0.5f)]
-    [InlineData(30, 1f)]
-    public void A_bot_moved_into_view_keeps_its_score_unless_it_is_in_the_top_ten(int rank, float kept)
+    // Tenth place is still the top ten: with revive 0.5 it keeps half of its 600 points.
+    [InlineData(10, 300)]
+    [InlineData(3, 300)]
+    // Eleventh place and below keep them all.
+    [InlineData(11, 600)]
+    [InlineData(30, 600)]
+    public void A_bot_moved_into_view_keeps_its_score_unless_it_is_in_the_top_ten(int rank, float expected)
     {
         using var world = new GameWorld();
+        foreach (var row in world.Game.content.multipleConfig.currentRankBotActiveConfig.rankBotActiveDatas)
+            row.numberBot = 50;
         world.Game.StartMatch(Mode.Infinity);
-        var bot = world.Match.listSnake[7];
-        bot.AddScore(600 - bot.score);
-        bot.SetRank(rank);
-        if (rank > 10)
-            bot.Revive(Vector3.Zero);
-        else
-            bot.ReviveSubScore(Vector3.Zero);
-        Assert.Equal(600 * kept, bot.score, 2);
+        var list = world.Match.listSnake;
+        var data = world.Match.snakeDataConfig;
+        data.revive = 0.5f;
+        // No passive growth, so the only change to an unseen bot's score is the move.
+        data.autoAddScore = Vector2.Zero;
+        var moves = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // Every bot the density rule may pick wears this rank and 600 points.
+            for (var i = 5; i < list.Count; i++)
+            {
+                list[i].AddScore(600 - list[i].score);
+                list[i].SetRank(rank);
+            }
+            world.Host.Step();
+            foreach (var moved in list.Skip(5).Where(s => s.timeCanNotDie == 4f && s.score > 0))
+            {
+                moves++;
+                // A pellet swallowed in the same frame may add a point or two.
+                Assert.InRange(moved.score, expected, expected + 3);
+            }
+        }
+        Assert.True(moves >= 10, $"the density rule moved only {moves} bots in 20 frames");
     }
 
     [Fact]

@@ -64,26 +64,33 @@ public class FoodTests
     public void An_eaten_pellet_comes_back_after_its_cells_countdown_one_per_countdown()
     {
         using var world = new GameWorld(frameSeconds: 0.1f);
-        OneCellConfig(world, countPerCell: 2, refill: 5);
+        var config = OneCellConfig(world, countPerCell: 2, refill: 5);
+        config.numberRandomX = config.numberRandomY = 20;
+        config.numberRandom2 = new Vector2(0.5f, 0.5f);
+        config.numberRandomBound = new Vector2(1, 3);
         world.Game.StartMatch(Mode.Infinity);
         var manager = world.Game.foodManager;
-        var cell = 0;
-        var inCell = world.ActivePellets().Where(p => p.callbackDespawn != null).Take(400).ToList();
-        Assert.Equal(2, manager.listCount[cell]);
-        // Eat both pellets of cell 0 (the first two spawned).
-        foreach (var pellet in world.ActivePellets().OrderBy(p => p.name).Take(2))
+        const int cell = 0;
+        // Cell 0 is the bottom-left one: its middle is 7.8 × 0.5 − 78 = −74.1 on both axes, its
+        // centre within 0.5 of that and its box at most 3 wide each way, clipped at −77. No
+        // other cell's box reaches this corner.
+        static bool InCellZero(FoodSnake p) =>
+            p.transform.position.X is >= -77 and <= -70.6f && p.transform.position.Y is >= -77 and <= -70.6f;
+        int InCorner() => world.ActivePellets().Count(InCellZero);
+
+        Assert.Equal(2, InCorner());
+        foreach (var pellet in world.ActivePellets().Where(InCellZero).ToList())
             pellet.Despawn();
         Assert.Equal(0, manager.listCount[cell]);
 
         world.Host.RunSeconds(4.8f);
-        Assert.Equal(0, manager.listCount[cell]);
+        Assert.Equal((0, 0), (manager.listCount[cell], InCorner()));
         world.Host.RunSeconds(0.4f);
-        Assert.Equal(1, manager.listCount[cell]);
+        Assert.Equal((1, 1), (manager.listCount[cell], InCorner()));
         world.Host.RunSeconds(4.8f);
-        Assert.Equal(1, manager.listCount[cell]);
+        Assert.Equal((1, 1), (manager.listCount[cell], InCorner()));
         world.Host.RunSeconds(0.4f);
-        Assert.Equal(2, manager.listCount[cell]);
-        Assert.NotEmpty(inCell);
+        Assert.Equal((2, 2), (manager.listCount[cell], InCorner()));
     }
 
     [Fact]
@@ -169,7 +176,6 @@ public class FoodTests
     {
         using var world = new GameWorld(seed: 5);
         world.Game.StartMatch(Mode.Infinity, withPlayer: false);
-        var start = world.Match.listSnake.Sum(s => s.score);
         world.Host.RunSeconds(20);
         var eaten = world.Match.listSnake.Sum(s => s.listCurrentFood.Count);
         Assert.True(eaten > 0, "no mouth caught any food in 20 s");
@@ -212,5 +218,29 @@ public class FoodTests
         var halfWidth = halfHeight * cam.pixelWidth / cam.pixelHeight;
         return world.ActivePellets().Count(p =>
             MathF.Abs(p.transform.position.X - centre.X) <= halfWidth && MathF.Abs(p.transform.position.Y - centre.Y) <= halfHeight);
+    }
+
+    [Fact]
+    public void A_pellet_laid_on_the_players_mouth_is_caught_by_its_trigger_and_scores_its_value()
+    {
+        using var world = new GameWorld();
+        OneCellConfig(world, countPerCell: 1, refill: 30);
+        world.Game.StartMatch(Mode.Infinity);
+        var player = world.Match.snakePlayer!;
+        var pellets = world.ActivePellets();
+        // One pellet worth 7 on the mouth, nothing else on the floor to eat.
+        foreach (var other in pellets.Skip(1))
+            other.Despawn();
+        var pellet = pellets[0];
+        pellet.score = 7;
+        pellet.transform.position = player.SnakeEat.transform.position;
+        Assert.Equal(0, player.score);
+
+        world.Host.Step();
+        Assert.Same(player.SnakeEat.transform, pellet.target);
+        world.Host.RunSeconds(1);
+
+        Assert.False(pellet.gameObject.activeSelf);
+        Assert.Equal(7, player.score, 3);
     }
 }

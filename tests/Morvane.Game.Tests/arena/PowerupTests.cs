@@ -59,19 +59,25 @@ public class PowerupTests
         using var world = new GameWorld();
         world.Game.StartMatch(Mode.Infinity);
         var snake = world.Match.snakePlayer!;
-        snake.snakeDataConfig.timeZoomBooter = 10;
+        var data = snake.snakeDataConfig;
+        data.timeZoomBooter = 10;
+        // A new snake is at the start of its growth table, where the camera factor is the
+        // table's first value: 1.5 here, and 1.5 × 2 = 3 under a zoom of 2.
+        data.limitScaleCamera = new Vector2(1.5f, 2.5f);
+        data.zoomBooter = 2;
+        Assert.Equal(data.startBody, snake.countBody);
         var camera = world.Match.camBackgroundScale;
+        var baseSize = camera.startSize;
         snake.zoomBooter.Equip();
-        var zoomed = camera.targetSize;
-        Assert.Equal(camera.startSize * snake.GetCameraScale() * snake.snakeDataConfig.zoomBooter, zoomed, 3);
+        Assert.Equal(3 * baseSize, camera.targetSize, 3);
 
         world.Match.Revive();
         world.Host.Step();
 
         Assert.False(snake.zoomBooter.isActiveBooter);
-        Assert.Equal(camera.startSize * snake.GetCameraScale(), camera.targetSize, 3);
+        Assert.Equal(1.5f * baseSize, camera.targetSize, 3);
         world.Host.RunSeconds(3);
-        Assert.Equal(camera.targetSize, world.Game.arenaCamera.orthographicSize, 3);
+        Assert.Equal(1.5f * baseSize, world.Game.arenaCamera.orthographicSize, 3);
     }
 
     [Fact]

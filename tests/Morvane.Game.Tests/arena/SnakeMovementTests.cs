@@ -68,18 +68,22 @@ public class SnakeMovementTests
     {
         using var world = new GameWorld();
         var snake = world.SpawnSnake(new Vector3(-60, 0, 0));
+        // Spacing 0.25 at a scale held at 1, speed 5 units a second: at 60 frames a second a
+        // segment every third frame, so frame n shows n div 3 + 1 segments, at most the 20 of
+        // the body. Frames are picked off the exact multiples of the spacing.
+        snake.snakeDataConfig.deltaBody = 0.25f;
+        snake.snakeDataConfig.limitScaleSnake = new Vector2(1, 1);
         snake.AddScore(FindScoreFor(snake, 20));
         Assert.Equal(20, snake.countBody);
+        Assert.Equal(0.25f, snake.deltaBody, 5);
+        var shown = new Dictionary<int, int> { [1] = 1, [2] = 1, [4] = 2, [31] = 11, [56] = 19, [58] = 20, [300] = 20 };
 
-        snake.UpdateByTime(1f / 60);
-        Assert.Single(snake.bodySnakeChild);
-        for (var frame = 0; frame < 300; frame++)
+        for (var frame = 1; frame <= 300; frame++)
         {
             snake.UpdateByTime(1f / 60);
-            var expected = Math.Min((int)(snake.bezier!.totalDistance / snake.deltaBody) + 1, 20);
-            Assert.Equal(expected, snake.bodySnakeChild.Count);
+            if (shown.TryGetValue(frame, out var expected))
+                Assert.True(expected == snake.bodySnakeChild.Count, $"frame {frame}: {snake.bodySnakeChild.Count} segments, not {expected}");
         }
-        Assert.Equal(20, snake.bodySnakeChild.Count);
     }
 
     [Fact]

@@ -41,6 +41,51 @@ public class ViewFittingTests
     }
 
     [Fact]
+    public void The_canvas_match_follows_a_window_resized_to_another_aspect()
+    {
+        using var host = new HeadlessHost();
+        UISystem.Attach(host.Loop);
+        var device = (HeadlessDeviceServices)Device.services;
+        device.SetScreenSize(1920, 1080);
+        var canvas = new GameObject("canvas");
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        canvas.AddComponent<CanvasScaleMatch>();
+        Assert.Equal(0.25f, scaler.matchWidthOrHeight, 3); // aspect 0.5625 of the 0.5..0.75 range
+
+        device.SetScreenSize(1000, 1000);
+        host.Step();
+
+        Assert.Equal(1f, scaler.matchWidthOrHeight, 3);
+    }
+
+    [Fact]
+    public void A_background_covers_its_canvas_again_after_a_resize()
+    {
+        using var host = new HeadlessHost();
+        UISystem.Attach(host.Loop);
+        var device = (HeadlessDeviceServices)Device.services;
+        device.SetScreenSize(1000, 500);
+        var canvas = Canvas.Create("canvas");
+        canvas.GetComponent<CanvasScaler>()!.uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+        var background = RectTransform.Create("background", canvas.transform);
+        background.gameObject.SetActive(false);
+        var image = background.gameObject.AddComponent<Image>();
+        image.sprite = new Sprite("bg", "ui", 0, 0, 200, 100, new Vector2(0.5f, 0.5f), 100);
+        background.gameObject.AddComponent<ScaleBackGroundByDevice>().canvasScaler = canvas.rectTransform;
+        background.gameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(1001f, background.sizeDelta.X, 1);
+        Assert.Equal(500.5f, background.sizeDelta.Y, 1);
+
+        // A tall window: the picture, twice as wide as high, now spills over the sides.
+        device.SetScreenSize(500, 1000);
+        host.Step();
+
+        Assert.Equal(2002f, background.sizeDelta.X, 1);
+        Assert.Equal(1001f, background.sizeDelta.Y, 1);
+    }
+
+    [Fact]
     public void A_render_layer_is_set_by_name_once()
     {
         using var host = new HeadlessHost();

@@ -60,8 +60,8 @@ public sealed class PerceptionScene : IDisposable
     /// <summary>The cell an offset from the head trigger falls in, by the grid's own rounding.</summary>
     public int CellOf(Vector2 offset)
     {
-        var a = (int)Mathf.Round(Vector2.Dot(offset, Right) / SnakeAgent7.DELTA_CELL);
-        var b = (int)Mathf.Round(Vector2.Dot(offset, Up) / SnakeAgent7.DELTA_CELL);
+        var a = (int)Mathf.Round(Vector2.Dot(offset, Right) / TurningGrid.DELTA_CELL);
+        var b = (int)Mathf.Round(Vector2.Dot(offset, Up) / TurningGrid.DELTA_CELL);
         return a + 15 + (b + 15) * 30;
     }
 

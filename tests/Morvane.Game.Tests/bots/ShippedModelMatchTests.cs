@@ -58,14 +58,12 @@ public class ShippedModelMatchTests
                 continue;
             if (straight)
                 bot.ai!.GetComponent<BehaviorParameters>()!.BehaviorType = BehaviorType.HeuristicOnly;
-            var hook = bot.callbackChangeScore;
             var snake = bot;
-            bot.callbackChangeScore = amount =>
+            bot.callbackChangeScore.AddListener(amount =>
             {
                 if (amount > 0 && snake.isActive && snake.ai!.activeSelf)
                     eaten += amount;
-                hook?.Invoke(amount);
-            };
+            }, null);
             bot.ai!.GetComponent<SnakeAgent7>()!.callbackDieObserved = a => died += a.snakeController.isActiveInCamera && !a.snakeController.isLimitScore ? 1 : 0;
         }
         // The player stays put in the middle, so the camera and the active bots stay comparable.

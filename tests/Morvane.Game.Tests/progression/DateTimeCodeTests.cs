@@ -115,9 +115,20 @@ public class DateTimeCodeTests
     [MemberData(nameof(DateKeys))]
     public void An_unreadable_stored_date_warns_and_falls_back_to_its_default(string key, bool storedAtFirstRead)
     {
-        foreach (var bad in new[] { "yesterday", "", "12.5", "99999999999999999999", "-4611686018427387905" })
+        // A wrapped count one tick before year one is a date east of Greenwich, not in UTC (nor
+        // in many zones west of it: their year-one offset is the local mean time, +12:37 in
+        // Pago Pago); just under a day before it is a date in no zone at all.
+        var oneTickBeforeYearOne = (CEILING - 1 | long.MinValue).ToString(CultureInfo.InvariantCulture);
+        var almostADayBeforeYearOne = (CEILING - TimeSpan.TicksPerDay + 1 | long.MinValue).ToString(CultureInfo.InvariantCulture);
+        var cases = new[]
         {
-            using var install = new FreshInstall();
+            ("yesterday", Zone(0)), ("", Zone(0)), ("12.5", Zone(0)), ("99999999999999999999", Zone(0)),
+            (oneTickBeforeYearOne, Zone(0)), (oneTickBeforeYearOne, Zone(-11)),
+            (almostADayBeforeYearOne, Zone(14)), (almostADayBeforeYearOne, TimeZoneInfo.Local),
+        };
+        foreach (var (bad, zone) in cases)
+        {
+            using var install = new FreshInstall(zone: zone);
             using var log = new LogCapture();
             var expected = ReadDate(key);
             install.Store.DeleteAll();

@@ -1,7 +1,8 @@
 namespace Morvane.Engine;
 
 /// <summary>
-/// The UI event system: in the input phase of each frame it finds the topmost raycast target
+/// The UI event system. In the input phase of each frame it first lays the canvases out again if
+/// the screen changed size (<see cref="UIScreen.sizeChanged"/>), then finds the topmost raycast target
 /// under the pointer (canvases by sort order, then later siblings over earlier ones; inactive
 /// objects, disabled graphics and groups that do not block raycasts are passed through) and
 /// sends pointer events to the nearest handler up the hierarchy: enter and exit, down, up,
@@ -86,6 +87,7 @@ public sealed class UISystem : IFrameSystem
 
     public void Run()
     {
+        UIScreen.LayOutIfResized();
         TweenRunner.StepFrame();
         ProcessPointer(Input.State);
         UpdateSelected();
@@ -178,7 +180,8 @@ public sealed class UISystem : IFrameSystem
                 UpdateHover(hit);
             Drag();
         }
-        if (input.pointerReleased && pointer.pressed)
+        // Held at the end of the frame, a release came before the press (handled above).
+        if (input.pointerReleased && pointer.pressed && !input.pointerHeld)
         {
             Release(hit);
             if (touch)

@@ -18,6 +18,16 @@ internal static class CanvasRegistry
 
     public static void Remove(Canvas canvas) => Enabled.Remove(canvas);
 
+    /// <summary>Brings the layout of every enabled root canvas up to date (hidden panels under them too).</summary>
+    public static void LayOutAll()
+    {
+        foreach (var canvas in Enabled)
+        {
+            if (canvas.isRootCanvas)
+                canvas.rectTransform.Refresh();
+        }
+    }
+
     /// <summary>Fills <paramref name="roots"/> with the root canvases, bottom first.</summary>
     public static void GetRootsInDrawOrder(List<Canvas> roots)
     {

@@ -4,7 +4,8 @@ namespace Morvane.Engine;
 /// Scales a canvas so layouts authored for the reference resolution fit any screen. With
 /// <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the factor blends the width ratio and the
 /// height ratio in log space: match 0 follows the width, 1 the height, 0.5 their geometric mean,
-/// so halving one side and doubling the other cancels out.
+/// so halving one side and doubling the other cancels out. <see cref="ScreenMatchMode.Expand"/>
+/// keeps the whole reference rectangle on screen instead, at any aspect.
 /// </summary>
 public sealed class CanvasScaler : Behaviour
 {
@@ -24,6 +25,8 @@ public sealed class CanvasScaler : Behaviour
             referenceResolutionValue = value;
         }
     }
+
+    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 follows the screen width, 1 the height; clamped to that range.</summary>
     public float matchWidthOrHeight
@@ -49,9 +52,21 @@ public sealed class CanvasScaler : Behaviour
     {
         if (uiScaleMode == CanvasScaleMode.ConstantPixelSize)
             return constantScale;
-        var widthLog = MathF.Log2(screen.X / referenceResolutionValue.X);
-        var heightLog = MathF.Log2(screen.Y / referenceResolutionValue.Y);
-        var factor = MathF.Pow(2f, widthLog + (heightLog - widthLog) * matchValue);
+        var widthRatio = screen.X / referenceResolutionValue.X;
+        var heightRatio = screen.Y / referenceResolutionValue.Y;
+        var factor = screenMatchMode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(widthRatio, heightRatio),
+            ScreenMatchMode.Shrink => MathF.Max(widthRatio, heightRatio),
+            _ => Blend(widthRatio, heightRatio),
+        };
         return float.IsFinite(factor) && factor > 0 ? factor : 1f;
+    }
+
+    private float Blend(float widthRatio, float heightRatio)
+    {
+        var widthLog = MathF.Log2(widthRatio);
+        var heightLog = MathF.Log2(heightRatio);
+        return MathF.Pow(2f, widthLog + (heightLog - widthLog) * matchValue);
     }
 }

@@ -1,17 +1,32 @@
 namespace Morvane.Engine;
 
 /// <summary>
-/// The screen the canvases fit, in pixels. It follows <see cref="Device"/> until a host or a test
-/// sets a size; the desktop host sets it each frame from its window.
+/// The screen the canvases fit, in pixels. It follows <see cref="Device"/> (the window) until a
+/// host or a test sets a size. The UI system watches it: the first frame that sees a new size lays
+/// every enabled canvas out again and then raises <see cref="sizeChanged"/>.
 /// </summary>
 public static class UIScreen
 {
     private static Vector2? fixedSize;
+    private static Vector2 laidOutSize;
 
     static UIScreen()
     {
-        EngineReset.Register(() => fixedSize = null);
+        EngineReset.Register(() =>
+        {
+            fixedSize = null;
+            laidOutSize = default;
+            sizeChanged.RemoveAllListeners();
+        });
     }
+
+    /// <summary>
+    /// Raised in the input phase of the first frame, and of every frame that sees a new screen
+    /// size, after the canvases were laid out for it: the place for placements that anchors
+    /// cannot express (a control's rest place, a camera viewport). Listeners come and go with
+    /// their component's enabling.
+    /// </summary>
+    public static EngineEvent sizeChanged { get; } = new();
 
     public static float width => size.X;
 
@@ -28,6 +43,17 @@ public static class UIScreen
 
     /// <summary>Goes back to following the device's screen size.</summary>
     public static void FollowDevice() => fixedSize = null;
+
+    /// <summary>When the screen's size differs from the one last laid out: lays out every canvas, then tells the listeners.</summary>
+    internal static void LayOutIfResized()
+    {
+        var now = size;
+        if (now == laidOutSize)
+            return;
+        laidOutSize = now;
+        CanvasRegistry.LayOutAll();
+        sizeChanged.Invoke();
+    }
 
     /// <summary>
     /// A pointer position as <see cref="Input"/> reports it (origin top-left, y down) in the UI's

@@ -226,6 +226,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         }
         if (input.GetKeyDown(KeyCode.Escape))
         {
+            // The edit takes this Escape; the game's back button waits for the next one.
+            input.UseKeyDown(KeyCode.Escape);
             SetText(textAtFocus, notify: true);
             Finish(submit: false);
             return;

@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Morvane.Desktop;
+
+/// <summary>What --help prints: the flags, where this machine keeps the profile and the log, and the controls.</summary>
+public static class HelpText
+{
+    public static bool Asked(IReadOnlyList<string> args) => args.Any(a => a is "--help" or "-h");
+
+    /// <summary>The help for a command line; a --profile-dir in it shows that folder's files.</summary>
+    public static string For(IReadOnlyList<string> args)
+    {
+        var rest = args.Where(a => a is not ("--help" or "-h")).ToArray();
+        var profileDir = DesktopOptions.Parse(rest, out _)?.ProfileDir;
+        var text = new StringBuilder();
+        text.AppendLine("Morvane: steer a snake among 49 bots in an arena; eat to grow, sprint to get ahead.");
+        text.AppendLine();
+        text.AppendLine(DesktopOptions.Usage);
+        text.AppendLine();
+        text.AppendLine("Options:");
+        text.AppendLine("  --seed N              seed of the game's random source (default: from the clock); same seed, same match");
+        text.AppendLine("  --frames N            quit after N frames (tests and tools)");
+        text.AppendLine("  --screenshot PATH.png write a picture of the last frame to PATH.png");
+        text.AppendLine("  --profile-dir DIR     keep the profile (settings, progress) and the log in DIR instead of the user's data folder");
+        text.AppendLine("  --mode MODE           the mode of a first run's match: infinity (default), survival or festival; later runs start at home");
+        text.AppendLine("  --log-level LEVEL     info (default) or debug, which also writes diagnostic lines to the console and the log");
+        text.AppendLine("  --ads SWITCHES        try the house ad network by hand, for this run: demo (V shows a rewarded video,");
+        text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
+        text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
+        text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
+        text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
+        text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
+        text.AppendLine("  -h, --help            show this help and quit");
+        text.AppendLine();
+        AppendFiles(text, profileDir);
+        text.AppendLine();
+        text.AppendLine("Controls:");
+        text.AppendLine("  Mouse or touch   drag on the steering area to steer; hold the orange button to sprint; click buttons");
+        text.AppendLine("  Keyboard         arrows or W A S D steer, Space sprints, Escape goes back (closes the topmost popup)");
+        text.AppendLine("                   in a text field: Enter confirms, Escape cancels, Ctrl+V pastes");
+        text.AppendLine("  Gamepad          left stick steers, right trigger sprints");
+        return text.ToString();
+    }
+
+    private static string SharedOnlineFolder(string fallback)
+    {
+        try
+        {
+            return AppPaths.DataDirectory();
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
+    }
+
+    private static void AppendFiles(StringBuilder text, string? profileDir)
+    {
+        text.AppendLine("Files:");
+        string folder;
+        try
+        {
+            folder = AppPaths.DataDirectory(profileDir);
+        }
+        catch (InvalidOperationException e)
+        {
+            text.AppendLine("  " + e.Message);
+            return;
+        }
+        text.AppendLine($"  Profile   {AppPaths.SettingsFile(profileDir)}");
+        var log = Path.Combine(folder, DesktopHost.LogFileName);
+        text.AppendLine($"  Log       {log}");
+        text.AppendLine($"            turns over at {FileLogSink.DefaultMaxBytes / (1024 * 1024)} MiB, keeping {FileLogSink.DefaultKeepFiles} files ({Path.GetFileNameWithoutExtension(log)}.1.log, .2.log)");
+        text.AppendLine($"  Analytics {Path.Combine(folder, JsonLinesAnalytics.FileName)} (and {JsonLinesAnalytics.OlderFileName}), without --server");
+        text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
+        text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Morvane.Desktop.Tests.Window;
+
+public class AdsWindowTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-ads-" + Guid.NewGuid().ToString("N"));
+
+    private static string DesktopAssembly =>
+        typeof(AdsWindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
+
+    [WindowFact]
+    public void The_third_start_of_the_window_covers_its_loading_screen_with_the_app_open_card()
+    {
+        var profile = Path.Combine(folder, "profile");
+        var shot = Path.Combine(folder, "card.png");
+        for (var start = 1; start <= 3; start++)
+        {
+            var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--ads", "fast", "--log-level", "debug", "--profile-dir", profile, "--screenshot", shot);
+
+            Assert.True(exitCode == 0, output);
+            Assert.Contains("Rewarded ad loaded", output);
+            Assert.Contains("An app open ad is loaded!", output);
+            Assert.Equal(start == 3, output.Contains("Displayed app open ad", StringComparison.Ordinal));
+        }
+        Assert.True(File.Exists(shot));
+    }
+
+    private static (int ExitCode, string Output) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(DesktopAssembly);
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game window did not quit after its frames");
+        }
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+}

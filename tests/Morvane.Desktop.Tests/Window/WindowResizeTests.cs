@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Raylib_cs;
+
+namespace Morvane.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window resized by the display server, as a player dragging its corner would: the
+/// HUD shown in a small window and then made 1280x720 again must look as a fresh 1280x720 window.
+/// </summary>
+public class WindowResizeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-resize-" + Guid.NewGuid().ToString("N"));
+
+    private static string DesktopAssembly =>
+        typeof(WindowResizeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
+
+    private static string? Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+            start.ArgumentList.Add(arg);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return process.ExitCode == 0 ? output.Trim() : null;
+    }
+
+    private static string WaitForWindow(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
+        {
+            var found = Xdotool("search", "--name", "^Morvane$");
+            if (!string.IsNullOrEmpty(found))
+                return found.Split('\n')[0];
+            Thread.Sleep(100);
+        }
+        throw new TimeoutException("The game window never appeared");
+    }
+
+    /// <summary>Resizes the window and waits until the X server reports the new size (a fresh window may miss the first request).</summary>
+    private static void ResizeWindow(string window, int width, int height)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            Xdotool("windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+            Thread.Sleep(200);
+            var geometry = Xdotool("getwindowgeometry", "--shell", window) ?? "";
+            var reported = geometry.Split('\n');
+            if (reported.Contains($"WIDTH={width}") && reported.Contains($"HEIGHT={height}"))
+                return;
+        }
+        throw new TimeoutException($"The window never became {width}x{height}");
+    }
+
+    /// <summary>The player's Escape, the desktop's back, on the focused window: the name entry takes it as OK.</summary>
+    private static void PressEscape(string window)
+    {
+        Xdotool("windowfocus", window);
+        Xdotool("key", "Escape");
+    }
+
+    /// <summary>
+    /// How many of 36 directions about <paramref name="centre"/> (pixels, top-left origin) cross
+    /// the joystick ring's rim: a bright line about 88 px out, darker well inside and outside it
+    /// (a glow or a pale snake passing by is bright across the whole band).
+    /// </summary>
+    private static unsafe int RingDirections(string png, Vector2 centre)
+    {
+        var image = Raylib.LoadImage(png);
+        var colours = Raylib.LoadImageColors(image);
+        try
+        {
+            int Brightest(float angle, float from, float to)
+            {
+                var brightest = 0;
+                for (var r = from; r <= to; r += 1f)
+                {
+                    var x = (int)MathF.Round(centre.X + r * MathF.Cos(angle));
+                    var y = (int)MathF.Round(centre.Y - r * MathF.Sin(angle));
+                    if (x < 0 || y < 0 || x >= image.Width || y >= image.Height)
+                        continue;
+                    var c = colours[y * image.Width + x];
+                    brightest = Math.Max(brightest, (c.R + c.G + c.B) / 3);
+                }
+                return brightest;
+            }
+
+            var seen = 0;
+            for (var step = 0; step < 36; step++)
+            {
+                var angle = step * MathF.PI / 18f;
+                var rim = Brightest(angle, 84, 92);
+                if (rim >= 90 && rim >= Brightest(angle, 60, 70) + 30 && rim >= Brightest(angle, 100, 106) + 30)
+                    seen++;
+            }
+            return seen;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colours);
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Runs the game, small while the HUD comes up, then 1280x720; the log and the last frame's picture.</summary>
+    private (string Log, string Shot) RunResized(int attempt)
+    {
+        var profile = Path.Combine(folder, "profile" + attempt);
+        Directory.CreateDirectory(profile);
+        var shot = Path.Combine(folder, $"after-resize-{attempt}.png");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { DesktopAssembly, "--frames", "420", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
+            start.ArgumentList.Add(arg);
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+
+        var window = WaitForWindow(game);
+        // Small before the HUD comes up after the art and the 1.5 s loading screen, back to
+        // 1280x720 once it is up.
+        ResizeWindow(window, 640, 600);
+        Thread.Sleep(TimeSpan.FromSeconds(4));
+        // A first run: the match opens under the name entry; back (OK) lets the match run.
+        PressEscape(window);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        ResizeWindow(window, 1280, 720);
+        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            game.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game window did not quit after its frames");
+        }
+        var log = output.Result + errors.Result;
+        Assert.True(game.ExitCode == 0, log);
+        return (log, shot);
+    }
+
+    [WindowResizeFact]
+    public void A_hud_shown_small_and_resized_to_1280x720_has_its_joystick_ring_on_its_rest_place()
+    {
+        // The match runs on real frame times, so it differs from run to run. A death shows the
+        // HUD afresh at the final size, which would hide a stale layout: such a run proves
+        // nothing and is tried again.
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var (log, shot) = RunResized(attempt);
+            if (log.Contains("PlayerDie", StringComparison.Ordinal))
+                continue;
+            // The rest marker is 300 design units in from the bottom-left corner: (200, 520) from
+            // the top-left at 1280x720, and the ring's rim about 88 px out from it.
+            var ring = RingDirections(shot, new Vector2(200, 520));
+            Assert.True(ring >= 28, $"the ring's rim shows in only {ring} of 36 directions about its rest place");
+            return;
+        }
+        Assert.Fail("the player died in each of three runs before the last frame");
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+            Directory.Delete(folder, recursive: true);
+    }
+}
