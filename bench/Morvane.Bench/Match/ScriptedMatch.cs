@@ -8,6 +8,7 @@ internal sealed class ScriptedMatch : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly HeadlessHost host;
+    private readonly MorvaneGame game;
     private readonly GamePlayManager match;
     private readonly SnakeController player;
     private int frame;
@@ -16,8 +17,7 @@ internal sealed class ScriptedMatch : IDisposable
     {
         Debug.ConsoleEnabled = false;
         host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = FrameSeconds });
-        var game = MorvaneGame.Build(host.Loop, host.Scene);
-        Game = game;
+        game = MorvaneGame.Build(host.Loop, host.Scene);
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         game.PrewarmPools();
         game.StartMatch(Mode.Infinity);
@@ -25,7 +25,7 @@ internal sealed class ScriptedMatch : IDisposable
         player = match.snakePlayer!;
     }
 
-    public MorvaneGame Game { get; }
+    public MorvaneGame Game => game;
 
     public GamePlayManager Match => match;
 

@@ -65,6 +65,12 @@ public abstract class Collider2D : Behaviour
     }
 
     /// <summary>
+    /// Whatever the game files with the collider for its own lookups (a pick-up files itself),
+    /// so the caller of a query need not search the found collider's object.
+    /// </summary>
+    public object? userData;
+
+    /// <summary>
     /// A trigger reports what enters it; other colliders are only found. Switching this counts
     /// as leaving and rejoining the simulation, so current overlaps are reported again.
     /// </summary>

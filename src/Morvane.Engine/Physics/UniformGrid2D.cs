@@ -31,9 +31,9 @@ internal sealed class UniformGrid2D
 
     private const int NoNode = -1;
 
-    // Room for a full arena (a few thousand pellets, most in one to four cells) from the
+    // Room for a full arena (6,400 pellets, most in one to four cells, and the bodies) from the
     // start, so the entry pool does not grow in the middle of play when a long snake dies.
-    private const int InitialNodes = 8192;
+    private const int InitialNodes = 16384;
 
     // Bucket b's entries: heads[b], then nodeNext[...] until NoNode.
     private readonly int[] heads = new int[BucketCount];

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Morvane.Engine;
 
@@ -356,10 +357,23 @@ public sealed class Transform : Component
         // A child appears once; searching from the end finds it at once in the usual case of a
         // pooled copy taken from, or a body segment dropped at, the end of a long child list.
         var siblings = parentTransform.children;
-        siblings.RemoveAt(siblings.LastIndexOf(this));
+        siblings.RemoveAt(LastIndexOfSelf(siblings));
         parentTransform = null;
         QueuePhysicsSync();
         MarkDirty();
+    }
+
+    // By reference: an eaten pellet sits anywhere in a field of thousands, and the list's own
+    // search calls Equals on every sibling it passes.
+    private int LastIndexOfSelf(List<Transform> siblings)
+    {
+        var span = CollectionsMarshal.AsSpan(siblings);
+        for (var i = span.Length - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(span[i], this))
+                return i;
+        }
+        return -1;
     }
 
     internal void AddPhysicsCollider(Collider2D collider) => (physicsColliders ??= new List<Collider2D>(1)).Add(collider);

@@ -7,8 +7,8 @@ namespace Morvane;
 /// </summary>
 public sealed class CaughtFood
 {
-    // The prewarmed pellets and power-ups, with room to spare.
-    private const int Capacity = 2304;
+    // The prewarmed pellets (a full field of 6,400 and 2,000 remains) and power-ups, with room to spare.
+    private const int Capacity = 8704;
 
     private static int nextCatchSlot;
 

@@ -19,7 +19,14 @@ public class FoodBase : Behaviour
     // One bit per snake that has this pick-up in its caught list (see SnakeController.EatTrigger).
     internal ulong listedBy;
 
-    protected override void Awake() => rig ??= GetComponent<Rigidbody2D>();
+    protected override void Awake()
+    {
+        rig ??= GetComponent<Rigidbody2D>();
+        // The bots' food pass finds colliders; this lets it reach the pick-up in one load.
+        var collider = GetComponent<Collider2D>();
+        if (collider != null)
+            collider.userData ??= this;
+    }
 
     /// <summary>Catches the pick-up: it starts flying to <paramref name="_target"/>.</summary>
     public void SetTaregt(Transform _target, bool isPlayAudioEat)

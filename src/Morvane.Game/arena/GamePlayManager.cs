@@ -301,7 +301,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     private string RandomName()
     {
         if (snakeNameList.Length > 0 && GameRandom.Range(0, 100) < 70)
-            return snakeNameList[GameRandom.Range(0, snakeNameList.Length)];
+            return BotNameDeck.Draw(this, snakeNameList);
         return "Player" + GameRandom.Range(1, 9999);
     }
 

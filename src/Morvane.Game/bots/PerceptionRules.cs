@@ -8,10 +8,12 @@ public static class PerceptionRules
     /// <summary>Batch size of the perception jobs.</summary>
     public const int BATCH = 64;
 
-    // Which pick-up a collider belongs to, by the collider's identity hash: the food pass meets
-    // the same few hundred pellets decision after decision, and a component search walks the
-    // object's components with a type test each.
+    // Which pick-up a collider belongs to, by the collider's identity hash, for colliders that
+    // no pick-up filed itself with: the food pass meets the same few hundred pellets decision
+    // after decision, and a component search walks the object's components with a type test each.
     private const int FoodSlots = 2048;
+    /// <summary>How far ahead of the pick-up being summed the food pass starts loading the next.</summary>
+    public const int PrefetchAhead = 6;
     private static readonly Collider2D?[] FoodColliders = new Collider2D?[FoodSlots];
     private static readonly FoodBase?[] Foods = new FoodBase?[FoodSlots];
 
@@ -35,12 +37,21 @@ public static class PerceptionRules
 
     public static Vector2 Heading(SnakeController snake) => Vector2.Normalize(Flat(snake.headSnake.transform.up));
 
+    /// <summary>Starts loading a found pick-up's transform and the pick-up it filed on its collider.</summary>
+    public static void PrefetchFood(Collider2D collider)
+    {
+        MemoryHint.Prefetch(collider.transform, 4);
+        MemoryHint.Prefetch(collider.userData, 1);
+    }
+
     /// <summary>
     /// What <c>collider.GetComponent&lt;FoodBase&gt;()</c> returns. A remembered pick-up stays the
     /// answer while it is not destroyed: components are only ever added after it, never before.
     /// </summary>
     public static FoodBase? FoodOf(Collider2D collider)
     {
+        if (collider.userData is FoodBase { IsDestroyed: false } filed && filed.gameObject == collider.gameObject)
+            return filed;
         var slot = RuntimeHelpers.GetHashCode(collider) & (FoodSlots - 1);
         if (FoodColliders[slot] == collider && Foods[slot] is { IsDestroyed: false } known)
             return known;

@@ -115,6 +115,9 @@ public sealed class TurningGrid : IDisposable
         var count = Physics2D.OverlapCircleAll(mouth, SIZE * DELTA_CELL, layerDetect, FoundColliders);
         for (var i = 0; i < count; i++)
         {
+            // A rich field gives a hundred scattered pellets a pass: start loading the ones ahead.
+            if (i + PerceptionRules.PrefetchAhead < count)
+                PerceptionRules.PrefetchFood(FoundColliders[i + PerceptionRules.PrefetchAhead]);
             var collider = FoundColliders[i];
             FoundColliders[i] = null!;
             var k = CellIndex(PerceptionRules.Flat(collider.transform.position) - mouth, u, SIZE, SIDE, DELTA_CELL);

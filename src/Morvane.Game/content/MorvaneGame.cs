@@ -9,8 +9,9 @@ namespace Morvane;
 public sealed class MorvaneGame
 {
     private const float ArenaFloorSize = 240f;
-    private const int PrewarmSegments = 3000;
-    private const int PrewarmPellets = 2000;
+    private const int PrewarmSegments = 6000;
+    // What the dead drop on top of a full field.
+    private const int PrewarmRemains = 2000;
     private const float BorderWidth = 0.6f;
 
     private TiledSpriteRenderer floor = null!;
@@ -105,8 +106,10 @@ public sealed class MorvaneGame
     public void PrewarmPools()
     {
         var pool = SmartPool.Instance!;
+        var food = content.multipleConfig.currentSpawnFoodConfig;
+        var pellets = food.numberRandomX * food.numberRandomY * food.countPerCell + PrewarmRemains;
         pool.GetPool(templates.bodySegment).Prewarm(PrewarmSegments);
-        pool.GetPool(templates.pellet).Prewarm(PrewarmPellets);
+        pool.GetPool(templates.pellet).Prewarm(pellets);
         pool.GetPool(templates.snake).Prewarm(GamePlayManager.countSnake);
         // At worst every head is scheduled against every other body in one frame.
         JobScheduler.Prewarm<UpdateTrigger>(GamePlayManager.countSnake * (GamePlayManager.countSnake - 1));
@@ -117,9 +120,9 @@ public sealed class MorvaneGame
             pool.GetPool(item).Prewarm(items);
         // Pellets and power-ups on the floor are children of their spawner and listen for the
         // player leaving; room for all of them is made now rather than on a record mid-match.
-        foodManager.transform.EnsureChildCapacity(PrewarmPellets);
+        foodManager.transform.EnsureChildCapacity(pellets);
         booterManager.transform.EnsureChildCapacity(items);
-        EventManager.exitGamePlay.eventSubject.EnsureCapacity(PrewarmPellets + templates.booterItems.Length * items);
+        EventManager.exitGamePlay.eventSubject.EnsureCapacity(pellets + templates.booterItems.Length * items);
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>
@@ -203,6 +206,7 @@ public sealed class MorvaneGame
         booterManager.booters = templates.booterItems;
         booterManager.spawnConfig = content.booterSpawnConfig;
 
+        matchRoot.AddComponent<BotNameDeck>();
         match = matchRoot.AddComponent<GamePlayManager>();
         gameManager.gamePlayManager = match;
         gameManager.matchPrepared = () =>

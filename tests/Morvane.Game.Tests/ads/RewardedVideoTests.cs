@@ -80,7 +80,8 @@ public sealed class RewardedVideoTests
         world.WaitForVideo();
         // A revive-style countdown on game time: 3 s, of which 1 s passes before the video.
         var countdownDone = false;
-        world.Hud.StartCoroutine(Countdown(3f, () => countdownDone = true));
+        // On the screen manager, which stays up whatever the match does meanwhile.
+        world.Screens.StartCoroutine(Countdown(3f, () => countdownDone = true));
         world.Host.RunSeconds(1f);
         world.RequestRevive();
         world.Host.Step();

@@ -55,6 +55,10 @@ public class CameraTests
         var player = world.Match.snakePlayer!;
         var camera = world.Match.camBackgroundScale;
         var cam = world.Game.arenaCamera;
+        // A bare arena, so that nothing the player eats moves the target during the ease.
+        world.Game.foodManager.gameObject.SetActive(false);
+        foreach (var pellet in world.ActivePellets())
+            SmartPool.Instance!.Despawn(pellet.gameObject);
         var before = cam.orthographicSize;
         player.AddScore(1500);
         var target = camera.targetSize;

@@ -181,6 +181,45 @@ public class FoodTests
         Assert.True(eaten > 0, "no mouth caught any food in 20 s");
     }
 
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
+    public void The_shipped_field_keeps_the_players_view_rich_in_food(int seed)
+    {
+        using var world = new GameWorld(seed);
+        world.Game.StartMatch(Mode.Infinity);
+        var match = world.Match;
+        var cam = world.Game.arenaCamera;
+        var counts = new List<int>();
+        for (var second = 0; second < 90; second++)
+        {
+            for (var frame = 0; frame < 60; frame++)
+            {
+                // Wide circles, back in play at once after a death, as a player who keeps going.
+                var t = (second * 60 + frame) / 60f;
+                match.snakePlayer!.SetDirectionTarget(MathF.Cos(t * 0.4f), MathF.Sin(t * 0.4f));
+                if (!match.snakePlayer.gameObject.activeSelf && match.endGameRoutine == null)
+                    match.Revive();
+                world.Host.Step();
+            }
+            counts.Add(PelletsInView(world, cam));
+        }
+        counts.Sort();
+        // A 1280 x 720 view of the shipped field: a median of a few dozen pellets, never a bare floor.
+        Assert.True(counts[counts.Count / 2] >= 40, $"median {counts[counts.Count / 2]} pellets in view");
+        Assert.True(counts[counts.Count / 10] >= 15, $"one second in ten shows {counts[counts.Count / 10]} pellets or fewer");
+    }
+
+    private static int PelletsInView(GameWorld world, Camera cam)
+    {
+        var centre = cam.transform.position;
+        var halfHeight = cam.orthographicSize;
+        var halfWidth = halfHeight * cam.pixelWidth / cam.pixelHeight;
+        return world.ActivePellets().Count(p =>
+            MathF.Abs(p.transform.position.X - centre.X) <= halfWidth && MathF.Abs(p.transform.position.Y - centre.Y) <= halfHeight);
+    }
+
     [Fact]
     public void A_pellet_laid_on_the_players_mouth_is_caught_by_its_trigger_and_scores_its_value()
     {
