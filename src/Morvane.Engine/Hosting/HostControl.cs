@@ -20,7 +20,7 @@ public sealed class HostControl
     /// <summary>
     /// A fresh launch: a new current scene, the clock at zero, the random source seeded, no input
     /// held, <paramref name="settings"/> as the stored settings (a store on disk gets its turn at the
-    /// end of every frame to retry what the disk refused), process-wide caches reset.
+    /// start of every frame to retry what the disk refused), process-wide caches reset.
     /// </summary>
     public static HostControl Launch(int seed, ISettingsStore settings)
     {
@@ -33,7 +33,7 @@ public sealed class HostControl
         EngineReset.Run();
         var control = new HostControl(scene);
         if (settings is SqliteSettingsStore onDisk)
-            control.Loop.AddSystem(FramePhase.EndOfFrame, new SettingsMaintenance(onDisk));
+            control.Loop.AddSystem(FramePhase.Input, new SettingsMaintenance(onDisk));
         return control;
     }
 

@@ -1,7 +1,7 @@
 namespace Morvane.Engine;
 
 /// <summary>
-/// Gives the settings store its turn at the end of every frame, so changes that wait for the disk
+/// Gives the settings store its turn at the start of every frame, so changes that wait for the disk
 /// are stored (and a deleted file written again) even while the game writes nothing.
 /// </summary>
 internal sealed class SettingsMaintenance : IFrameSystem
