@@ -316,7 +316,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (fault == null)
             return;
         fault = null;
-        Debug.Log($"Settings are saved again in '{FilePath}' ({stored} waiting changes stored)");
+        Debug.Log($"Settings are saved again in '{FilePath}' ({stored} waiting {(stored == 1 ? "change" : "changes")} stored)");
     }
 
     private void ScheduleCheck() => nextCheck = clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * clock.TimestampFrequency);

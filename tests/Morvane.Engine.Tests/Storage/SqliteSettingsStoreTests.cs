@@ -260,7 +260,7 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         clock.Advance(SqliteSettingsStore.DefaultRetryInterval);
         store.Maintain();
         Assert.Equal("3", RawScalar(path, "SELECT value FROM settings WHERE key = 'Coins'"));
-        Assert.Equal(new[] { $"Settings are saved again in '{path}' (1 waiting changes stored)" }, log.Messages(LogLevel.Info));
+        Assert.Equal(new[] { $"Settings are saved again in '{path}' (1 waiting change stored)" }, log.Messages(LogLevel.Info));
         Assert.Null(store.Fault);
     }
 
