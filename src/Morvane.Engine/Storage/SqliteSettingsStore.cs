@@ -65,7 +65,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// <summary>How long a write waits for a lock held by someone else before it fails (whole seconds, at least one).</summary>
     internal TimeSpan LockTimeout
     {
-        get => connection?.LockTimeout ?? TimeSpan.FromSeconds(30);
+        // Without a connection (its folder gone) there is nothing to wait on.
+        get => connection?.LockTimeout ?? TimeSpan.Zero;
         set
         {
             if (connection != null)
@@ -252,7 +253,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
             }
         }
         else if (waiting.Count > 0 || clearWaiting)
-            open.WriteAll(clearWaiting, waiting.Select(key => (key, Column(key).kind, Column(key).column)));
+            open.WriteAll(clearWaiting, waiting.Select(key =>
+            {
+                var (kind, column) = Column(key);
+                return (key, kind, column);
+            }));
     }
 
     /// <summary>The stored form of a key's value in the mirror; no kind means the key is gone.</summary>
