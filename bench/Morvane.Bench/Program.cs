@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Morvane.Bench.Match;
+using Morvane.Bench.Soak;
 
 namespace Morvane.Bench;
 
@@ -18,6 +19,8 @@ public static class Program
             FoodInView.Run(args);
         else if (args.Length > 0 && args[0] == "match-allocations")
             MatchAllocations.Run(args);
+        else if (args.Length > 0 && args[0] == "soak")
+            Environment.ExitCode = SoakCommand.Run(args);
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

@@ -19,7 +19,8 @@ public sealed class HostControl
 
     /// <summary>
     /// A fresh launch: a new current scene, the clock at zero, the random source seeded, no input
-    /// held, <paramref name="settings"/> as the stored settings, process-wide caches reset.
+    /// held, <paramref name="settings"/> as the stored settings (a store on disk gets its turn at the
+    /// start of every frame to retry what the disk refused), process-wide caches reset.
     /// </summary>
     public static HostControl Launch(int seed, ISettingsStore settings)
     {
@@ -30,7 +31,10 @@ public sealed class HostControl
         Engine.Input.Reset();
         StoredSettings.Use(settings);
         EngineReset.Run();
-        return new HostControl(scene);
+        var control = new HostControl(scene);
+        if (settings is SqliteSettingsStore onDisk)
+            control.Loop.AddSystem(FramePhase.Input, new SettingsMaintenance(onDisk));
+        return control;
     }
 
     /// <summary>The input of the coming frame, for the host to fill.</summary>

@@ -4,19 +4,35 @@ namespace Morvane.Engine;
 /// Appends every line to a log file, flushed per line so a crash keeps what came before. The file
 /// is bounded: once it reaches <see cref="MaxBytes"/> (at open or while writing) it becomes
 /// name.1.log, the older ones move up one, and only <see cref="KeepFiles"/> files are kept.
+/// A disk that refuses the log (full, read-only) never stops the game: lines are dropped and
+/// counted, one line on the error console says so, and the file is opened again once a
+/// <see cref="RetryInterval"/> has passed; a log file deleted meanwhile is made again.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 1024 * 1024;
     public const int DefaultKeepFiles = 3;
 
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+
     private readonly object gate = new();
-    private StreamWriter writer;
+    private readonly TimeProvider clock;
+    private StreamWriter? writer;
     private long length;
+    private long nextCheck;
+    private int dropped;
+    private bool failing;
     private bool disposed;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles)
+        : this(path, TimeProvider.System, maxBytes, keepFiles)
     {
+    }
+
+    /// <summary>As the other constructor, timing the checks of the file by <paramref name="clock"/>.</summary>
+    public FileLogSink(string path, TimeProvider clock, long maxBytes = DefaultMaxBytes, int keepFiles = DefaultKeepFiles)
+    {
+        this.clock = clock;
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(keepFiles, 1);
         Path = System.IO.Path.GetFullPath(path);
@@ -28,6 +44,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         if (File.Exists(Path) && new FileInfo(Path).Length >= maxBytes)
             Rotate();
         writer = OpenWriter();
+        ScheduleCheck();
     }
 
     public string Path { get; }
@@ -52,21 +69,95 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (level == LogLevel.Debug && !Debug.ShowDebugLines)
             return;
-        var line = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + LogFormat.Line(level, message);
+        var line = Stamped(level, message);
         lock (gate)
         {
             if (disposed)
                 return;
-            if (length > 0 && length + line.Length + 1 > MaxBytes)
+            CheckFile();
+            if (writer == null)
             {
-                writer.Dispose();
-                Rotate();
-                writer = OpenWriter();
+                dropped++;
+                return;
             }
-            writer.WriteLine(line);
-            length += writer.Encoding.GetByteCount(line) + writer.NewLine.Length;
+            try
+            {
+                Append(line);
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failed(e);
+                dropped++;
+            }
         }
     }
+
+    private void Append(string line)
+    {
+        if (length > 0 && length + line.Length + 1 > MaxBytes)
+        {
+            writer!.Dispose();
+            writer = null;
+            Rotate();
+            writer = OpenWriter();
+        }
+        writer!.WriteLine(line);
+        length += writer.Encoding.GetByteCount(line) + writer.NewLine.Length;
+    }
+
+    /// <summary>Once a retry interval: opens the file again after a failure, or when it was deleted under the open one.</summary>
+    private void CheckFile()
+    {
+        var now = clock.GetTimestamp();
+        if (now < nextCheck)
+            return;
+        ScheduleCheck();
+        if (writer != null && File.Exists(Path))
+            return;
+        try
+        {
+            CloseQuietly();
+            var folder = System.IO.Path.GetDirectoryName(Path);
+            if (!string.IsNullOrEmpty(folder))
+                Directory.CreateDirectory(folder);
+            writer = OpenWriter();
+            if (dropped > 0)
+                Append(Stamped(LogLevel.Warning, $"{dropped} log lines were dropped while the log file could not be written"));
+            dropped = 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CloseQuietly();
+        }
+    }
+
+    private void Failed(Exception e)
+    {
+        // Said once per stretch of failures, where it can still be read: the log itself is what fails.
+        if (!failing)
+            Console.Error.WriteLine(LogFormat.Line(LogLevel.Error, $"Cannot write the log file '{Path}': {e.Message}; lines are dropped until it can be written again"));
+        failing = true;
+        CloseQuietly();
+    }
+
+    private void CloseQuietly()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The buffered line could not be flushed: it is one of the dropped ones.
+        }
+        writer = null;
+    }
+
+    private static string Stamped(LogLevel level, string message) =>
+        DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture) + LogFormat.Line(level, message);
+
+    private void ScheduleCheck() => nextCheck = clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * clock.TimestampFrequency);
 
     private StreamWriter OpenWriter()
     {
@@ -101,7 +192,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (disposed)
                 return;
             disposed = true;
-            writer.Dispose();
+            CloseQuietly();
         }
     }
 }

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Morvane.Engine;
 
 /// <summary>
@@ -8,40 +6,71 @@ namespace Morvane.Engine;
 /// Reads come from an in-memory mirror loaded at open and written through: one store owns the file
 /// (a lock beside it refuses a second one), and the game reads settings far more often than it
 /// writes them.
+/// <para>
+/// When the disk refuses writes (full, read-only, the folder deleted) the game goes on: the
+/// mirror keeps every change, the keys that wait are remembered, one line says what happened,
+/// and the waiting changes are stored at the next write or <see cref="Maintain"/> once the disk
+/// takes them again (then one more line). A deleted file is written again whole from the mirror,
+/// so nothing acknowledged before the fault is lost with it.
+/// </para>
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
+    /// <summary>How often a store in trouble tries its disk again, and a healthy one checks its file is still there.</summary>
+    public static readonly TimeSpan DefaultRetryInterval = TimeSpan.FromSeconds(1);
+
     private readonly object gate = new();
     private readonly Dictionary<string, object> values;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
-    private readonly SqliteCommand deleteAll;
-    private readonly SettingsLock fileLock;
+    private readonly HashSet<string> waiting = new();
+    private readonly TimeProvider clock;
+    private SettingsConnection? connection;
+    private bool clearWaiting;
+    private string? fault;
+    private long nextCheck;
     private bool disposed;
 
-    private SqliteSettingsStore(string filePath, SettingsLock fileLock, SqliteConnection connection, Dictionary<string, object> values)
+    private SqliteSettingsStore(string filePath, SettingsConnection connection, Dictionary<string, object> values, TimeProvider clock)
     {
         FilePath = filePath;
-        this.fileLock = fileLock;
         this.connection = connection;
         this.values = values;
-        upsert = SettingsDatabase.UpsertCommand(connection);
-        delete = SettingsDatabase.DeleteCommand(connection);
-        deleteAll = SettingsDatabase.DeleteAllCommand(connection);
+        this.clock = clock;
+        nextCheck = clock.GetTimestamp();
     }
 
     public string FilePath { get; }
 
+    /// <summary>Why writes are failing now, or null while they are stored.</summary>
+    public string? Fault
+    {
+        get
+        {
+            lock (gate)
+                return fault;
+        }
+    }
+
+    /// <summary>How many keys have changes the disk has not taken yet.</summary>
+    public int WaitingChanges
+    {
+        get
+        {
+            lock (gate)
+                return clearWaiting ? Math.Max(1, waiting.Count) : waiting.Count;
+        }
+    }
+
+    internal TimeSpan RetryInterval { get; set; } = DefaultRetryInterval;
+
     /// <summary>How long a write waits for a lock held by someone else before it fails (whole seconds, at least one).</summary>
     internal TimeSpan LockTimeout
     {
-        get => TimeSpan.FromSeconds(upsert.CommandTimeout);
+        // Without a connection (its folder gone) there is nothing to wait on.
+        get => connection?.LockTimeout ?? TimeSpan.Zero;
         set
         {
-            // A command timeout of 0 would mean waiting forever.
-            var seconds = Math.Max(1, (int)Math.Ceiling(value.TotalSeconds));
-            upsert.CommandTimeout = delete.CommandTimeout = deleteAll.CommandTimeout = seconds;
+            if (connection != null)
+                connection.LockTimeout = value;
         }
     }
 
@@ -52,35 +81,17 @@ public sealed class SqliteSettingsStore : ISettingsStore
     /// copy of the game), and <see cref="IOException"/> when it cannot be opened at all
     /// (permissions, a lock held by another program, a full disk).
     /// </summary>
-    public static SqliteSettingsStore Open(string path)
+    public static SqliteSettingsStore Open(string path) => Open(path, TimeProvider.System);
+
+    /// <summary>As <see cref="Open(string)"/>, timing its retries by <paramref name="clock"/>.</summary>
+    public static SqliteSettingsStore Open(string path, TimeProvider clock)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(clock);
         var fullPath = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
-        var fileLock = SettingsLock.Acquire(fullPath);
-        try
-        {
-            return OpenLocked(fullPath, fileLock);
-        }
-        catch
-        {
-            fileLock.Dispose();
-            throw;
-        }
-    }
-
-    private static SqliteSettingsStore OpenLocked(string fullPath, SettingsLock fileLock)
-    {
-        try
-        {
-            return OpenReadable(fullPath, fileLock);
-        }
-        catch (UnreadableSettingsFileException unreadable)
-        {
-            var movedTo = BrokenSettingsFile.MoveAside(fullPath);
-            Debug.LogWarning($"Settings file '{fullPath}' is not a readable settings database ({unreadable.Message}); moved it to '{movedTo}' and started a fresh store");
-            return OpenReadable(fullPath, fileLock);
-        }
+        var (connection, values) = SettingsConnection.Open(fullPath);
+        return new SqliteSettingsStore(fullPath, connection, values, clock);
     }
 
     public int GetInt(string key, int defaultValue) => Read(key, defaultValue);
@@ -99,15 +110,14 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    public void SetInt(string key, int value) => Write(key, value, SettingsDatabase.IntKind, value);
+    public void SetInt(string key, int value) => Write(key, value);
 
-    // NaN has no REAL form in SQLite (it becomes NULL); loading maps a NULL float back to NaN.
-    public void SetFloat(string key, float value) => Write(key, value, SettingsDatabase.FloatKind, float.IsNaN(value) ? DBNull.Value : (double)value);
+    public void SetFloat(string key, float value) => Write(key, value);
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, value, SettingsDatabase.StringKind, value);
+        Write(key, value);
     }
 
     public void DeleteKey(string key)
@@ -117,8 +127,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             ThrowIfDisposed();
             values.Remove(key);
-            delete.Parameters["$key"].Value = key;
-            Execute(delete, $"remove setting '{key}'");
+            waiting.Add(key);
+            StoreWaiting();
         }
     }
 
@@ -128,38 +138,47 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             ThrowIfDisposed();
             values.Clear();
-            Execute(deleteAll, "remove all settings");
+            waiting.Clear();
+            clearWaiting = true;
+            StoreWaiting();
         }
     }
 
+    /// <summary>
+    /// Stores the changes that wait for the disk, or checks that the file is still there, at most
+    /// once a <see cref="RetryInterval"/>. The host calls it every frame; it costs a clock read.
+    /// </summary>
+    public void Maintain()
+    {
+        lock (gate)
+        {
+            if (disposed || clock.GetTimestamp() < nextCheck)
+                return;
+            if (fault != null)
+                TryStore();
+            else if (!File.Exists(FilePath))
+                DeletedThenStore();
+            else
+                ScheduleCheck();
+        }
+    }
+
+    /// <summary>Closes the file; changes the disk still refuses are reported as lost.</summary>
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed)
                 return;
+            if (fault == null && !File.Exists(FilePath))
+                DeletedThenStore();
+            else if (fault != null)
+                TryStore(retryIfDeleted: false);
+            if (fault != null)
+                Debug.LogError($"{WaitingChanges} settings changes could not be saved in '{FilePath}' before closing: {fault}");
             disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
-            deleteAll.Dispose();
-            connection.Dispose();
-            fileLock.Dispose();
-        }
-    }
-
-    private static SqliteSettingsStore OpenReadable(string fullPath, SettingsLock fileLock)
-    {
-        SettingsDatabase.Probe(fullPath);
-        var connection = SettingsDatabase.Connect(fullPath, SqliteOpenMode.ReadWriteCreate);
-        try
-        {
-            var loaded = SettingsDatabase.PrepareAndLoad(connection, fullPath);
-            return new SqliteSettingsStore(fullPath, fileLock, connection, loaded);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
+            connection?.Dispose();
+            connection = null;
         }
     }
 
@@ -179,33 +198,133 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return defaultValue;
     }
 
-    private void Write(string key, object value, string kind, object column)
+    private void Write(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
             ThrowIfDisposed();
-            // The mirror takes the value even when the disk refuses it, so this run stays
-            // consistent; the error says the value will not survive a restart.
+            // The mirror takes the value even when the disk refuses it, so this run stays consistent.
             values[key] = value;
-            upsert.Parameters["$key"].Value = key;
-            upsert.Parameters["$kind"].Value = kind;
-            upsert.Parameters["$value"].Value = column;
-            Execute(upsert, $"save setting '{key}'");
+            waiting.Add(key);
+            StoreWaiting();
         }
     }
 
-    private void Execute(SqliteCommand command, string what)
+    /// <summary>At once while the disk is healthy; while it is not, only when the next retry is due.</summary>
+    private void StoreWaiting()
     {
+        if (fault == null || clock.GetTimestamp() >= nextCheck)
+            TryStore();
+    }
+
+    private void TryStore(bool retryIfDeleted = true)
+    {
+        ScheduleCheck();
         try
         {
-            command.ExecuteNonQuery();
+            connection ??= Reopen();
+            Commit(connection);
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Could not {what} in '{FilePath}': {e.Message}");
+            Failed(SettingsFault.Describe(e));
+            return;
         }
+        if (!File.Exists(FilePath))
+        {
+            // The write went to a file no one can find again: it was deleted under the store.
+            Deleted();
+            if (retryIfDeleted)
+                TryStore(retryIfDeleted: false);
+            return;
+        }
+        Stored();
     }
+
+    private void Commit(SettingsConnection open)
+    {
+        if (waiting.Count == 1 && !clearWaiting)
+        {
+            foreach (var key in waiting)
+            {
+                var (kind, column) = Column(key);
+                open.Write(key, kind, column);
+            }
+        }
+        else if (waiting.Count > 0 || clearWaiting)
+            open.WriteAll(clearWaiting, waiting.Select(key =>
+            {
+                var (kind, column) = Column(key);
+                return (key, kind, column);
+            }));
+    }
+
+    /// <summary>The stored form of a key's value in the mirror; no kind means the key is gone.</summary>
+    private (string? kind, object? column) Column(string key)
+    {
+        if (!values.TryGetValue(key, out var value))
+            return (null, null);
+        return value switch
+        {
+            int number => (SettingsDatabase.IntKind, number),
+            // NaN has no REAL form in SQLite (it becomes NULL); loading maps a NULL float back to NaN.
+            float number => (SettingsDatabase.FloatKind, float.IsNaN(number) ? DBNull.Value : (double)number),
+            _ => (SettingsDatabase.StringKind, value),
+        };
+    }
+
+    private SettingsConnection Reopen()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        var (reopened, _) = SettingsConnection.Open(FilePath);
+        return reopened;
+    }
+
+    private void Deleted()
+    {
+        Failed(SettingsFault.Deleted);
+        WriteEverythingAgainIfDeleted();
+    }
+
+    // The folder can usually be made again at once.
+    private void DeletedThenStore()
+    {
+        Deleted();
+        TryStore(retryIfDeleted: false);
+    }
+
+    /// <summary>A file that is gone takes every acknowledged write with it: all of the mirror is written again.</summary>
+    private void WriteEverythingAgainIfDeleted()
+    {
+        if (File.Exists(FilePath))
+            return;
+        connection?.Dispose();
+        connection = null;
+        clearWaiting = true;
+        waiting.UnionWith(values.Keys);
+    }
+
+    private void Failed(string reason)
+    {
+        if (fault != null)
+            return;
+        fault = reason;
+        Debug.LogError($"Cannot save settings in '{FilePath}': {reason}. The game goes on and keeps every change; they are saved as soon as the disk takes them");
+    }
+
+    private void Stored()
+    {
+        var stored = WaitingChanges;
+        waiting.Clear();
+        clearWaiting = false;
+        if (fault == null)
+            return;
+        fault = null;
+        Debug.Log($"Settings are saved again in '{FilePath}' ({stored} waiting {(stored == 1 ? "change" : "changes")} stored)");
+    }
+
+    private void ScheduleCheck() => nextCheck = clock.GetTimestamp() + (long)(RetryInterval.TotalSeconds * clock.TimestampFrequency);
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
 }

@@ -323,8 +323,12 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             foreach (var snake in listSnake)
             {
                 // A bot out of a survival match went back when it died; it stays listed for its place.
-                if (snake != null && !snake.IsDestroyed && !SmartPool.IsParked(snake.gameObject))
-                    pool.Despawn(snake.gameObject);
+                if (snake == null || snake.IsDestroyed || SmartPool.IsParked(snake.gameObject))
+                    continue;
+                // A parked snake keeping its body would hold those segments out of the pool until it
+                // is used again, and the next match would make new ones meanwhile.
+                snake.ReturnBody();
+                pool.Despawn(snake.gameObject);
             }
         }
         listSnake.Clear();

@@ -559,6 +559,14 @@ public sealed class SnakeController : Behaviour
     /// <summary>The transform of segment <paramref name="index"/>, spawning segments up to it.</summary>
     public Transform GetBodyByIndex(int index) => body.GetSegment(index);
 
+    /// <summary>Gives every body segment back to its pool (the snake leaves play with the match).</summary>
+    public void ReturnBody()
+    {
+        listPosBody.Clear();
+        body.ReturnAllSegments();
+        body.tail = null;
+    }
+
     private void UpdateSnake(float timeFrame, bool isFixStep)
     {
         UpdateSpeed();

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Morvane.Engine.Tests.Storage;
 
@@ -235,9 +236,10 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_refused_by_the_disk_is_logged_and_kept_for_this_run_only()
+    public void A_write_refused_by_a_lock_waits_and_is_stored_once_the_lock_is_gone()
     {
-        using var store = SqliteSettingsStore.Open(path);
+        var clock = new FakeTimeProvider();
+        using var store = SqliteSettingsStore.Open(path, clock);
         store.SetInt("Coins", 1);
         store.LockTimeout = TimeSpan.FromSeconds(1);
         using var log = new LogCapture();
@@ -247,15 +249,19 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             hold.CommandText = "BEGIN IMMEDIATE";
             hold.ExecuteNonQuery();
             store.SetInt("Coins", 2);
+            store.SetInt("Coins", 3);
         }
 
         var error = Assert.Single(log.Messages(LogLevel.Error));
-        Assert.StartsWith($"Could not save setting 'Coins' in '{path}': ", error);
-        Assert.Equal(2, store.GetInt("Coins", 0));
+        Assert.StartsWith($"Cannot save settings in '{path}': another program holds the file locked. ", error);
+        Assert.Equal(3, store.GetInt("Coins", 0));
         Assert.Equal("1", RawScalar(path, "SELECT value FROM settings WHERE key = 'Coins'"));
 
-        store.SetInt("Coins", 3);
+        clock.Advance(SqliteSettingsStore.DefaultRetryInterval);
+        store.Maintain();
         Assert.Equal("3", RawScalar(path, "SELECT value FROM settings WHERE key = 'Coins'"));
+        Assert.Equal(new[] { $"Settings are saved again in '{path}' (1 waiting change stored)" }, log.Messages(LogLevel.Info));
+        Assert.Null(store.Fault);
     }
 
     [Fact]

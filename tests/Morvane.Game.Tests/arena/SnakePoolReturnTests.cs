@@ -36,6 +36,26 @@ public sealed class SnakePoolReturnTests
         Assert.Equal(snakes.Count, snakes.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(Mode.Infinity)]
+    [InlineData(Mode.Survival)]
+    public void Leaving_a_match_gives_every_body_segment_back_and_the_next_match_makes_none(Mode mode)
+    {
+        using var world = new GameWorld();
+        var segments = SmartPool.Instance!.GetPool(world.Game.templates.bodySegment);
+        world.Game.StartMatch(mode);
+        world.Host.RunSeconds(5f);
+        Assert.True(segments.nextId > 0, "the snakes should have bodies");
+
+        world.Game.LeaveMatch();
+        Assert.Equal(segments.nextId, segments.inactive.Count);
+        var made = segments.nextId;
+
+        // The same crowd again: every segment it needs is already parked.
+        world.Game.StartMatch(mode);
+        Assert.Equal(made, segments.nextId);
+    }
+
     [Fact]
     public void The_pool_refuses_a_second_return_of_a_parked_copy()
     {

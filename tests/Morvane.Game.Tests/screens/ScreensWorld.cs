@@ -11,7 +11,7 @@ internal sealed class ScreensWorld : IDisposable
     public const float FrameSeconds = 1f / 64f;
     public const int LoadingFrames = 96;
 
-    public ScreensWorld(Action? beforeLaunch = null, MemorySettingsStore? store = null)
+    public ScreensWorld(Action? beforeLaunch = null, ISettingsStore? store = null)
     {
         Debug.ConsoleEnabled = false;
         Store = store ?? new MemorySettingsStore();
@@ -21,7 +21,7 @@ internal sealed class ScreensWorld : IDisposable
         CloudServicesManager.Instance!.InitializeAnalytics(Analytics);
     }
 
-    public MemorySettingsStore Store { get; }
+    public ISettingsStore Store { get; }
 
     public HeadlessHost Host { get; }
 
@@ -38,22 +38,24 @@ internal sealed class ScreensWorld : IDisposable
     public SnakeController Player => Game.match.snakePlayer!;
 
     /// <summary>A returning player's launch, run until the home screen shows.</summary>
-    public static ScreensWorld AtHome(Action? profile = null)
+    public static ScreensWorld AtHome(Action? profile = null, ISettingsStore? store = null)
     {
-        var world = new ScreensWorld(() =>
-        {
-            PlayerData.InfinityCount = 1;
-            profile?.Invoke();
-        });
+        var world = new ScreensWorld(
+            () =>
+            {
+                PlayerData.InfinityCount = 1;
+                profile?.Invoke();
+            },
+            store);
         world.Host.RunFrames(LoadingFrames + 2);
         Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "home should be up after the loading screen");
         return world;
     }
 
     /// <summary>A returning player's launch, from home into an endless match, run until it plays with the HUD shown.</summary>
-    public static ScreensWorld InMatch(Action? profile = null)
+    public static ScreensWorld InMatch(Action? profile = null, ISettingsStore? store = null)
     {
-        var world = AtHome(profile);
+        var world = AtHome(profile, store);
         world.Click(world.Screens.homePanel!.playButton);
         world.Click(world.Screens.modePanel!.infilityButton);
         world.Host.RunFrames(LoadingFrames + 2);
