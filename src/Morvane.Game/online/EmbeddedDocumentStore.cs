@@ -28,7 +28,8 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
     private readonly SerialWorker worker = new();
     private readonly string filePath;
     private SqliteConnection? connection;
-    private bool disposed;
+    private int closing;
+    private volatile bool disposed;
 
     public EmbeddedDocumentStore(string filePath)
     {
@@ -75,10 +76,12 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
 
     public void Dispose()
     {
-        if (disposed)
+        if (Interlocked.Exchange(ref closing, 1) == 1)
             return;
-        disposed = true;
+        // What was given before closing still runs, and may be what first opens the file (a
+        // score uploaded just before quitting): only work given after the drain is refused.
         worker.Drain(TimeSpan.FromSeconds(5));
+        disposed = true;
         worker.Run(() =>
         {
             connection?.Dispose();

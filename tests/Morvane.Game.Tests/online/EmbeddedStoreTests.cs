@@ -57,4 +57,24 @@ public class EmbeddedStoreTests
         Assert.Throws<ArgumentException>(() => DocumentPath.Root("L").Child("a/b"));
         Assert.Null(DocumentPath.TryParse("L/../S"));
     }
+
+    [Fact]
+    public async Task Writes_given_just_before_closing_are_stored_even_when_the_file_was_never_opened()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File(EmbeddedDocumentStore.FileName);
+        // A score uploaded as the game quits: the writes are the store's first use, and closing
+        // follows at once without waiting for them.
+        var store = new EmbeddedDocumentStore(file);
+        var writes = Enumerable.Range(0, 20)
+            .Select(i => store.SetAsync(DocumentPath.Root("L").Child("d" + i), new Dictionary<string, object?> { ["s"] = i }))
+            .ToList();
+        store.Dispose();
+
+        await Task.WhenAll(writes);
+        using var reopened = new EmbeddedDocumentStore(file);
+        for (var i = 0; i < 20; i++)
+            Assert.Equal((long)i, (await Get(reopened, "L/d" + i))!["s"]);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => store.SetAsync(DocumentPath.Root("L").Child("late"), new Dictionary<string, object?>()));
+    }
 }
