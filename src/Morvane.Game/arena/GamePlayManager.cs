@@ -120,6 +120,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
+        // Before the set-up draws anything: a replay puts the random source back, a recording notes it.
+        ReplayPlayer.current?.OnMatchSetUp();
+        MatchRecorder.current?.BeginMatch(this);
         InitQuestFestival();
         InitTheme();
         InitTimePowerUp();
@@ -143,7 +146,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             StartCoroutine(UpdateSurvivalBo());
     }
 
-    protected override void OnDisable() => ReturnPoolSnake();
+    protected override void OnDisable()
+    {
+        MatchRecorder.current?.Abandon();
+        ReturnPoolSnake();
+    }
 
     protected override void Update() => frameLoop.Run(Time.deltaTime);
 

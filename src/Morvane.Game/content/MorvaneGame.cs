@@ -40,6 +40,9 @@ public sealed class MorvaneGame
 
     public Camera arenaCamera { get; private set; } = null!;
 
+    /// <summary>Records every match; the host decides where finished recordings are kept.</summary>
+    public MatchRecorder recorder { get; private set; } = null!;
+
     /// <summary>The house ad network, drawn on the ads overlay when the screens are built.</summary>
     public HouseAds houseAds { get; private set; } = null!;
 
@@ -64,6 +67,8 @@ public sealed class MorvaneGame
         game.BuildMatch();
         if (withScreens)
             ScreenBuilder.Build(loop, game);
+        // Last in the input phase: it sees the frame's presses before anything moves.
+        game.recorder = MatchRecorder.Attach(loop);
         return game;
     }
 
@@ -76,6 +81,9 @@ public sealed class MorvaneGame
         cloudServices.services = services;
         leaderBoard.database = services.database;
     }
+
+    /// <summary>Keeps the last few matches' replays in <paramref name="library"/>'s folder.</summary>
+    public void KeepReplays(ReplayLibrary library) => recorder.kept = replay => library.Keep(replay);
 
     /// <summary>The shipped content, with the picture layout of icons and effects registered.</summary>
     public static GameContent LoadContent()

@@ -1,0 +1,90 @@
+using Morvane.Tests.Screens;
+
+namespace Morvane.Tests.Arena;
+
+public sealed class ReplayRoundTripTests
+{
+    // A point of the steering area well away from the HUD's buttons and panels.
+    private static readonly Vector2 Open = new(640, 330);
+
+    /// <summary>Holds <paramref name="key"/> for <paramref name="frames"/> frames.</summary>
+    private static void Hold(ScreensWorld world, KeyCode key, int frames)
+    {
+        world.Host.Input.SetKey(key, true);
+        world.Host.RunFrames(frames);
+        world.Host.Input.SetKey(key, false);
+        world.Host.Step();
+    }
+
+    /// <summary>Steers the player into the nearest wall with the arrow keys until the revive offer shows.</summary>
+    private static void SteerIntoTheWall(ScreensWorld world)
+    {
+        var head = world.Player.headSnake.transform.position;
+        var key = MathF.Abs(head.X) > MathF.Abs(head.Y)
+            ? head.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow
+            : head.Y > 0 ? KeyCode.UpArrow : KeyCode.DownArrow;
+        world.Host.Input.SetKey(key, true);
+        Assert.True(world.Host.RunUntil(() => world.Screens.isActiveRevive, 60 * 64), "the player should hit the wall");
+        world.Host.Input.SetKey(key, false);
+    }
+
+    /// <summary>
+    /// A match played through the real screens with every kind of input: keys, the joystick
+    /// dragged on the steering area, sprint by key and by the button, a power-up from the HUD, a
+    /// free revive, and the decline that opens the result.
+    /// </summary>
+    private static MatchReplay RecordAMatch(ScreensWorld world)
+    {
+        Hold(world, KeyCode.LeftArrow, 40);
+        world.Press(Open);
+        for (var i = 1; i <= 30; i++)
+            world.MoveTo(Open + new Vector2(4 * i, 3 * i));
+        world.Release();
+        Hold(world, KeyCode.Space, 25);
+        world.Click(world.Hud.speedBooter!.button);
+        world.Press(ScreensWorld.CentreOf(world.Controls.eventTriggerSpeed));
+        world.Host.RunFrames(20);
+        world.Release();
+        world.Host.RunFrames(30);
+        SteerIntoTheWall(world);
+        world.Host.RunSeconds(0.5f);
+        world.Click(world.Screens.revivePanel!.reviveButtonFree);
+        world.Host.RunFrames(20);
+        SteerIntoTheWall(world);
+        world.Host.RunSeconds(2.2f);
+        world.Click(world.Screens.revivePanel!.noThankButton);
+        world.Host.RunFrames(2);
+        var replay = world.Game.recorder.last;
+        Assert.NotNull(replay);
+        return replay!;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_match_played_through_the_screens_plays_back_to_the_recorded_fingerprint(int matchesBefore)
+    {
+        MatchReplay replay;
+        using (var world = ScreensWorld.InMatch())
+        {
+            // Earlier matches leave the pools, the clock and the agents' steps elsewhere than a fresh launch.
+            for (var i = 0; i < matchesBefore; i++)
+            {
+                world.Host.RunFrames(300);
+                SteerIntoTheWall(world);
+                world.Host.RunSeconds(2.2f);
+                world.DeclineReviveAndPlayAgain();
+            }
+            replay = RecordAMatch(world);
+        }
+        Assert.Equal(ReplayStart.Screen, replay.start);
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Powerup && e.powerup == Powerup.Speed);
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Revive);
+        Assert.Equal(new ReplayEvent(replay.frames.Length - 1, ReplayEventKind.Decline), replay.events[^1]);
+
+        var played = ReplayPlayback.Play(replay);
+
+        Assert.True(played.finished);
+        Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
+    }
+}
