@@ -138,6 +138,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             return;
         }
         cameraFollow.target = listSnake[0].headSnake.transform;
+        // The first frame's active area is taken around the camera before it follows.
+        cameraFollow.Follow();
         camBackgroundScale.SetSnakePlayer(listSnake[0]);
         if (isSpawnPlayer)
             snakePlayer = listSnake[0];

@@ -105,6 +105,7 @@ public sealed class ReplayPlayer : IFrameSystem
         }
         Steer(replay.frames[frame]);
         ApplyEvents();
+
     }
 
     private void StartDirect()

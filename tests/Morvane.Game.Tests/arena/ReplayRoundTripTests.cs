@@ -62,6 +62,7 @@ public sealed class ReplayRoundTripTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
     public void A_match_played_through_the_screens_plays_back_to_the_recorded_fingerprint(int matchesBefore)
     {
         MatchReplay replay;
@@ -83,6 +84,7 @@ public sealed class ReplayRoundTripTests
         Assert.Equal(new ReplayEvent(replay.frames.Length - 1, ReplayEventKind.Decline), replay.events[^1]);
 
         var played = ReplayPlayback.Play(replay);
+
 
         Assert.True(played.finished);
         Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
