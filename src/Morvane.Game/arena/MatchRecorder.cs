@@ -95,8 +95,8 @@ public sealed class MatchRecorder : IFrameSystem
     /// <summary>The match was left before its result: the recording is dropped.</summary>
     public void Abandon() => replay = null;
 
-    /// <summary>The result opened: the recording ends at the next frame's input phase.</summary>
-    public void EndAtResult()
+    /// <summary>The result opened (or a tool wants a short replay): the recording ends at the next end of an input phase.</summary>
+    public void EndRecording()
     {
         if (replay != null)
             ending = true;
