@@ -210,9 +210,9 @@ internal sealed class DesktopHost : IDisposable
         replayOver = false;
         var real = frames == 0 ? 1f / DefaultFrameRate : Raylib.GetFrameTime();
         var player = replayPlayer;
-        if (player == null || frames < ReplayPlayer.LaunchFrames)
+        if (player == null || frames < player.launchFrames)
             return player == null ? real : 1f / DefaultFrameRate;
-        if (frames == ReplayPlayer.LaunchFrames)
+        if (frames == player.launchFrames)
             player.Begin(control!);
         if (player.TryNextFrame(out var recorded))
             return recorded;

@@ -24,6 +24,7 @@ public sealed class MatchRecorder : IFrameSystem
     private MatchReplay? replay;
     private GamePlayManager? match;
     private bool ending;
+    private bool offBeat;
 
     static MatchRecorder() => EngineReset.Register(() => current = null);
 
@@ -62,6 +63,7 @@ public sealed class MatchRecorder : IFrameSystem
         {
             null => ReplayStart.Direct,
             FramePhase.Input => ReplayStart.Screen,
+            FramePhase.Update when Time.frameCount == 1 => ReplayStart.Launch,
             _ => (ReplayStart?)null,
         };
         if (start == null)
@@ -73,7 +75,7 @@ public sealed class MatchRecorder : IFrameSystem
             frames = new ReplayFrame[ReservedFrames];
         frameCount = 0;
         events.Clear();
-        ending = false;
+        ending = offBeat = false;
         match = setUp;
         replay = new MatchReplay
         {
@@ -90,6 +92,9 @@ public sealed class MatchRecorder : IFrameSystem
             screenHeight = Device.screenHeight,
             settings = ReplaySettings.Capture(StoredSettings.Store),
         };
+        // Set up after this frame's input: the frame is the recording's first all the same.
+        if (start == ReplayStart.Launch)
+            AddFrame();
     }
 
     /// <summary>The match was left before its result: the recording is dropped.</summary>
@@ -107,8 +112,13 @@ public sealed class MatchRecorder : IFrameSystem
 
     public void Record(ReplayEventKind kind, Powerup powerup = Powerup.Speed)
     {
-        if (replay != null)
-            events.Add(new ReplayEvent(frameCount, kind, powerup));
+        if (replay == null)
+            return;
+        // Playback makes presses at the end of the input phase; one made later in a frame (a key
+        // read in an update) could not be put back at its moment.
+        if (loop.phase != FramePhase.Input)
+            offBeat = true;
+        events.Add(new ReplayEvent(frameCount, kind, powerup));
     }
 
     public void Run()
@@ -134,6 +144,11 @@ public sealed class MatchRecorder : IFrameSystem
     {
         var finished = replay!;
         replay = null;
+        if (offBeat)
+        {
+            Debug.LogWarning("This match's replay is not kept: a press came after the frame's input, where playback cannot put it");
+            return;
+        }
         finished.frames = frames.AsSpan(0, frameCount).ToArray();
         // Presses stamped with the last frame (the decline that opened the result) come after the
         // fingerprint: playback makes them only to show the screen the match ended on.

@@ -11,4 +11,7 @@ public enum ReplayEventKind
 
     /// <summary>The revive declined: the result opens.</summary>
     Decline = 2,
+
+    /// <summary>The first run's name dialog confirmed: the match runs and the HUD shows.</summary>
+    NameConfirmed = 3,
 }

@@ -16,6 +16,9 @@ public sealed class ReplayPlayer : IFrameSystem
     /// <summary>Frames a host runs after the launch before <see cref="Begin"/>: the screens' own start-up takes the first.</summary>
     public const int LaunchFrames = 2;
 
+    /// <summary>Frames to run before <see cref="Begin"/>: none when the launch itself starts the match.</summary>
+    public int launchFrames => replay.start == ReplayStart.Launch ? 0 : LaunchFrames;
+
     private readonly MatchReplay replay;
     private int frame = -1;
     private int nextEvent;
@@ -48,6 +51,9 @@ public sealed class ReplayPlayer : IFrameSystem
             throw new ArgumentException("A replay without frames cannot be played", nameof(replay));
         var player = new ReplayPlayer(replay);
         loop.AddSystem(FramePhase.Input, player);
+        // A first run's match is started by the launch, in the recorded mode.
+        if (replay.start == ReplayStart.Launch && UIManager.Instance != null)
+            UIManager.Instance.launchMode = replay.mode;
         if (MatchRecorder.current != null)
             MatchRecorder.current.enabled = false;
         current = player;
@@ -167,6 +173,10 @@ public sealed class ReplayPlayer : IFrameSystem
             case ReplayEventKind.Decline:
                 screens?.SetActiveRevive(false);
                 screens?.SetActiveResult(true);
+                break;
+            case ReplayEventKind.NameConfirmed:
+                screens?.SetActiveTutorial(false);
+                screens?.SetActiveGamePlay(true);
                 break;
         }
     }

@@ -52,15 +52,16 @@ public static class ReplaySettings
     }
 
     /// <summary>
-    /// A throw-away profile for playing <paramref name="replay"/>: its settings, and a player who
-    /// has played before, so the launch goes home instead of into a first match. The player's own
-    /// profile is never touched by a replay.
+    /// A throw-away profile for playing <paramref name="replay"/>: its settings, and (unless the
+    /// launch itself started it) a player who has played before, so the launch goes home instead
+    /// of into a first match. The player's own profile is never touched by a replay.
     /// </summary>
     public static MemorySettingsStore StoreFor(MatchReplay replay)
     {
         var store = new MemorySettingsStore();
         Apply(store, replay.settings);
-        store.SetInt("InfinityCount", Math.Max(1, store.GetInt("InfinityCount", 0)));
+        if (replay.start != ReplayStart.Launch)
+            store.SetInt("InfinityCount", Math.Max(1, store.GetInt("InfinityCount", 0)));
         return store;
     }
 

@@ -8,4 +8,7 @@ public enum ReplayStart
 
     /// <summary>From a screen in the input phase (a press or a video's reward): set up, then played behind the loading screen.</summary>
     Screen = 1,
+
+    /// <summary>By the launch itself in its first frame: a first run's match, with the name dialog over it.</summary>
+    Launch = 2,
 }

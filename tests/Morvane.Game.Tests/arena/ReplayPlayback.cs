@@ -12,7 +12,7 @@ internal static class ReplayPlayback
         if (!withScreens)
             game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         var player = ReplayPlayer.Attach(host.Loop, replay);
-        host.RunFrames(ReplayPlayer.LaunchFrames);
+        host.RunFrames(player.launchFrames);
         player.Begin(host.Control);
         while (player.TryNextFrame(out var dt))
             host.Control.RunFrame(dt);

@@ -89,4 +89,44 @@ public sealed class ReplayRoundTripTests
         Assert.True(played.finished);
         Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
     }
+
+    [Fact]
+    public void A_first_runs_match_under_the_name_dialog_plays_back_to_the_recorded_fingerprint()
+    {
+        MatchReplay replay;
+        using (var world = ScreensWorld.AtTutorial())
+        {
+            world.Host.RunFrames(30);
+            world.Click(world.Screens.tutorialPanel!.buttonOK);
+            Hold(world, KeyCode.RightArrow, 90);
+            world.Click(world.Hud.zoomBooter!.button);
+            Hold(world, KeyCode.DownArrow, 60);
+            world.Game.recorder.EndRecording();
+            world.Host.Step();
+            replay = world.Game.recorder.last!;
+        }
+        Assert.Equal(ReplayStart.Launch, replay.start);
+        Assert.Equal(ReplayEventKind.NameConfirmed, replay.events[0].kind);
+
+        var played = ReplayPlayback.Play(replay);
+
+        Assert.True(played.finished);
+        Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
+    }
+
+    [Fact]
+    public void A_match_with_a_press_playback_cannot_put_back_is_not_kept()
+    {
+        using var world = ScreensWorld.AtTutorial();
+        using var log = new LogCapture();
+        // Escape on the name dialog is read in an update, after the frame's input.
+        world.PressKey(KeyCode.Escape);
+        Assert.False(world.Screens.tutorialPanel!.gameObject.activeSelf);
+        world.Host.RunFrames(30);
+        world.Game.recorder.EndRecording();
+        world.Host.Step();
+
+        Assert.Null(world.Game.recorder.last);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "This match's replay is not kept: a press came after the frame's input, where playback cannot put it");
+    }
 }
