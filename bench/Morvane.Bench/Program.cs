@@ -16,6 +16,8 @@ public static class Program
             LayoutProbe.Run();
         else if (args.Length > 0 && args[0] == "match-allocations")
             MatchAllocations.Run(args);
+        else if (args.Length > 0 && args[0] == "replay-roundtrip")
+            Environment.ExitCode = ReplayRoundTrip.Run(args);
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

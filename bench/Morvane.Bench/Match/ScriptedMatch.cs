@@ -8,6 +8,7 @@ internal sealed class ScriptedMatch : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     private readonly HeadlessHost host;
+    private readonly MorvaneGame game;
     private readonly GamePlayManager match;
     private readonly SnakeController player;
     private int frame;
@@ -16,7 +17,7 @@ internal sealed class ScriptedMatch : IDisposable
     {
         Debug.ConsoleEnabled = false;
         host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = FrameSeconds });
-        var game = MorvaneGame.Build(host.Loop, host.Scene);
+        game = MorvaneGame.Build(host.Loop, host.Scene);
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         game.PrewarmPools();
         game.StartMatch(Mode.Infinity);
@@ -36,6 +37,14 @@ internal sealed class ScriptedMatch : IDisposable
                 match.Revive();
             host.Step();
         }
+    }
+
+    /// <summary>Ends the match's recording at the next frame and returns it.</summary>
+    public MatchReplay EndRecording()
+    {
+        game.recorder.EndRecording();
+        Run(1);
+        return game.recorder.last ?? throw new InvalidOperationException("The match was not recorded");
     }
 
     public void Dispose() => host.Dispose();

@@ -189,6 +189,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
     public void Revive()
     {
+        MatchRecorder.current?.Record(ReplayEventKind.Revive);
         ending.Revive();
         FestivalTracking.OnRevive();
     }

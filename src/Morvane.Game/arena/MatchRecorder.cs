@@ -115,8 +115,8 @@ public sealed class MatchRecorder : IFrameSystem
         if (replay == null)
             return;
         // Playback makes presses at the end of the input phase; one made later in a frame (a key
-        // read in an update) could not be put back at its moment.
-        if (loop.phase != FramePhase.Input)
+        // read in an update) could not be put back at its moment. Between frames is before it.
+        if (loop.phase is not (null or FramePhase.Input))
             offBeat = true;
         events.Add(new ReplayEvent(frameCount, kind, powerup));
     }

@@ -6,7 +6,7 @@ public enum ReplayEventKind
     /// <summary>A power-up used from stock on the HUD.</summary>
     Powerup = 0,
 
-    /// <summary>A revive granted (free, for coins or after a video).</summary>
+    /// <summary>The player's snake revived (free, for coins, after a video, or by a tool).</summary>
     Revive = 1,
 
     /// <summary>The revive declined: the result opens.</summary>
@@ -14,4 +14,7 @@ public enum ReplayEventKind
 
     /// <summary>The first run's name dialog confirmed: the match runs and the HUD shows.</summary>
     NameConfirmed = 3,
+
+    /// <summary>The HUD shown again over a revived match (its ranking starts over at once).</summary>
+    HudShown = 4,
 }

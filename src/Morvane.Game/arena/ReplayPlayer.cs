@@ -16,8 +16,12 @@ public sealed class ReplayPlayer : IFrameSystem
     /// <summary>Frames a host runs after the launch before <see cref="Begin"/>: the screens' own start-up takes the first.</summary>
     public const int LaunchFrames = 2;
 
-    /// <summary>Frames to run before <see cref="Begin"/>: none when the launch itself starts the match.</summary>
-    public int launchFrames => replay.start == ReplayStart.Launch ? 0 : LaunchFrames;
+    /// <summary>
+    /// Frames to run before <see cref="Begin"/>: none when the recorded match started before the
+    /// launch's first frame ended (set up by the launch itself, or directly before any frame ran),
+    /// since that frame's start-up belongs to the match.
+    /// </summary>
+    public int launchFrames => replay.start == ReplayStart.Launch || replay.clock.FrameCount == 0 ? 0 : LaunchFrames;
 
     private readonly MatchReplay replay;
     private int frame = -1;
@@ -168,6 +172,8 @@ public sealed class ReplayPlayer : IFrameSystem
             case ReplayEventKind.Revive:
                 screens?.SetActiveRevive(false);
                 GameManager.Instance?.Revive();
+                break;
+            case ReplayEventKind.HudShown:
                 screens?.SetActiveGamePlay(true);
                 break;
             case ReplayEventKind.Decline:

@@ -87,10 +87,10 @@ public sealed class RevivePanel : Behaviour
         if (!gameObject.activeSelf)
             return;
         var screens = UIManager.Instance!;
-        MatchRecorder.current?.Record(ReplayEventKind.Revive);
         screens.SetActiveRevive(false);
         GameManager.Instance?.Revive();
         screens.SetActiveGamePlay(true);
+        MatchRecorder.current?.Record(ReplayEventKind.HudShown);
     }
 
     private IEnumerator ShowNoThank()
