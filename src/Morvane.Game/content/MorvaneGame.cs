@@ -124,6 +124,8 @@ public sealed class MorvaneGame
         foodManager.transform.EnsureChildCapacity(PrewarmPellets);
         booterManager.transform.EnsureChildCapacity(items);
         EventManager.exitGamePlay.eventSubject.EnsureCapacity(PrewarmPellets + templates.booterItems.Length * items);
+        // Every one of them, and every snake's head, mouth and body, is a collider while it is out.
+        Physics2D.ReserveColliders(PrewarmPellets + templates.booterItems.Length * items + 4 * GamePlayManager.countSnake);
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>
