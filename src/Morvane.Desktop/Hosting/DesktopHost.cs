@@ -124,7 +124,8 @@ internal sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         var (width, height) = options.Size ?? ReplaySize() ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, Title);
+        // A replay says so in the title: the window looks like the game but takes no input.
+        Raylib.InitWindow(width, height, replay != null ? Title + " - replay (Escape stops it)" : Title);
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("Cannot open the game window (is there a display?)");
