@@ -224,10 +224,14 @@ public static class ReplayFile
     {
         var count = Count(r, MaxSettings);
         var settings = new List<ReplaySetting>(count);
+        var allowed = ReplaySettings.Keys().ToDictionary(k => k.key, k => k.kind, StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var key = Text(r);
             var kind = Enum<ReplaySettingKind>(r.ReadByte());
+            // Only the settings a recording takes may come back from a file, as the kind it takes them.
+            if (!allowed.TryGetValue(key, out var expected) || expected != kind)
+                throw new InvalidDataException($"setting '{key}' is not one a replay holds");
             settings.Add(kind switch
             {
                 ReplaySettingKind.Int => new ReplaySetting(key, kind, intValue: r.ReadInt32()),

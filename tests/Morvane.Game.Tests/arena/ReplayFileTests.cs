@@ -50,6 +50,7 @@ public sealed class ReplayFileTests
         { "a byte flipped", "is damaged or cut short" },
         { "bytes added", "is damaged or cut short" },
         { "another format", "has file format 2; this copy of the game reads format 1 only" },
+        { "a setting no replay holds", "is damaged or cut short" },
         { "other rules", "was recorded by another version of the game's rules (rules 090909090909, game 1.2.3)" },
     };
 
@@ -57,7 +58,10 @@ public sealed class ReplayFileTests
     [MemberData(nameof(Refusals))]
     public void A_replay_that_cannot_be_played_as_recorded_is_refused_with_one_line(string damage, string says)
     {
-        var bytes = ReplayFile.ToBytes(Sample(damage == "other rules" ? Enumerable.Repeat((byte)9, RulesVersion.HashBytes).ToArray() : null));
+        var sample = Sample(damage == "other rules" ? Enumerable.Repeat((byte)9, RulesVersion.HashBytes).ToArray() : null);
+        if (damage == "a setting no replay holds")
+            sample.settings.Add(new ReplaySetting("DEVICE_CHEAT", ReplaySettingKind.Text, text: ",me,"));
+        var bytes = ReplayFile.ToBytes(sample);
         var broken = damage switch
         {
             "empty" => Array.Empty<byte>(),

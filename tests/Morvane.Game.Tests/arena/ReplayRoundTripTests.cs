@@ -129,4 +129,28 @@ public sealed class ReplayRoundTripTests
         Assert.Null(world.Game.recorder.last);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message == "This match's replay is not kept: a press came after the frame's input, where playback cannot put it");
     }
+
+    [Fact]
+    public void A_survival_match_with_its_shrinking_border_plays_back_to_the_recorded_fingerprint()
+    {
+        MatchReplay replay;
+        using (var world = ScreensWorld.AtHome(() => PlayerData.Level = 5))
+        {
+            world.Click(world.OpenModes().survivalButton);
+            world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+            Assert.Equal(Mode.Survival, GameManager.Instance!.mode);
+            for (var turn = 0; turn < 16; turn++)
+                Hold(world, turn % 2 == 0 ? KeyCode.UpArrow : KeyCode.LeftArrow, 150);
+            Assert.True(world.Game.match.maxX < 80, "the border should be closing in by now");
+            world.Game.recorder.EndRecording();
+            world.Host.Step();
+            replay = world.Game.recorder.last!;
+        }
+        Assert.Equal(Mode.Survival, replay.mode);
+
+        var played = ReplayPlayback.Play(replay);
+
+        Assert.True(played.finished);
+        Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
+    }
 }
