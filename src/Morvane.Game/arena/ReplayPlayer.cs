@@ -115,7 +115,6 @@ public sealed class ReplayPlayer : IFrameSystem
         }
         Steer(replay.frames[frame]);
         ApplyEvents();
-
     }
 
     private void StartDirect()

@@ -31,7 +31,7 @@ public sealed class ReplayRoundTripTests
     /// <summary>
     /// A match played through the real screens with every kind of input: keys, the joystick
     /// dragged on the steering area, sprint by key and by the button, a power-up from the HUD, a
-    /// free revive, and the decline that opens the result.
+    /// free revive, a revive by video, and the decline that opens the result.
     /// </summary>
     private static MatchReplay RecordAMatch(ScreensWorld world)
     {
@@ -49,6 +49,11 @@ public sealed class ReplayRoundTripTests
         SteerIntoTheWall(world);
         world.Host.RunSeconds(0.5f);
         world.Click(world.Screens.revivePanel!.reviveButtonFree);
+        world.Host.RunFrames(20);
+        SteerIntoTheWall(world);
+        // The video stops the match's time while it shows; its reward revives.
+        world.WatchVideo(world.Screens.revivePanel!.reviveButtonVideo);
+        Assert.False(world.Screens.isActiveRevive);
         world.Host.RunFrames(20);
         SteerIntoTheWall(world);
         world.Host.RunSeconds(2.2f);
@@ -80,7 +85,8 @@ public sealed class ReplayRoundTripTests
         }
         Assert.Equal(ReplayStart.Screen, replay.start);
         Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Powerup && e.powerup == Powerup.Speed);
-        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Revive);
+        Assert.Equal(2, replay.events.Count(e => e.kind == ReplayEventKind.Revive));
+        Assert.Contains(replay.frames, f => f.timeScale == 0);
         Assert.Equal(new ReplayEvent(replay.frames.Length - 1, ReplayEventKind.Decline), replay.events[^1]);
 
         var played = ReplayPlayback.Play(replay);
