@@ -21,6 +21,8 @@ public static class Program
             MatchAllocations.Run(args);
         else if (args.Length > 0 && args[0] == "soak")
             Environment.ExitCode = SoakCommand.Run(args);
+        else if (args.Length > 0 && args[0] == "replay-roundtrip")
+            Environment.ExitCode = ReplayRoundTrip.Run(args);
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }

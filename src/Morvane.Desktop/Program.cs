@@ -19,8 +19,28 @@ public static class Program
             Console.Error.WriteLine("Morvane.Desktop --help says what each option does.");
             return 2;
         }
+        if (options.ReplayPath != null)
+            return PlayReplay(options);
         using var host = new DesktopHost(options);
         return host.Run((h, content) => StartGame(h, content, options));
+    }
+
+    /// <summary>A replay is checked whole before the window opens; one that cannot be played as recorded is refused.</summary>
+    private static int PlayReplay(DesktopOptions options)
+    {
+        var replay = ReplayFile.TryRead(options.ReplayPath!, RulesVersion.Current, out var error);
+        if (replay == null)
+        {
+            Console.Error.WriteLine($"Morvane: {error}");
+            return DesktopHost.ReplayRefused;
+        }
+        using var host = new DesktopHost(options, replay);
+        return host.Run((h, content) =>
+        {
+            var game = MorvaneGame.Build(h.Loop, h.Scene, content, withScreens: true);
+            game.PrewarmPools();
+            h.replayPlayer = ReplayPlayer.Attach(h.Loop, replay);
+        });
     }
 
     private static void StartGame(DesktopHost host, GameContent content, DesktopOptions options)
@@ -29,6 +49,7 @@ public static class Program
         game.ConnectOnline(OnlineSetup.Create(AppPaths.DataDirectory(options.ProfileDir), SharedFolder(options), options.ServerUrl));
         game.PrewarmPools();
         game.uiManager.launchMode = options.Mode;
+        game.KeepReplays(new ReplayLibrary(Path.Combine(AppPaths.DataDirectory(options.ProfileDir), ReplayLibrary.FolderName)));
         if (options.Ads != null)
             ApplyAdSwitches(game, options.Ads);
         if (options.BotView)

@@ -41,5 +41,13 @@ internal sealed class ScriptedMatch : IDisposable
         }
     }
 
+    /// <summary>Ends the match's recording at the next frame and returns it.</summary>
+    public MatchReplay EndRecording()
+    {
+        game.recorder.EndRecording();
+        Run(1);
+        return game.recorder.last ?? throw new InvalidOperationException("The match was not recorded");
+    }
+
     public void Dispose() => host.Dispose();
 }

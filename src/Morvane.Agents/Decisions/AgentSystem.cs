@@ -36,6 +36,18 @@ public sealed class AgentSystem : IFrameSystem, IDisposable
     /// <summary>Steps since the launch; decision periods count from step 0.</summary>
     public long StepIndex { get; private set; }
 
+    /// <summary>
+    /// Between steps, makes <paramref name="step"/> the index of the next one: a replayed match
+    /// then decides on the steps it did when it was recorded.
+    /// </summary>
+    public void ContinueFrom(long step)
+    {
+        if (Phase != AgentStepPhase.Idle)
+            throw new InvalidOperationException("The step index can only be set between steps");
+        ArgumentOutOfRangeException.ThrowIfNegative(step);
+        StepIndex = step;
+    }
+
     public AgentStepPhase Phase { get; private set; }
 
     /// <summary>Agents currently stepped.</summary>

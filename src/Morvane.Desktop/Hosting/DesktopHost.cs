@@ -18,10 +18,19 @@ internal sealed class DesktopHost : IDisposable
     public const int DefaultFrameRate = 60;
     public const string Title = "Morvane";
     public const string LogFileName = "morvane.log";
+    public const string ReplayLogFileName = "morvane-replay.log";
+
+    /// <summary>Exit codes of a replay: refused before it ran, or played differently from its recording.</summary>
+    public const int ReplayRefused = 2;
+    public const int ReplayDiffered = 3;
+
+    // After its last frame a replay stays on the screen it ended on for this long.
+    private const float ReplayHoldSeconds = 3f;
 
     private readonly DesktopOptions options;
+    private readonly MatchReplay? replay;
     private FileLogSink? log;
-    private SqliteSettingsStore? settings;
+    private ISettingsStore? settings;
     private TextureStore? textures;
     private GameFont? font;
     private AudioSystem? audio;
@@ -32,10 +41,14 @@ internal sealed class DesktopHost : IDisposable
     private bool screenshotFailed;
     private HostControl? control;
 
-    public DesktopHost(DesktopOptions options)
+    public DesktopHost(DesktopOptions options, MatchReplay? replay = null)
     {
         this.options = options;
+        this.replay = replay;
     }
+
+    /// <summary>The replay this window plays, set by the scene's builder; null runs the game.</summary>
+    public ReplayPlayer? replayPlayer { get; set; }
 
     public Scene Scene => control!.Scene;
 
@@ -50,7 +63,9 @@ internal sealed class DesktopHost : IDisposable
         buildScene(this, content);
         var frames = RunFrames();
         Debug.Log($"Ran {frames} frames; last frame: {render!.LastFrame}");
-        return screenshotFailed ? 1 : 0;
+        if (screenshotFailed)
+            return 1;
+        return replayPlayer is { finished: true, matched: false } ? ReplayDiffered : 0;
     }
 
     private bool Launch()
@@ -79,13 +94,14 @@ internal sealed class DesktopHost : IDisposable
             var early = new LogCapture();
             try
             {
-                settings = SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
+                // A replay plays on a throw-away copy of the settings it recorded, never on the profile.
+                settings = replay != null ? ReplaySettings.StoreFor(replay) : SqliteSettingsStore.Open(AppPaths.SettingsFile(options.ProfileDir));
             }
             finally
             {
                 early.Dispose();
             }
-            log = new FileLogSink(Path.Combine(folder, LogFileName));
+            log = new FileLogSink(Path.Combine(folder, replay != null ? ReplayLogFileName : LogFileName));
             foreach (var entry in early.Entries)
                 log.Write(entry.Level, entry.Message);
             Debug.AddSink(log);
@@ -107,8 +123,9 @@ internal sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, Title);
+        var (width, height) = options.Size ?? ReplaySize() ?? (DefaultWidth, DefaultHeight);
+        // A replay says so in the title: the window looks like the game but takes no input.
+        Raylib.InitWindow(width, height, replay != null ? Title + " - replay (Escape stops it)" : Title);
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("Cannot open the game window (is there a display?)");
@@ -116,8 +133,8 @@ internal sealed class DesktopHost : IDisposable
         }
         windowOpen = true;
         Raylib.SetWindowMinSize(MinimumScreen.Width, MinimumScreen.Height);
-        // Escape belongs to the game (closing panels), not to quitting.
-        Raylib.SetExitKey(KeyboardKey.Null);
+        // Escape belongs to the game (closing panels), not to quitting; a replay takes no input, so there it stops.
+        Raylib.SetExitKey(replay != null ? KeyboardKey.Escape : KeyboardKey.Null);
         ApplyFrameRate();
         return true;
     }
@@ -140,8 +157,12 @@ internal sealed class DesktopHost : IDisposable
         Text.measurer = font;
         var atlases = new AtlasIndex();
         render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
-        input = new RaylibInput();
-        Loop.AddSystem(FramePhase.Input, input);
+        // A replay's match is steered by its recording: the window's input must not reach it.
+        if (replay == null)
+        {
+            input = new RaylibInput();
+            Loop.AddSystem(FramePhase.Input, input);
+        }
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
         Debug.Log($"Generated {textures.Count} atlases in {clock.ElapsedMilliseconds} ms");
@@ -162,12 +183,13 @@ internal sealed class DesktopHost : IDisposable
             ApplyFrameRate();
             Raylib.BeginDrawing();
             // A minimised window is a backgrounded app: the game does not run, time stands still.
+            var replayOver = false;
             if (!minimised || closing)
             {
-                Loop.RunFrame(frames == 0 ? 1f / DefaultFrameRate : Raylib.GetFrameTime());
+                Loop.RunFrame(NextFrameSeconds(frames, out replayOver));
                 frames++;
             }
-            var last = closing || frames == options.Frames;
+            var last = closing || frames == options.Frames || replayOver;
             if (last && options.ScreenshotPath != null)
                 WriteScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();
@@ -175,6 +197,38 @@ internal sealed class DesktopHost : IDisposable
             if (last)
                 return frames;
         }
+    }
+
+    private float replayHeld;
+
+    /// <summary>
+    /// The coming frame's length: the real one, or in a replay the recorded one (after the
+    /// launch's own frames, with the recording's clock put back first). Once the replay has run
+    /// its frames the window holds its last screen for a moment, then says it is over.
+    /// </summary>
+    private float NextFrameSeconds(int frames, out bool replayOver)
+    {
+        replayOver = false;
+        var real = frames == 0 ? 1f / DefaultFrameRate : Raylib.GetFrameTime();
+        var player = replayPlayer;
+        if (player == null || frames < player.launchFrames)
+            return player == null ? real : 1f / DefaultFrameRate;
+        if (frames == player.launchFrames)
+            player.Begin(control!);
+        if (player.TryNextFrame(out var recorded))
+            return recorded;
+        Time.timeScale = 1;
+        replayHeld += real;
+        replayOver = replayHeld >= ReplayHoldSeconds;
+        return real;
+    }
+
+    private (int, int)? ReplaySize()
+    {
+        if (replay == null || replay.screenWidth < MinimumScreen.Width || replay.screenHeight < MinimumScreen.Height
+            || replay.screenWidth > 16384 || replay.screenHeight > 16384)
+            return null;
+        return (replay.screenWidth, replay.screenHeight);
     }
 
     private void ApplyFrameRate()

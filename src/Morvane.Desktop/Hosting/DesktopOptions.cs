@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view] [--replay FILE]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -36,6 +36,9 @@ public sealed record DesktopOptions
 
     /// <summary>Whether the bots' view (F3) is on from the start.</summary>
     public bool BotView { get; init; }
+
+    /// <summary>A recorded match to play back instead of the game; null plays the game.</summary>
+    public string? ReplayPath { get; init; }
 
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -129,6 +132,11 @@ public sealed record DesktopOptions
                 if (size == null)
                     return $"--size must be WIDTHxHEIGHT of at least {MinimumScreen.Width}x{MinimumScreen.Height}, e.g. 1920x1080 (is '{value}')";
                 options = options with { Size = size };
+                return null;
+            case "--replay":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                    return $"--replay must name a replay file (is '{value}')";
+                options = options with { ReplayPath = Path.GetFullPath(value) };
                 return null;
             default:
                 return $"unknown option '{flag}'";

@@ -31,6 +31,8 @@ public static class HelpText
         text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
         text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
         text.AppendLine("  --bot-view            start with the bots' view on (F3 toggles it): what the bot nearest the pointer perceives");
+        text.AppendLine("  --replay FILE         play a recorded match back in the window (the same match, checked by its fingerprint");
+        text.AppendLine("                        at the end); the player's profile is not touched. Escape or closing the window stops it");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);
@@ -76,5 +78,6 @@ public static class HelpText
         text.AppendLine($"  Analytics {Path.Combine(folder, JsonLinesAnalytics.FileName)} (and {JsonLinesAnalytics.OlderFileName}), without --server");
         text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
         text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
+        text.AppendLine($"  Replays   {Path.Combine(folder, ReplayLibrary.FolderName)}, the last {ReplayLibrary.DefaultKeep} matches (*{ReplayFile.Extension}), for --replay");
     }
 }

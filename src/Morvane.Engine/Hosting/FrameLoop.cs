@@ -10,6 +10,7 @@ public sealed class FrameLoop
     private readonly Scene scene;
     private readonly List<IFrameSystem>[] systems;
     private double fixedAccumulator;
+    private ClockState frameStartClock;
 
     public FrameLoop(Scene scene)
     {
@@ -32,22 +33,46 @@ public sealed class FrameLoop
             list.Remove(system);
     }
 
+    /// <summary>The phase running now; null between frames.</summary>
+    public FramePhase? phase { get; private set; }
+
+    /// <summary>The clock as it stood when the current frame began (between frames: as it stands now).</summary>
+    public ClockState clockAtFrameStart => phase == null ? CurrentClock() : frameStartClock;
+
     public void RunFrame(float unscaledSeconds)
     {
+        frameStartClock = CurrentClock();
         Time.BeginFrame(unscaledSeconds);
         scene.InFrame = true;
         RunSystems(FramePhase.Input);
+        phase = FramePhase.Update;
         scene.behaviours.RunStarts();
         scene.behaviours.RunUpdates();
+        phase = FramePhase.Routines;
         scene.routines.RunRoutines(Time.timeAsDouble, Time.unscaledTimeAsDouble);
+        phase = FramePhase.LateUpdate;
         scene.behaviours.RunLateUpdates();
         RunSystems(FramePhase.Physics);
+        phase = FramePhase.Agents;
         RunFixedSteps();
         RunSystems(FramePhase.Render);
+        phase = FramePhase.EndOfFrame;
         scene.routines.RunEndOfFrame();
         scene.InFrame = false;
         scene.FlushDestroys();
+        phase = null;
     }
+
+    /// <summary>Puts the clock back where <paramref name="clock"/> says it stood between two frames.</summary>
+    internal void RestoreClock(ClockState clock)
+    {
+        if (phase != null)
+            throw new InvalidOperationException("The clock can only be put back between frames");
+        Time.Restore(clock);
+        fixedAccumulator = clock.FixedCarry;
+    }
+
+    private ClockState CurrentClock() => new(Time.timeAsDouble, Time.unscaledTimeAsDouble, Time.frameCount, fixedAccumulator);
 
     private void RunFixedSteps()
     {
@@ -63,9 +88,10 @@ public sealed class FrameLoop
         }
     }
 
-    private void RunSystems(FramePhase phase)
+    private void RunSystems(FramePhase running)
     {
-        var list = systems[(int)phase];
+        phase = running;
+        var list = systems[(int)running];
         for (var i = 0; i < list.Count; i++)
         {
             try
@@ -74,7 +100,7 @@ public sealed class FrameLoop
             }
             catch (Exception e)
             {
-                Debug.LogError($"{list[i].GetType().Name} failed in the {phase} phase: {e}");
+                Debug.LogError($"{list[i].GetType().Name} failed in the {running} phase: {e}");
             }
         }
     }

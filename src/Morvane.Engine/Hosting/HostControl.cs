@@ -47,6 +47,12 @@ public sealed class HostControl
         Engine.Input.State.EndFrame();
     }
 
+    /// <summary>
+    /// Between frames, sets the clock to <paramref name="clock"/> (time, frames run, the agents'
+    /// carried time): a replay's match then runs on the clock it was recorded on.
+    /// </summary>
+    public void RestoreClock(ClockState clock) => Loop.RestoreClock(clock);
+
     /// <summary>Marks that the host's frame loop runs (the game's <see cref="Application.isPlaying"/>).</summary>
     public void SetPlaying(bool playing) => Application.SetPlaying(playing);
 

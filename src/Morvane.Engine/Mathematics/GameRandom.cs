@@ -12,6 +12,12 @@ public static class GameRandom
 
     public static void InitState(int seed) => shared = new RandomStream(seed);
 
+    /// <summary>Where the shared source stands now (a replay starts its match from it).</summary>
+    public static RandomState GetState() => shared.Save();
+
+    /// <summary>Puts the shared source back where <see cref="GetState"/> found it.</summary>
+    public static void SetState(RandomState saved) => shared = RandomStream.FromState(saved);
+
     /// <summary>An independent stream for <paramref name="seed"/>, untouched by the shared one.</summary>
     public static RandomStream CreateStream(int seed) => new(seed);
 

@@ -18,6 +18,12 @@ public sealed class RandomStream
     private ulong state;
     private readonly ulong increment;
 
+    private RandomStream(RandomState saved)
+    {
+        state = saved.State;
+        increment = saved.Increment | 1UL;
+    }
+
     /// <param name="seed">Start state.</param>
     /// <param name="sequence">Picks one of 2^63 independent sequences for the same seed.</param>
     public RandomStream(ulong seed, ulong sequence = DefaultSequence)
@@ -31,6 +37,12 @@ public sealed class RandomStream
 
     /// <summary>A stream for an int seed (as given with --seed or by a test).</summary>
     public RandomStream(int seed) : this(unchecked((uint)seed)) { }
+
+    /// <summary>Where the stream stands: a stream made from it draws the same numbers from here on.</summary>
+    public RandomState Save() => new(state, increment);
+
+    /// <summary>A stream that goes on from <paramref name="saved"/>.</summary>
+    public static RandomStream FromState(RandomState saved) => new(saved);
 
     /// <summary>A uniform float in [0, 1], both ends included.</summary>
     public float value => (NextUInt() >> 8) * FloatUnitInclusive;

@@ -29,6 +29,9 @@ public static class Physics2D
 
     public static PhysicsSystem Attach(HeadlessHost host) => Attach(host.Loop, host.Scene);
 
+    /// <summary>Makes room in the registry for <paramref name="count"/> colliders at once, so a record number in play does not grow it.</summary>
+    public static void ReserveColliders(int count) => World.ReserveColliders(count);
+
     /// <summary>Whether queries find trigger colliders too (on by default).</summary>
     public static bool queriesHitTriggers
     {

@@ -78,6 +78,9 @@ internal sealed class PhysicsWorld2D
         return (layerMatrix[layerA] & (1u << layerB)) == 0;
     }
 
+    /// <summary>Room for <paramref name="count"/> registered colliders, made before play.</summary>
+    public void ReserveColliders(int count) => colliders.EnsureCapacity(count);
+
     public void Register(Collider2D collider)
     {
         if (collider.registrySlot >= 0)

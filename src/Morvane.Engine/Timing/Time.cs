@@ -31,6 +31,9 @@ public static class Time
     /// <summary>The fixed step of the agent layer.</summary>
     public static float fixedDeltaTime { get; set; } = 0.02f;
 
+    /// <summary>The time scale the current frame runs at (taken when it began; later changes apply to the next).</summary>
+    public static float frameTimeScale { get; private set; } = 1f;
+
     /// <summary>Longest frame the game is told about, so a stall does not become a leap.</summary>
     public static float maximumDeltaTime { get; set; } = 1f / 3f;
 
@@ -40,9 +43,20 @@ public static class Time
         var dt = Math.Clamp(unscaledSeconds, 0f, maximumDeltaTime);
         frameCount++;
         unscaledDeltaTime = dt;
+        frameTimeScale = timeScale;
         deltaTime = dt * timeScale;
         unscaledTimeTotal += dt;
         scaledTime += deltaTime;
+    }
+
+    /// <summary>Sets the clock to where <paramref name="clock"/> says it stood between two frames.</summary>
+    internal static void Restore(ClockState clock)
+    {
+        scaledTime = clock.Time;
+        unscaledTimeTotal = clock.UnscaledTime;
+        frameCount = clock.FrameCount;
+        deltaTime = 0;
+        unscaledDeltaTime = 0;
     }
 
     internal static void Reset()
@@ -52,6 +66,7 @@ public static class Time
         deltaTime = 0;
         unscaledDeltaTime = 0;
         timeScale = 1f;
+        frameTimeScale = 1f;
         frameCount = 0;
         fixedDeltaTime = 0.02f;
     }

@@ -5,7 +5,10 @@ public sealed class CameraFollow : Behaviour
 {
     public Transform? target;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Follow();
+
+    /// <summary>Puts the camera over its target now (a new match must not start where the last one ended).</summary>
+    public void Follow()
     {
         if (target == null)
             return;

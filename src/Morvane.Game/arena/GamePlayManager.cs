@@ -120,6 +120,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
+        // Before the set-up draws anything: a replay puts the random source back, a recording notes it.
+        ReplayPlayer.current?.OnMatchSetUp();
+        MatchRecorder.current?.BeginMatch(this);
         InitQuestFestival();
         InitTheme();
         InitTimePowerUp();
@@ -135,6 +138,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             return;
         }
         cameraFollow.target = listSnake[0].headSnake.transform;
+        // The first frame's active area is taken around the camera before it follows.
+        cameraFollow.Follow();
         camBackgroundScale.SetSnakePlayer(listSnake[0]);
         if (isSpawnPlayer)
             snakePlayer = listSnake[0];
@@ -143,7 +148,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             StartCoroutine(UpdateSurvivalBo());
     }
 
-    protected override void OnDisable() => ReturnPoolSnake();
+    protected override void OnDisable()
+    {
+        MatchRecorder.current?.Abandon();
+        ReturnPoolSnake();
+    }
 
     protected override void Update() => frameLoop.Run(Time.deltaTime);
 
@@ -180,6 +189,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
     public void Revive()
     {
+        MatchRecorder.current?.Record(ReplayEventKind.Revive);
         ending.Revive();
         FestivalTracking.OnRevive();
     }

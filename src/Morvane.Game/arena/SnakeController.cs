@@ -283,6 +283,18 @@ public sealed class SnakeController : Behaviour
         xFoodBooter.ResetBooter();
     }
 
+    /// <summary>
+    /// A pooled snake starting a new match brings nothing of its last one: no place (until the
+    /// first ranking every match starts unranked) and no passive-gain countdown, as a snake
+    /// made for the first match of a launch.
+    /// </summary>
+    public void ForgetLastMatch()
+    {
+        top = 0;
+        SetRank(0);
+        growth.timeAutoAddScore = 0;
+    }
+
     public void Revive(Vector3 pos) => InitSnake(pos, false);
 
     public void ReviveSubScore(Vector3 pos)

@@ -27,6 +27,7 @@ public sealed class SpawnBotManager : Behaviour
             var snake = SmartPool.Instance!.Spawn(botTemplate, Vector3.Zero, 0).GetComponent<SnakeController>()!;
             snake.id = i;
             snake.InitSnake(StartPoint(cell), true);
+            snake.ForgetLastMatch();
             match.AddSnake(snake);
             listPosSpawn.RemoveAt(k);
         }

@@ -44,6 +44,9 @@ public sealed class MorvaneGame
     /// <summary>The developer's view of what the bot nearest the pointer perceives; off until switched on.</summary>
     public BotView botView { get; private set; } = null!;
 
+    /// <summary>Records every match; the host decides where finished recordings are kept.</summary>
+    public MatchRecorder recorder { get; private set; } = null!;
+
     /// <summary>The house ad network, drawn on the ads overlay when the screens are built.</summary>
     public HouseAds houseAds { get; private set; } = null!;
 
@@ -69,6 +72,8 @@ public sealed class MorvaneGame
         if (withScreens)
             ScreenBuilder.Build(loop, game);
         game.botView = BotViewBuilder.Build(game, withLegend: withScreens);
+        // Last in the input phase: it sees the frame's presses before anything moves.
+        game.recorder = MatchRecorder.Attach(loop);
         return game;
     }
 
@@ -81,6 +86,9 @@ public sealed class MorvaneGame
         cloudServices.services = services;
         leaderBoard.database = services.database;
     }
+
+    /// <summary>Keeps the last few matches' replays in <paramref name="library"/>'s folder.</summary>
+    public void KeepReplays(ReplayLibrary library) => recorder.kept = replay => library.Keep(replay);
 
     /// <summary>The shipped content, with the picture layout of icons and effects registered.</summary>
     public static GameContent LoadContent()
@@ -123,6 +131,8 @@ public sealed class MorvaneGame
         foodManager.transform.EnsureChildCapacity(pellets);
         booterManager.transform.EnsureChildCapacity(items);
         EventManager.exitGamePlay.eventSubject.EnsureCapacity(pellets + templates.booterItems.Length * items);
+        // Every one of them, and every snake's head, mouth and body, is a collider while it is out.
+        Physics2D.ReserveColliders(pellets + templates.booterItems.Length * items + 4 * GamePlayManager.countSnake);
     }
 
     /// <summary>The player leaves: pooled match objects go home and the match switches off.</summary>

@@ -196,6 +196,7 @@ public sealed class GameplayPanel : Behaviour
         powerup.equipOf(player).Equip();
         PowerupStock.Add(kind, -1);
         powerup.CountUse();
+        MatchRecorder.current?.RecordPowerup(kind);
         powerup.buttonOf(this)?.SetText(PowerupStock.Get(kind));
         CloudServicesManager.Instance?.LogEvent("UsePowerup", new ParameterEvent().AddPowerup(kind));
     }

@@ -50,6 +50,8 @@ public sealed class ResultPanel : Behaviour
 
     protected override void OnEnable()
     {
+        // The match's recording ends here; the recorder hands it to the kept replays.
+        MatchRecorder.current?.EndRecording();
         var game = GameManager.Instance!;
         var mode = game.mode;
         replayParent.SetActive(GameConfig.SHOW_REPLAY.value != 0);

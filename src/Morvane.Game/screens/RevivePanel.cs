@@ -33,7 +33,7 @@ public sealed class RevivePanel : Behaviour
         reviveButtonFree.onClick.AddListener(OnClickFree);
         reviveButtonVideo.onClick.AddListener(OnClickVideo);
         reviveButtonCoin.onClick.AddListener(OnClickCoin);
-        noThankButton.onClick.AddListener(NoThank);
+        noThankButton.onClick.AddListener(OnClickNoThank);
     }
 
     protected override void OnEnable()
@@ -66,6 +66,13 @@ public sealed class RevivePanel : Behaviour
 
     public void OnClickCoin() => GameManager.Instance?.UseMoney(GameConfig.COIN_REVIVE.value, revive);
 
+    /// <summary>The player declined by the button: recorded, since it ends the match before the countdown would.</summary>
+    public void OnClickNoThank()
+    {
+        MatchRecorder.current?.Record(ReplayEventKind.Decline);
+        NoThank();
+    }
+
     /// <summary>The player declined (or the time ran out): the match is over.</summary>
     public void NoThank()
     {
@@ -83,6 +90,7 @@ public sealed class RevivePanel : Behaviour
         screens.SetActiveRevive(false);
         GameManager.Instance?.Revive();
         screens.SetActiveGamePlay(true);
+        MatchRecorder.current?.Record(ReplayEventKind.HudShown);
     }
 
     private IEnumerator ShowNoThank()

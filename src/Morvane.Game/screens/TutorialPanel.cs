@@ -52,6 +52,7 @@ public sealed class TutorialPanel : Behaviour
 
     public void OnClickOK()
     {
+        MatchRecorder.current?.Record(ReplayEventKind.NameConfirmed);
         Time.timeScale = 1;
         var screens = UIManager.Instance!;
         screens.SetActiveTutorial(false);

@@ -18,7 +18,7 @@ public class DesktopOptionsTests
     public void Every_flag_is_read()
     {
         var options = DesktopOptions.Parse(
-            new[] { "--seed", "-7", "--frames", "120", "--screenshot", "shots/last.PNG", "--profile-dir", "profile", "--mode", "Festival", "--size", "1920x1080" },
+            new[] { "--seed", "-7", "--frames", "120", "--screenshot", "shots/last.PNG", "--profile-dir", "profile", "--mode", "Festival", "--size", "1920x1080", "--replay", "replays/last.mvreplay" },
             out var error);
 
         Assert.Null(error);
@@ -28,6 +28,7 @@ public class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("profile"), options.ProfileDir);
         Assert.Equal(Mode.Festival, options.Mode);
         Assert.Equal((1920, 1080), options.Size);
+        Assert.Equal(Path.GetFullPath("replays/last.mvreplay"), options.ReplayPath);
     }
 
     [Theory]
@@ -43,6 +44,7 @@ public class DesktopOptionsTests
     [InlineData("--size", "1920", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1920')")]
     [InlineData("--size", "800x600", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '800x600')")]
     [InlineData("--size", "1280x-720", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1280x-720')")]
+    [InlineData("--replay", " ", "--replay must name a replay file (is ' ')")]
     [InlineData("--speed", "2", "unknown option '--speed'")]
     public void A_bad_value_is_named_with_what_was_expected(string flag, string value, string expected)
     {

@@ -65,7 +65,7 @@ public class WindowResizeTests : IDisposable
 
     /// <summary>
     /// How many of 36 directions about <paramref name="centre"/> (pixels, top-left origin) cross
-    /// the joystick ring's rim: a bright line about 88 px out, darker well inside and outside it
+    /// the joystick ring's rim: a bright line about 88 px out, darker well inside or outside it
     /// (a glow or a pale snake passing by is bright across the whole band).
     /// </summary>
     private static unsafe int RingDirections(string png, Vector2 centre)
@@ -94,7 +94,8 @@ public class WindowResizeTests : IDisposable
             {
                 var angle = step * MathF.PI / 18f;
                 var rim = Brightest(angle, 84, 92);
-                if (rim >= 90 && rim >= Brightest(angle, 60, 70) + 30 && rim >= Brightest(angle, 100, 106) + 30)
+                // A pellet may lie just inside or outside the rim; one side darker is enough.
+                if (rim >= 90 && (rim >= Brightest(angle, 60, 70) + 30 || rim >= Brightest(angle, 100, 106) + 30))
                     seen++;
             }
             return seen;

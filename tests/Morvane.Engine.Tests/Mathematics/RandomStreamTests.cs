@@ -108,4 +108,17 @@ public class RandomStreamTests
         Assert.All(quadrants, count => Assert.InRange(count, draws / 4 * 0.93, draws / 4 * 1.07));
         Assert.InRange((sumOn / draws).Length(), 0f, 0.03f);
     }
+
+    [Fact]
+    public void A_stream_made_from_a_saved_state_draws_what_the_original_draws_next()
+    {
+        var original = new RandomStream(12345);
+        for (var i = 0; i < 17; i++)
+            original.NextUInt();
+        var copy = RandomStream.FromState(original.Save());
+
+        var expected = Enumerable.Range(0, 100).Select(_ => original.Range(-1000, 1000)).ToArray();
+        Assert.Equal(expected, Enumerable.Range(0, 100).Select(_ => copy.Range(-1000, 1000)).ToArray());
+        Assert.Equal(original.Save(), copy.Save());
+    }
 }

@@ -1,12 +1,11 @@
-using Morvane;
-
-namespace Morvane.Bench.Match;
+namespace Morvane;
 
 /// <summary>
 /// A hash of the match state that play decides (snakes, their bodies and scores, the pick-ups
-/// on the floor), so a change meant only for speed can be checked to play the same match.
+/// on the floor): a change meant only for speed can be checked to play the same match, and a
+/// replay to have played the match it recorded.
 /// </summary>
-internal static class MatchFingerprint
+public static class MatchFingerprint
 {
     public static ulong Of(GamePlayManager match)
     {

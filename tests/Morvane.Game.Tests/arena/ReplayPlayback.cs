@@ -1,0 +1,22 @@
+namespace Morvane.Tests.Arena;
+
+/// <summary>Plays a replay the way the window does, on a fresh headless launch with another seed.</summary>
+internal static class ReplayPlayback
+{
+    public static ReplayPlayer Play(MatchReplay replay, bool withScreens = true)
+    {
+        Debug.ConsoleEnabled = false;
+        using var store = ReplaySettings.StoreFor(replay);
+        using var host = new HeadlessHost(new HostOptions { Seed = 987654, FrameSeconds = 1f / 60f, Settings = store });
+        var game = MorvaneGame.Build(host.Loop, host.Scene, withScreens);
+        if (!withScreens)
+            game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
+        var player = ReplayPlayer.Attach(host.Loop, replay);
+        host.RunFrames(player.launchFrames);
+        player.Begin(host.Control);
+        while (player.TryNextFrame(out var dt))
+            host.Control.RunFrame(dt);
+        Time.timeScale = 1;
+        return player;
+    }
+}
