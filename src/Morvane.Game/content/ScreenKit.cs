@@ -146,7 +146,7 @@ internal static class ScreenKit
 
     /// <summary>White reads on every button colour but the pale ones (gold), which take the backdrop's dark.</summary>
     public static Color CaptionOn(Color fill) =>
-        0.2126f * fill.r + 0.7152f * fill.g + 0.0722f * fill.b > 0.75f ? Backdrop : Color.white;
+        0.2126f * fill.r + 0.7152f * fill.g + 0.0722f * fill.b > 0.8f ? Backdrop : Color.white;
 
     /// <summary>A hollow frame of four bars around its parent's rectangle (for the minimap's window).</summary>
     public static void Outline(Transform parent, Color color, float width)
