@@ -15,6 +15,8 @@ internal static class UIGeometry
     /// <summary>
     /// The pieces of a nine-slice picture: where each is drawn and which part of the sprite's
     /// region (atlas pixels, y down) it shows. Empty pieces are left out; returns how many were written.
+    /// A mirrored command mirrors the whole frame: each piece is drawn flipped, so the piece on the
+    /// left shows the sprite's right column (and the bottom its top row when flipped upside down).
     /// </summary>
     public static int Slices(in UIDrawCommand command, Span<Rect> areas, Span<Rect> sources)
     {
@@ -22,8 +24,10 @@ internal static class UIGeometry
         var rect = command.rect;
         var drawn = command.border;
         var inside = command.spriteBorder;
-        Span<float> xs = stackalloc float[] { rect.xMin, rect.xMin + drawn.X, rect.xMax - drawn.Z, rect.xMax };
-        Span<float> ys = stackalloc float[] { rect.yMin, rect.yMin + drawn.Y, rect.yMax - drawn.W, rect.yMax };
+        var (left, right) = command.flipX ? (drawn.Z, drawn.X) : (drawn.X, drawn.Z);
+        var (bottom, top) = command.flipY ? (drawn.W, drawn.Y) : (drawn.Y, drawn.W);
+        Span<float> xs = stackalloc float[] { rect.xMin, rect.xMin + left, rect.xMax - right, rect.xMax };
+        Span<float> ys = stackalloc float[] { rect.yMin, rect.yMin + bottom, rect.yMax - top, rect.yMax };
         Span<float> us = stackalloc float[] { sprite.X, sprite.X + inside.X, sprite.X + sprite.Width - inside.Z, sprite.X + sprite.Width };
         // Rows of the sprite counted from its bottom edge, which is the atlas row Y + Height.
         Span<float> vs = stackalloc float[] { sprite.Y + sprite.Height, sprite.Y + sprite.Height - inside.Y, sprite.Y + inside.W, sprite.Y };
@@ -36,8 +40,10 @@ internal static class UIGeometry
                 var height = ys[row + 1] - ys[row];
                 if (width <= 0f || height <= 0f)
                     continue;
+                var u = command.flipX ? 2 - column : column;
+                var v = command.flipY ? 2 - row : row;
                 areas[count] = new Rect(xs[column], ys[row], width, height);
-                sources[count] = new Rect(us[column], vs[row + 1], us[column + 1] - us[column], vs[row] - vs[row + 1]);
+                sources[count] = new Rect(us[u], vs[v + 1], us[u + 1] - us[u], vs[v] - vs[v + 1]);
                 count++;
             }
         }

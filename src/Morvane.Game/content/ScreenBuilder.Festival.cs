@@ -48,7 +48,8 @@ internal static partial class ScreenBuilder
         Picture(select, PanelFrame, Accent);
         Picture(Stretch(row.transform, "Frame"), PanelFrame, CardColor, catchesPointer: true);
         var button = row.AddComponent<Button>();
-        var preview = BuildSnakePreview(row.transform, "Preview", Vector2.Zero, 70, 10, 0, game);
+        // Nine pieces of 54 make a snake of about 240, inside the tile's 300 with room to sway.
+        var preview = BuildSnakePreview(row.transform, "Preview", Vector2.Zero, 54, 9, 0, game);
         var unlock = Stretch(row.transform, "Unlock");
         Picture(unlock, PanelFrame, new Color(0.01f, 0.015f, 0.03f, 0.75f));
         var icon = Place(unlock.transform, "Lock", Centre, Vector2.Zero, new Vector2(90, 90));

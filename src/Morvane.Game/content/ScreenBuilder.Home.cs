@@ -31,7 +31,7 @@ internal static partial class ScreenBuilder
         panel.boostButton = IconButton(root.transform, "BoostButton", "BOOSTS", FxSprites.SPEED, TopLeft, new Vector2(40, -450), new Color(0.95f, 0.5f, 0.18f, 1f));
         panel.boostNoti = Badge(panel.boostButton.transform, "BoostNoti");
         panel.rankingButton = IconButton(root.transform, "RankingButton", "RANKING", FxSprites.CROWN, TopLeft, new Vector2(40, -650), new Color(0.55f, 0.4f, 0.95f, 1f));
-        panel.dailyButton = IconButton(root.transform, "DailyButton", "DAILY", null, BottomLeft, new Vector2(40, 40), Lime);
+        panel.dailyButton = GiftButton(root.transform, "DailyButton", "DAILY", BottomLeft, new Vector2(40, 40), Lime);
         panel.dailyNoti = Badge(panel.dailyButton.transform, "DailyNoti");
         panel.chatButton = IconButton(root.transform, "ChatButton", "CLUB", null, BottomLeft, new Vector2(40, 40), Festive);
         panel.communityAddress = CommunityAddress;

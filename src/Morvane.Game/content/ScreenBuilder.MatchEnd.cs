@@ -83,8 +83,10 @@ internal static partial class ScreenBuilder
         var box = Place(card, name, Centre, new Vector2(x, -20), new Vector2(300, 170));
         Picture(box, PanelFrame, Glass);
         Label(Place(box.transform, "Caption", BottomCentre, new Vector2(0, 14), new Vector2(300, 40)), caption, 28, TextAnchor.MiddleCenter, Muted);
-        if (icon != null && SpriteCatalog.TryGet(icon, out _))
-            Picture(Place(box.transform, "Icon", TopLeft, new Vector2(24, -36), new Vector2(56, 56)), icon, Color.white);
-        return Label(Place(box.transform, "Value", TopCentre, new Vector2(0, -20), new Vector2(300, 100)), "0", 72, TextAnchor.MiddleCenter, color);
+        if (icon == null || !SpriteCatalog.TryGet(icon, out _))
+            return Label(Place(box.transform, "Value", TopCentre, new Vector2(0, -20), new Vector2(300, 100)), "0", 72, TextAnchor.MiddleCenter, color);
+        // The icon sits level with the number, which centres in the room left beside it.
+        Picture(Place(box.transform, "Icon", TopLeft, new Vector2(34, -42), new Vector2(56, 56)), icon, Color.white);
+        return Label(Place(box.transform, "Value", TopCentre, new Vector2(40, -20), new Vector2(220, 100)), "0", 72, TextAnchor.MiddleCenter, color);
     }
 }

@@ -47,6 +47,21 @@ internal static partial class ScreenBuilder
         return button;
     }
 
+    /// <summary>A square button with a wrapped gift box over its caption: the way to the daily reward.</summary>
+    private static Button GiftButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Color color, float size = 170f)
+    {
+        var rect = Place(parent, name, anchor, position, new Vector2(size, size));
+        Picture(rect, ButtonFrame, color, catchesPointer: true);
+        var button = rect.gameObject.AddComponent<Button>();
+        // The box is drawn at its popup size (220 by 200) and scaled down to an icon.
+        var icon = Place(rect.transform, "Icon", Centre, new Vector2(0, size * 0.1f), new Vector2(220, 200));
+        var scale = size * 0.42f / 200f;
+        icon.transform.localScale = new Vector3(scale, scale, 1f);
+        GiftBox(icon);
+        Label(Place(rect.transform, "Caption", BottomCentre, new Vector2(0, size * 0.06f), new Vector2(size, size * 0.26f)), caption, size * 0.16f, TextAnchor.MiddleCenter, Color.white);
+        return button;
+    }
+
     /// <summary>The small red marker on a button's corner that says something waits there.</summary>
     private static GameObject Badge(Transform button, string name)
     {
@@ -66,7 +81,7 @@ internal static partial class ScreenBuilder
             Picture(icon, FxSprites.COIN, Color.white);
         else
             Fill(icon, Gold);
-        var money = Label(Place(pill.transform, "Money", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(180, 80)), "0", 50, TextAnchor.MiddleRight, Gold);
+        var money = Label(Place(pill.transform, "Money", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(142, 0), new Vector2(146, 80)), "0", 50, TextAnchor.MiddleLeft, Gold);
         var bar = pill.gameObject.AddComponent<MoneyBar>();
         bar.money = money;
         return bar;

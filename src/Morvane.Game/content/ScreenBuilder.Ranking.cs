@@ -9,6 +9,8 @@ internal static partial class ScreenBuilder
     private static readonly Color OwnRow = new(0.16f, 0.42f, 0.26f, 0.95f);
     private static readonly Color RowColor = new(0.12f, 0.14f, 0.22f, 0.96f);
     private static readonly string[] TabNames = { "Daily", "Weekly", "All time" };
+    // Captions in capitals, as on every other full screen.
+    private static readonly string[] TabCaptions = { "DAILY", "WEEKLY", "ALL TIME" };
 
     private const float RankingListWidth = 1240f;
     private const float RankingListHeight = 700f;
@@ -18,8 +20,8 @@ internal static partial class ScreenBuilder
     {
         var root = PanelRoot(canvas, "RankingPanel");
         Fill(root, Backdrop, catchesPointer: true);
-        Label(Place(root.transform, "Title", TopCentre, new Vector2(0, -40), new Vector2(1000, 110)), "Ranking", 84, TextAnchor.MiddleCenter, Color.white);
-        var back = Button(root.transform, "Back", "Back", TopLeft, new Vector2(40, -40), new Vector2(240, 110), Secondary);
+        Label(Place(root.transform, "Title", TopCentre, new Vector2(0, -40), new Vector2(1000, 110)), "RANKING", 84, TextAnchor.MiddleCenter, Color.white);
+        var back = Button(root.transform, "Back", "BACK", TopLeft, new Vector2(40, -40), new Vector2(240, 110), Secondary);
 
         var highlights = new GameObject[3];
         var tabs = new Button[3];
@@ -30,7 +32,7 @@ internal static partial class ScreenBuilder
             Picture(glow, ButtonFrame, Accent);
             glow.gameObject.SetActive(false);
             highlights[i] = glow.gameObject;
-            tabs[i] = Button(root.transform, TabNames[i] + "Tab", TabNames[i], TopCentre, new Vector2(x, -170), new Vector2(390, 110), Secondary);
+            tabs[i] = Button(root.transform, TabNames[i] + "Tab", TabCaptions[i], TopCentre, new Vector2(x, -170), new Vector2(390, 110), Secondary);
         }
 
         var frame = Card(root.transform, "List", new Vector2(RankingListWidth + 24, RankingListHeight + 24), CardEdge);

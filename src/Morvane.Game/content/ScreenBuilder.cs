@@ -32,6 +32,7 @@ internal static partial class ScreenBuilder
         screens.resultPanel = BuildResult(menus);
         var popups = Canvas("PopupCanvas", PopupOrder).transform;
         screens.rankingPanel = BuildRanking(popups);
+        screens.AddBackHandler(screens.rankingPanel.gameObject, () => { screens.rankingPanel.OnClickBack(); return true; });
         screens.tutorialPanel = BuildTutorial(popups);
         screens.outOfTurnPanel = BuildOutOfTurn(popups);
         screens.quitPanel = BuildQuit(popups);
@@ -75,7 +76,10 @@ internal static partial class ScreenBuilder
         screens.getSkinPanel = BuildGetSkin(canvas);
         screens.newSkinPanel = BuildNewSkin(canvas);
         screens.rewardNotification = BuildRewardNotification(canvas);
-        // Back closes the popups that have a way out; the reward ones wait for their buttons.
+        // Back closes the popups that have a way out; the reward ones wait for their buttons, taking
+        // back so that it does not reach the home screen under them.
+        foreach (var waiting in new Behaviour[] { screens.levelUpPanel, screens.giftPanel, screens.openGiftPanel, screens.rewardPanel })
+            screens.AddBackHandler(waiting.gameObject, () => true);
         screens.AddBackHandler(screens.dailyRewardPanel.gameObject, () => { screens.SetActiveDailyReward(false); return true; });
         screens.AddBackHandler(screens.rateUsPanel.gameObject, () => { screens.rateUsPanel.OnClickExit(); return true; });
         screens.AddBackHandler(screens.getSkinPanel.gameObject, () => { screens.getSkinPanel.OnClickNoThanks(); return true; });

@@ -140,9 +140,13 @@ internal static class ScreenKit
         var rect = Place(parent, name, anchor, position, size);
         Picture(rect, ButtonFrame, color, catchesPointer: true);
         var button = rect.gameObject.AddComponent<Button>();
-        Label(rect.transform, "Caption", caption, MathF.Min(48f, size.Y * 0.42f), TextAnchor.MiddleCenter, Color.white);
+        Label(rect.transform, "Caption", caption, MathF.Min(48f, size.Y * 0.42f), TextAnchor.MiddleCenter, CaptionOn(color));
         return button;
     }
+
+    /// <summary>White reads on every button colour but the pale ones (gold), which take the backdrop's dark.</summary>
+    public static Color CaptionOn(Color fill) =>
+        0.2126f * fill.r + 0.7152f * fill.g + 0.0722f * fill.b > 0.8f ? Backdrop : Color.white;
 
     /// <summary>A hollow frame of four bars around its parent's rectangle (for the minimap's window).</summary>
     public static void Outline(Transform parent, Color color, float width)

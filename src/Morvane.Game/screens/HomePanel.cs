@@ -52,8 +52,12 @@ public sealed class HomePanel : Behaviour
         boostPanel = UIManager.Instance?.boostsPanel;
         playButton.onClick.AddListener(OnClickPlay);
         chatButton.onClick.AddListener(OnClickChat);
-        // The shop, ranking, power-up, settings and daily buttons lead to panels that attach their
-        // own listeners (the shop's may use OnClickShop).
+        // The panels these open stay asleep until first shown, so home wires the way to them.
+        shopButton.onClick.AddListener(OnClickShop);
+        rankingButton.onClick.AddListener(() => UIManager.Instance!.SetActiveRanking(true));
+        boostButton.onClick.AddListener(() => UIManager.Instance!.SetActiveBoosts(true));
+        settingButton.onClick.AddListener(() => UIManager.Instance!.SetActiveSetting(true));
+        dailyButton.onClick.AddListener(() => UIManager.Instance!.SetActiveDailyReward(true));
         inputName.characterLimit = NAME_LIMIT;
         inputName.onSubmit.AddListener(OnSubmitName);
         inputName.onEndEdit.AddListener(OnEndEditName);

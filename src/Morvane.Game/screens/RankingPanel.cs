@@ -42,13 +42,6 @@ public sealed class RankingPanel : Behaviour
 
     protected override void OnEnable() => OnClickDaily();
 
-    protected override void Update()
-    {
-        // Escape is the back button of the desktop.
-        if (Input.GetKeyDown(KeyCode.Escape))
-            OnClickBack();
-    }
-
     public void OnClickDaily()
     {
         requestedTab = 0;

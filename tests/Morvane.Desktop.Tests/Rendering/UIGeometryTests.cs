@@ -35,6 +35,24 @@ public class UIGeometryTests
     }
 
     [Fact]
+    public void A_mirrored_sliced_picture_shows_its_right_corners_on_the_left()
+    {
+        // Drawn borders 20 left and 30 right: mirrored, the right corner (30 wide) comes first.
+        var command = SlicedCommand(new Rect(0f, 0f, 200f, 100f), new Vector4(20f, 10f, 30f, 40f));
+        command.flipX = true;
+        var areas = new Rect[UIGeometry.MaxSlices];
+        var sources = new Rect[UIGeometry.MaxSlices];
+
+        var count = UIGeometry.Slices(in command, areas, sources);
+
+        Assert.Equal(9, count);
+        Assert.Equal(new Rect(0f, 0f, 30f, 10f), areas[0]);
+        Assert.Equal(new Rect(164f, 114f, 32f, 32f), sources[0]);
+        Assert.Equal(new Rect(180f, 60f, 20f, 40f), areas[8]);
+        Assert.Equal(new Rect(100f, 50f, 32f, 32f), sources[8]);
+    }
+
+    [Fact]
     public void Pieces_with_nothing_to_show_are_left_out()
     {
         // Borders that meet leave no middle column.

@@ -86,4 +86,48 @@ public sealed class BackButtonTests
         world.PressKey(KeyCode.Escape);
         Assert.Equal(1, asked);
     }
+
+    [Theory]
+    [InlineData("shop")]
+    [InlineData("ranking")]
+    [InlineData("boosts")]
+    [InlineData("settings")]
+    [InlineData("daily")]
+    public void Back_closes_a_panel_opened_from_home_and_asks_nothing(string button)
+    {
+        using var world = ScreensWorld.AtHome();
+        var screens = world.Screens;
+        var home = screens.homePanel!;
+        var (pressed, opened) = button switch
+        {
+            "shop" => (home.shopButton, (Behaviour)screens.shopPanel!),
+            "ranking" => (home.rankingButton, screens.rankingPanel!),
+            "boosts" => (home.boostButton, screens.boostsPanel!),
+            "settings" => (home.settingButton, screens.settingPanel!),
+            _ => (home.dailyButton, (Behaviour)screens.dailyRewardPanel!),
+        };
+        world.Click(pressed);
+        Assert.True(opened.gameObject.activeInHierarchy);
+
+        world.PressKey(KeyCode.Escape);
+        world.Host.RunSeconds(1f);
+
+        Assert.False(opened.gameObject.activeInHierarchy, "back should close the " + button + " panel");
+        Assert.True(home.gameObject.activeSelf);
+        Assert.False(screens.quitPanel!.gameObject.activeSelf, "back on a panel is not back on home");
+    }
+
+    [Fact]
+    public void Back_over_a_reward_popup_on_home_neither_closes_it_nor_asks_to_quit()
+    {
+        using var world = ScreensWorld.AtHome();
+        var screens = world.Screens;
+        screens.SetActiveGift(true, null);
+        world.Host.Step();
+
+        world.PressKey(KeyCode.Escape);
+
+        Assert.True(screens.giftPanel!.gameObject.activeSelf);
+        Assert.False(screens.quitPanel!.gameObject.activeSelf);
+    }
 }

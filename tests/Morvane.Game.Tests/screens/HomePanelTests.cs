@@ -46,6 +46,39 @@ public sealed class HomePanelTests
         Assert.True(home.namePlayerNoti.activeSelf);
     }
 
+    public static TheoryData<string, bool> HomeButtons => new()
+    {
+        // Button, and whether home stays under the panel it opens.
+        { "shop", false },
+        { "ranking", true },
+        { "boosts", true },
+        { "settings", true },
+        { "daily", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(HomeButtons))]
+    public void Each_way_out_of_home_opens_its_panel_when_pressed(string button, bool homeStays)
+    {
+        using var world = ScreensWorld.AtHome();
+        var screens = world.Screens;
+        var home = screens.homePanel!;
+        var (pressed, opened) = button switch
+        {
+            "shop" => (home.shopButton, (Behaviour)screens.shopPanel!),
+            "ranking" => (home.rankingButton, screens.rankingPanel!),
+            "boosts" => (home.boostButton, screens.boostsPanel!),
+            "settings" => (home.settingButton, screens.settingPanel!),
+            _ => (home.dailyButton, (Behaviour)screens.dailyRewardPanel!),
+        };
+        Assert.False(opened.gameObject.activeInHierarchy);
+
+        world.Click(pressed);
+
+        Assert.True(opened.gameObject.activeInHierarchy, button + " should open its panel");
+        Assert.Equal(homeStays, home.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
