@@ -9,8 +9,10 @@ namespace Morvane;
 /// </summary>
 public sealed class ServerAnalytics : IAnalyticsSink, IDisposable
 {
-    /// <summary>Also the most the server takes in one batch.</summary>
     public const int MaxWaiting = 500;
+
+    /// <summary>Records per batch: well inside the server's bounds on records and bytes.</summary>
+    public const int MaxBatch = 100;
 
     private readonly ServerClient client;
     private readonly BackOffPolicy retry;
@@ -94,8 +96,8 @@ public sealed class ServerAnalytics : IAnalyticsSink, IDisposable
             {
                 if (waiting.Count == 0)
                     return;
-                batch = waiting.ToArray();
-                waiting.Clear();
+                batch = waiting.Take(MaxBatch).ToArray();
+                waiting.RemoveRange(0, batch.Length);
             }
             try
             {

@@ -139,7 +139,7 @@ public class ServerClientTests
     }
 
     [Fact]
-    public void Analytics_reach_the_server_in_order_and_a_batch_the_server_could_not_take_is_sent_again()
+    public void Analytics_reach_the_server_in_order_in_bounded_batches_and_a_batch_the_server_could_not_take_is_sent_again()
     {
         using var world = new OnlineWorld();
         var server = new FakeServer { down = true };
@@ -149,11 +149,19 @@ public class ServerClientTests
 
         sink.LogEvent("PlayGame", new ParameterEvent().AddMode(Mode.Festival).AddRank(3).dictDemistion);
         sink.SetUserProperty("Level", "4");
+        for (var i = 0; i < 230; i++)
+            sink.LogEvent("E" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Array.Empty<KeyValuePair<string, string>>());
         RunUntil(world.Host, () => server.Count("POST /v1/devices") >= 2, "a few tries");
         server.down = false;
         Assert.True(sink.Flush(TimeSpan.FromSeconds(10)));
 
         var sent = string.Join("", server.eventBatches);
         Assert.Contains("\"event\":\"PlayGame\",\"params\":[[\"Mode\",\"Festival\"],[\"Rank\",\"003\"]]},{\"time\":\"2026-12-16T12:00:00\",\"property\":\"Level\",\"value\":\"4\"", sent, StringComparison.Ordinal);
+        var batches = server.eventBatches.Select(b => System.Text.Json.JsonDocument.Parse(b).RootElement.GetProperty("events").GetArrayLength()).ToList();
+        Assert.All(batches, n => Assert.InRange(n, 1, ServerAnalytics.MaxBatch));
+        Assert.Equal(232, batches.Sum());
+        var names = server.eventBatches.SelectMany(b => System.Text.Json.JsonDocument.Parse(b).RootElement.GetProperty("events").EnumerateArray())
+            .Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()).ToList();
+        Assert.Equal(new[] { "PlayGame" }.Concat(Enumerable.Range(0, 230).Select(i => "E" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))), names);
     }
 }
