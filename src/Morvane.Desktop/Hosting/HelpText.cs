@@ -74,5 +74,6 @@ public static class HelpText
         text.AppendLine($"  Analytics {Path.Combine(folder, JsonLinesAnalytics.FileName)} (and {JsonLinesAnalytics.OlderFileName}), without --server");
         text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
         text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
+        text.AppendLine($"  Uploads   {Path.Combine(folder, UploadQueue.FileName)}, with --server: scores waiting for the server");
     }
 }

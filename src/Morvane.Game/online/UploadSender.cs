@@ -26,7 +26,7 @@ public sealed class UploadSender : IDisposable
         this.policy = policy;
         queue.added += Wake;
         // Uploads left by an earlier run go first.
-        loop = Task.Run(RunAsync);
+        loop = Task.Run(RunGuardedAsync);
     }
 
     /// <summary>Stops sending (what waits stays on disk for the next run); waits up to <paramref name="timeout"/> for a call on its way.</summary>
@@ -55,6 +55,23 @@ public sealed class UploadSender : IDisposable
     {
         if (!stop.IsCancellationRequested)
             wake.Release();
+    }
+
+    private async Task RunGuardedAsync()
+    {
+        try
+        {
+            await RunAsync().ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // Stopped.
+        }
+        catch (Exception e)
+        {
+            // Never silent: scores stay on disk for the next start.
+            Debug.LogError($"Sending scores to the server stopped: {e}");
+        }
     }
 
     private async Task RunAsync()
