@@ -29,6 +29,8 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
     private readonly string filePath;
     private SqliteConnection? connection;
     private bool disposed;
+    // Set once the file is closed; work given before Dispose still runs while it drains.
+    private bool closed;
 
     public EmbeddedDocumentStore(string filePath)
     {
@@ -83,6 +85,7 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
         {
             connection?.Dispose();
             connection = null;
+            closed = true;
             return true;
         }).Wait(TimeSpan.FromSeconds(5));
     }
@@ -97,7 +100,7 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
 
     private SqliteConnection Open()
     {
-        ObjectDisposedException.ThrowIf(disposed && connection == null, this);
+        ObjectDisposedException.ThrowIf(closed, this);
         if (connection != null)
             return connection;
         Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);

@@ -57,4 +57,22 @@ public class EmbeddedStoreTests
         Assert.Throws<ArgumentException>(() => DocumentPath.Root("L").Child("a/b"));
         Assert.Null(DocumentPath.TryParse("L/../S"));
     }
+
+    [Fact]
+    public async Task A_score_written_just_before_the_store_closes_is_kept_though_the_worker_had_not_begun_it()
+    {
+        // A player who quits right at the result: the write is given, then the store is closed at once.
+        using var folder = new TempFolder();
+        var file = folder.File(EmbeddedDocumentStore.FileName);
+        for (var i = 0; i < 20; i++)
+        {
+            var store = new EmbeddedDocumentStore(file);
+            _ = store.SetAsync(DocumentPath.Root("L").Child("d" + i), new Dictionary<string, object?> { ["n"] = "P" + i });
+            store.Dispose();
+        }
+
+        using var reopened = new EmbeddedDocumentStore(file);
+        for (var i = 0; i < 20; i++)
+            Assert.Equal("P" + i, (await Get(reopened, "L/d" + i))?["n"]);
+    }
 }
