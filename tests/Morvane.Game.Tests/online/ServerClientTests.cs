@@ -112,6 +112,7 @@ public class ServerClientTests
     {
         using var world = new OnlineWorld();
         using var profile = new TempFolder();
+        using var log = new LogCapture();
         var server = new FakeServer();
         server.tokens[OnlineWorld.Me] = "the-token-this-device-lost";
         var device = Device.uniqueIdentifier;
@@ -128,6 +129,8 @@ public class ServerClientTests
         }
 
         Assert.True(Guid.TryParseExact(renamed, "D", out _));
+        Assert.DoesNotContain(log.Messages(LogLevel.Info).Concat(log.Messages(LogLevel.Warning)).Concat(log.Messages(LogLevel.Error)),
+            line => server.tokens.Values.Any(token => line.Contains(token, StringComparison.Ordinal)) || line.Contains("stale-token", StringComparison.Ordinal));
         Assert.Equal(server.tokens[renamed], StoredSettings.GetString(ServerIdentity.TokenKey));
         // The rankings know the player by the new identifier, so the player is listed once.
         Assert.Equal(renamed, LeaderBoardManager.UserId);
