@@ -7,7 +7,9 @@ public static class ServerApp
 {
     public const string ConnectionStringName = "Morvane";
 
-    public static WebApplication Build(string[] args)
+    /// <param name="args">The command line (settings as --Key=value).</param>
+    /// <param name="configure">Last changes to the builder before it builds (hosts that embed the server, tests).</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddEnvironmentVariables("MORVANE_");
@@ -22,6 +24,7 @@ public static class ServerApp
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.AddServerRateLimits();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);
+        configure?.Invoke(builder);
 
         var app = builder.Build();
         app.UseMiddleware<DatabaseOutage>();

@@ -79,5 +79,6 @@ public static class HelpText
         text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
         text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
         text.AppendLine($"  Replays   {Path.Combine(folder, ReplayLibrary.FolderName)}, the last {ReplayLibrary.DefaultKeep} matches (*{ReplayFile.Extension}), for --replay");
+        text.AppendLine($"  Uploads   {Path.Combine(folder, UploadQueue.FileName)}, with --server: scores waiting for the server");
     }
 }

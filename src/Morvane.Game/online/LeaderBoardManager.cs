@@ -48,7 +48,8 @@ public sealed class LeaderBoardManager : SingletonDontDestroy<LeaderBoardManager
         set => StoredSettings.SetInt(nameof(TIME_CACHE_RANK_ALL_TIME), value);
     }
 
-    public static string UserId => Device.uniqueIdentifier;
+    /// <summary>This device's identifier in the rankings (the device's own unless the server had it take a new one).</summary>
+    public static string UserId => ServerIdentity.StoredDeviceId;
 
     /// <summary>This device's scores, loaded on first use.</summary>
     public ListRankLocalData listRankLocalData => _listRankLocalData ??= LoadLocal();

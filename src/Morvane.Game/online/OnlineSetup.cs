@@ -10,10 +10,7 @@ public static class OnlineSetup
     {
         if (server == null)
             return new EmbeddedOnlineServices(profileFolder, sharedFolder);
-        // The token is stored from the frame loop, like every other setting.
-        var client = new ServerClient(server, Device.uniqueIdentifier, StoredSettings.GetString(ServerClient.TokenKey, ""));
-        client.tokenIssued += issued => MainThreadDispatcher.Post(() => StoredSettings.SetString(ServerClient.TokenKey, issued));
         Debug.Log("Online services: server " + server.GetLeftPart(UriPartial.Authority));
-        return new ServerOnlineServices(client);
+        return new ServerOnlineServices(new ServerClient(server, ServerIdentity.Load()), profileFolder);
     }
 }

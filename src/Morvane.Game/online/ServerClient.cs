@@ -7,57 +7,60 @@ using System.Text.Json;
 namespace Morvane;
 
 /// <summary>
-/// The HTTP client of the game's server (the protocol is in docs/online.md): registers this
-/// device once for a secret token and sends it with every call. The token is kept in the
-/// profile's stored settings and never written to the log.
+/// The HTTP client of the game's server (the protocol is in docs/online.md). Registers this
+/// device for a secret token when it holds none and sends the token with the calls that need
+/// one; when the server has the identifier registered already (the token was lost) it takes a
+/// new identifier and registers that. A refusal comes back as <see cref="ServerCallException"/>.
+/// The token is never written to the log.
 /// </summary>
 public sealed class ServerClient : IDisposable
 {
-    public const string TokenKey = "ONLINE_SERVER_TOKEN";
+    private const int NewIdentifierAttempts = 3;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(10);
 
     private readonly HttpClient http;
     private readonly SemaphoreSlim registering = new(1, 1);
-    private string? token;
+    private readonly object configGate = new();
+    private volatile ServerIdentity current;
+    private (string etag, IReadOnlyDictionary<string, string> values)? lastConfig;
 
     /// <param name="server">The server's address (http or https).</param>
-    /// <param name="deviceId">This device's identifier.</param>
-    /// <param name="storedToken">The token of an earlier registration, or null.</param>
+    /// <param name="identity">This device's identifier and the token of an earlier registration, if any.</param>
     /// <param name="handler">The transport; the system's when null (tests pass a fake).</param>
-    public ServerClient(Uri server, string deviceId, string? storedToken, HttpMessageHandler? handler = null)
+    public ServerClient(Uri server, ServerIdentity identity, HttpMessageHandler? handler = null)
     {
         if (!server.IsAbsoluteUri || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
             throw new ArgumentException($"'{server}' is not an http or https address", nameof(server));
         http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         http.BaseAddress = server.AbsoluteUri.EndsWith('/') ? server : new Uri(server.AbsoluteUri + "/");
         http.Timeout = Timeout;
-        this.deviceId = deviceId;
-        token = string.IsNullOrEmpty(storedToken) ? null : storedToken;
+        current = identity ?? throw new ArgumentNullException(nameof(identity));
     }
 
-    public string deviceId { get; }
+    public ServerIdentity identity => current;
 
-    /// <summary>Raised (on a worker thread) with a token the server just issued, so it can be stored.</summary>
-    public event Action<string>? tokenIssued;
+    public string deviceId => current.deviceId;
+
+    /// <summary>Raised (on a worker thread) when the identifier or the token changed, so they can be stored.</summary>
+    public event Action<ServerIdentity>? identityChanged;
 
     /// <summary>Makes sure this device holds a token, registering it if not.</summary>
     public async Task EnsureRegisteredAsync(CancellationToken cancel = default)
     {
-        if (token != null)
+        if (current.token != null)
             return;
         await registering.WaitAsync(cancel).ConfigureAwait(false);
         try
         {
-            if (token != null)
-                return;
-            using var response = await SendAsync(HttpMethod.Post, "v1/devices", Json(new Dictionary<string, object?> { ["deviceId"] = deviceId }), authorised: false, cancel).ConfigureAwait(false);
-            Require(response, "register this device");
-            using var body = await ReadJson(response, cancel).ConfigureAwait(false);
-            var issued = body.RootElement.TryGetProperty("token", out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-            if (string.IsNullOrEmpty(issued))
-                throw new HttpRequestException("the server's registration answer has no token");
-            token = issued;
-            tokenIssued?.Invoke(issued);
+            for (var attempt = 0; current.token == null; attempt++)
+            {
+                if (await RegisterAsync(current.deviceId, cancel).ConfigureAwait(false) is { } token)
+                    Change(current with { token = token });
+                else if (attempt + 1 < NewIdentifierAttempts)
+                    Change(new ServerIdentity(Guid.NewGuid().ToString("D"), null)); // The id is taken: a new one, as the server asks.
+                else
+                    throw new HttpRequestException("the server refused every new identifier of this device as taken");
+            }
         }
         finally
         {
@@ -65,41 +68,59 @@ public sealed class ServerClient : IDisposable
         }
     }
 
-    public async Task PutScoreAsync(int day, IReadOnlyDictionary<string, object?> fields)
+    /// <summary>Stores a score document under this device's day <paramref name="day"/>; returns once the server stored it.</summary>
+    public async Task PutScoreAsync(int day, string json, CancellationToken cancel = default)
     {
-        await EnsureRegisteredAsync().ConfigureAwait(false);
-        using var response = await SendAsync(HttpMethod.Put, "v1/scores/" + day.ToString(CultureInfo.InvariantCulture), Json(fields), authorised: true).ConfigureAwait(false);
-        Require(response, "upload the score");
+        await EnsureRegisteredAsync(cancel).ConfigureAwait(false);
+        using var response = await SendAsync(HttpMethod.Put, "v1/scores/" + day.ToString(CultureInfo.InvariantCulture), JsonContent(json), authorised: true, cancel).ConfigureAwait(false);
+        Require(response, "store the score");
     }
 
-    /// <summary>A ranking document's fields, or null when the server has none.</summary>
-    public async Task<IReadOnlyDictionary<string, object?>?> GetRankingAsync(string key)
+    /// <summary>A ranking document's fields, or null when the server has none (yet). Rankings are public: no token needed.</summary>
+    public async Task<IReadOnlyDictionary<string, object?>?> GetRankingAsync(string key, CancellationToken cancel = default)
     {
-        await EnsureRegisteredAsync().ConfigureAwait(false);
-        using var response = await SendAsync(HttpMethod.Get, "v1/rankings/" + Uri.EscapeDataString(key), null, authorised: true).ConfigureAwait(false);
+        using var response = await SendAsync(HttpMethod.Get, "v1/rankings/" + Uri.EscapeDataString(key), null, authorised: false, cancel).ConfigureAwait(false);
         if (response.StatusCode == HttpStatusCode.NotFound)
             return null;
         Require(response, "read the ranking");
-        using var body = await ReadJson(response, CancellationToken.None).ConfigureAwait(false);
+        using var body = await ReadJson(response, cancel).ConfigureAwait(false);
         return DocumentFields.FromJson(body.RootElement);
     }
 
+    /// <summary>
+    /// The remote configuration. The last answer's ETag goes with the request, and a 304 gives
+    /// back the values of that answer. Throws <see cref="RemoteConfigThrottledException"/> when
+    /// the server asks to wait (429, or 503 while its database is away).
+    /// </summary>
     public async Task<IReadOnlyDictionary<string, string>> GetConfigAsync(CancellationToken cancel)
     {
-        await EnsureRegisteredAsync(cancel).ConfigureAwait(false);
-        using var response = await SendAsync(HttpMethod.Get, "v1/config", null, authorised: true, cancel).ConfigureAwait(false);
-        if (response.StatusCode == HttpStatusCode.TooManyRequests)
-            throw new RemoteConfigThrottledException(RetryAfter(response));
+        (string etag, IReadOnlyDictionary<string, string> values)? known;
+        lock (configGate)
+            known = lastConfig;
+        using var request = new HttpRequestMessage(HttpMethod.Get, "v1/config");
+        if (known is { } held)
+            request.Headers.TryAddWithoutValidation("If-None-Match", held.etag);
+        using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.NotModified && known is { } same)
+            return same.values;
+        if (response.StatusCode is HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable && RetryAfter(response) is { } wait)
+            throw new RemoteConfigThrottledException(wait);
         Require(response, "fetch the configuration");
         // One reader for the file and the server, so both accept the same values.
-        return RemoteConfigFile.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+        var values = RemoteConfigFile.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+        if (response.Headers.ETag is { } etag)
+        {
+            lock (configGate)
+                lastConfig = (etag.ToString(), values);
+        }
+        return values;
     }
 
-    public async Task PostEventsAsync(IReadOnlyList<AnalyticsRecord> records)
+    public async Task PostEventsAsync(IReadOnlyList<AnalyticsRecord> records, CancellationToken cancel = default)
     {
-        await EnsureRegisteredAsync().ConfigureAwait(false);
-        using var response = await SendAsync(HttpMethod.Post, "v1/events", new StringContent(AnalyticsRecord.ToBatchJson(records), Encoding.UTF8, "application/json"), authorised: true).ConfigureAwait(false);
-        Require(response, "send analytics");
+        await EnsureRegisteredAsync(cancel).ConfigureAwait(false);
+        using var response = await SendAsync(HttpMethod.Post, "v1/events", JsonContent(AnalyticsRecord.ToBatchJson(records)), authorised: true, cancel).ConfigureAwait(false);
+        Require(response, "take the analytics");
     }
 
     public void Dispose()
@@ -108,38 +129,65 @@ public sealed class ServerClient : IDisposable
         registering.Dispose();
     }
 
-    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string relative, HttpContent? content, bool authorised, CancellationToken cancel = default)
+    /// <summary>The token the server issued for <paramref name="id"/>, or null when the id is registered already.</summary>
+    private async Task<string?> RegisterAsync(string id, CancellationToken cancel)
     {
-        using var request = new HttpRequestMessage(method, relative) { Content = content };
-        if (authorised)
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
-        return await http.SendAsync(request, cancel).ConfigureAwait(false);
+        var body = DocumentFields.ToJson(new Dictionary<string, object?> { ["deviceId"] = id });
+        using var response = await SendAsync(HttpMethod.Post, "v1/devices", JsonContent(body), authorised: false, cancel).ConfigureAwait(false);
+        if (response.StatusCode == HttpStatusCode.Conflict)
+            return null;
+        Require(response, "register this device");
+        using var answer = await ReadJson(response, cancel).ConfigureAwait(false);
+        var issued = answer.RootElement.ValueKind == JsonValueKind.Object && answer.RootElement.TryGetProperty("token", out var value) && value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : null;
+        if (string.IsNullOrEmpty(issued))
+            throw new HttpRequestException("the server's registration answer has no token");
+        return issued;
     }
 
-    private void Require(HttpResponseMessage response, string what)
+    private void Change(ServerIdentity next)
+    {
+        current = next;
+        identityChanged?.Invoke(next);
+    }
+
+    private async Task<HttpResponseMessage> SendAsync(HttpMethod method, string relative, HttpContent? content, bool authorised, CancellationToken cancel)
+    {
+        using var request = new HttpRequestMessage(method, relative) { Content = content };
+        var sentWith = current;
+        if (authorised)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sentWith.token);
+        var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+        // An unknown token is dropped (unless another call replaced it meanwhile), so the next call registers afresh.
+        if (authorised && response.StatusCode == HttpStatusCode.Unauthorized && current == sentWith)
+            Change(sentWith with { token = null });
+        return response;
+    }
+
+    private static void Require(HttpResponseMessage response, string what)
     {
         if (response.IsSuccessStatusCode)
             return;
-        if (response.StatusCode == HttpStatusCode.Unauthorized)
-            token = null; // An unknown token is dropped so the next call registers afresh.
+        var retry = RetryAfter(response);
         var reason = string.Create(CultureInfo.InvariantCulture, $"the server refused to {what}: {(int)response.StatusCode} {response.ReasonPhrase}");
-        if (response.StatusCode == HttpStatusCode.TooManyRequests)
-            reason += string.Create(CultureInfo.InvariantCulture, $" (retry after {RetryAfter(response).TotalSeconds:0} s)");
-        throw new HttpRequestException(reason, null, response.StatusCode);
+        if (retry is { } wait)
+            reason += string.Create(CultureInfo.InvariantCulture, $" (retry after {wait.TotalSeconds:0} s)");
+        throw new ServerCallException(reason, response.StatusCode, retry);
     }
 
-    private static TimeSpan RetryAfter(HttpResponseMessage response)
+    /// <summary>The server's Retry-After (seconds or a date), or null when it sent none.</summary>
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
     {
         var retry = response.Headers.RetryAfter;
         if (retry?.Delta is { } delta)
             return delta;
         if (retry?.Date is { } date)
             return date - DateTimeOffset.UtcNow;
-        return TimeSpan.FromMinutes(1);
+        return null;
     }
 
-    private static StringContent Json(IReadOnlyDictionary<string, object?> fields) =>
-        new(DocumentFields.ToJson(fields), Encoding.UTF8, "application/json");
+    private static StringContent JsonContent(string json) => new(json, Encoding.UTF8, "application/json");
 
     private static async Task<JsonDocument> ReadJson(HttpResponseMessage response, CancellationToken cancel)
     {

@@ -4,38 +4,52 @@ namespace Morvane;
 
 /// <summary>
 /// The documents the game uses, over the server's protocol: this device's score uploads
-/// "L"/device/"S"/day and the rankings "T"/key. Other paths are not served.
+/// "L"/device/"S"/day, which join the upload queue on disk and reach the server in the order
+/// they were made, and the rankings "T"/key, read once (a failed read is the caller's to retry).
+/// Other paths are not served.
 /// </summary>
 public sealed class ServerDocumentStore : IDocumentStore
 {
     private readonly ServerClient client;
-    // Uploads go out in the order they were made, so the day's last score is the one kept.
-    private readonly SerialWorker uploads = new();
+    private readonly UploadQueue queue;
+    private readonly UploadSender sender;
 
-    public ServerDocumentStore(ServerClient client)
+    public ServerDocumentStore(ServerClient client, UploadQueue queue, BackOffPolicy retry)
     {
         this.client = client;
+        this.queue = queue;
+        sender = new UploadSender(queue, client, retry);
     }
 
+    /// <summary>Queues the upload on disk; the task ends once it is there, not once the server has it.</summary>
     public Task SetAsync(DocumentPath path, IReadOnlyDictionary<string, object?> fields)
     {
         if (path.ids is not [EmbeddedDocumentStore.UploadCollection, var device, EmbeddedDocumentStore.UploadScoresCollection, var dayText]
-            || device != client.deviceId
+            || (device != client.deviceId && device != ServerIdentity.StoredDeviceId)
             || !int.TryParse(dayText, NumberStyles.None, CultureInfo.InvariantCulture, out var day))
             return Task.FromException(new NotSupportedException($"The server takes only this device's score uploads, not {path}"));
-        return uploads.Run(async () =>
+        try
         {
-            await client.PutScoreAsync(day, fields).ConfigureAwait(false);
-            return true;
-        });
+            queue.Add(day, DocumentFields.ToJson(fields));
+            return Task.CompletedTask;
+        }
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return Task.FromException(e);
+        }
     }
 
     public Task<IReadOnlyDictionary<string, object?>?> GetAsync(DocumentPath path)
     {
         if (path.ids is not [EmbeddedDocumentStore.RankingCollection, var key])
             return Task.FromException<IReadOnlyDictionary<string, object?>?>(new NotSupportedException($"The server does not serve {path}"));
-        return client.GetRankingAsync(key);
+        return Task.Run(() => client.GetRankingAsync(key));
     }
 
-    public void Dispose() => uploads.Drain(TimeSpan.FromSeconds(3));
+    /// <summary>Stops sending; the uploads still waiting stay on disk for the next run.</summary>
+    public void Dispose()
+    {
+        sender.Dispose();
+        queue.Dispose();
+    }
 }

@@ -1,6 +1,6 @@
 namespace Morvane;
 
-/// <summary>Remote configuration fetched from the server.</summary>
+/// <summary>Remote configuration fetched from the server (no token needed: the values are the same for every device).</summary>
 public sealed class ServerRemoteConfigSource : IRemoteConfigSource
 {
     private readonly ServerClient client;

@@ -35,6 +35,7 @@ public sealed class HelpTests
 
         Assert.Contains($"Profile   {Path.Combine(folder, "settings.db")}", output);
         Assert.Contains($"Log       {Path.Combine(folder, "morvane.log")}", output);
+        Assert.Contains($"Uploads   {Path.Combine(folder, "uploads.db")}, with --server", output);
         Assert.False(Directory.Exists(folder), "help must not create the profile");
     }
 

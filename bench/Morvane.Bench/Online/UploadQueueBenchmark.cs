@@ -1,0 +1,53 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Morvane.Bench.Online;
+
+/// <summary>
+/// What a match's end pays on the main thread to keep its score for the server: one durable
+/// write to the upload queue, against one durable write of a stored setting (the profile writes
+/// many at a match's end), and what the sender pays per upload sent (read the oldest and remove
+/// it; queued again so the queue never runs dry, so it holds one more write).
+/// Both files on the same disk, each write committed with a full sync.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class UploadQueueBenchmark
+{
+    private const string Body = """{"n":"Player6911","s":123403,"t":20261225}""";
+
+    private string folder = null!;
+    private UploadQueue queue = null!;
+    private SqliteSettingsStore settings = null!;
+    private int day;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("morvane-bench-queue-").FullName;
+        queue = new UploadQueue(Path.Combine(folder, UploadQueue.FileName));
+        settings = SqliteSettingsStore.Open(Path.Combine(folder, "settings.db"));
+        queue.Add(20261201, Body);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        queue.Dispose();
+        settings.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "stored setting write")]
+    public void StoredSettingWrite() => settings.SetInt("BestScore", day++);
+
+    [Benchmark(Description = "queue an upload")]
+    public void QueueAnUpload() => queue.Add(20261201 + day++ % 28, Body);
+
+    [Benchmark(Description = "send step: oldest + remove + queue again")]
+    public void SendStep()
+    {
+        var oldest = queue.Oldest()!;
+        queue.Remove(oldest.seq);
+        queue.Add(oldest.day, oldest.body);
+    }
+}
