@@ -14,6 +14,8 @@ public static class Program
             MatchProbe.Fingerprint(args);
         else if (args.Length > 0 && args[0] == "layout-probe")
             LayoutProbe.Run();
+        else if (args.Length > 0 && args[0] == "cold-start")
+            Startup.ColdStartProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-allocations")
             MatchAllocations.Run(args);
         else

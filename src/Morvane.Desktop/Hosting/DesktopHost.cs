@@ -44,23 +44,61 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
     {
-        if (!Launch())
+        if (!Launch(out var preparing))
             return 1;
-        var content = LoadContent();
+        var (content, atlases) = preparing.GetAwaiter().GetResult();
+        OpenDevices(atlases);
         buildScene(this, content);
         var frames = RunFrames();
         Debug.Log($"Ran {frames} frames; last frame: {render!.LastFrame}");
         return screenshotFailed ? 1 : 0;
     }
 
-    private bool Launch()
+    /// <summary>
+    /// Opens the profile, then the window; meanwhile <paramref name="preparing"/> loads the content
+    /// and reads or paints the atlases on the thread pool, so the two slow parts of a start overlap.
+    /// </summary>
+    private bool Launch(out Task<(GameContent, List<(string, MipChain)>)> preparing)
     {
         Debug.ShowDebugLines = options.DebugLog;
+        preparing = Task.FromResult<(GameContent, List<(string, MipChain)>)>(default);
         if (!OpenProfile())
             return false;
         control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);
         Device.Use(new DesktopDeviceServices());
-        return OpenWindow();
+        preparing = Task.Run(PrepareContent);
+        if (OpenWindow())
+            return true;
+        // Let the preparation finish before the scene it loads into is unloaded.
+        preparing.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+        return false;
+    }
+
+    private (GameContent, List<(string, MipChain)>) PrepareContent()
+    {
+        var clock = Stopwatch.StartNew();
+        var content = MorvaneGame.LoadContent();
+        var recipes = ArtGenerator.Recipes(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
+        var folder = AppPaths.CacheDirectory();
+        List<AtlasPixels> atlases;
+        if (folder == null)
+        {
+            atlases = ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
+            Debug.Log($"Painted {atlases.Count} atlases in {clock.ElapsedMilliseconds} ms (no cache folder)");
+            return (content, WithLevels(atlases));
+        }
+        var cache = new AtlasCache(Path.Combine(folder, AtlasCache.FolderName));
+        atlases = cache.GetAll(recipes);
+        var levels = WithLevels(atlases);
+        Debug.Log($"Atlases ready in {clock.ElapsedMilliseconds} ms: {cache.Hits} from the cache, {cache.Painted} painted");
+        return (content, levels);
+    }
+
+    private static List<(string, MipChain)> WithLevels(List<AtlasPixels> atlases)
+    {
+        var levels = new (string, MipChain)[atlases.Count];
+        Parallel.For(0, atlases.Count, i => levels[i] = (atlases[i].Name, MipChain.Build(atlases[i])));
+        return levels.ToList();
     }
 
     /// <summary>
@@ -121,13 +159,12 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    private GameContent LoadContent()
+    /// <summary>What needs the window: the atlases on the graphics card, the font, sound, input and drawing.</summary>
+    private void OpenDevices(List<(string Name, MipChain Levels)> painted)
     {
-        var clock = Stopwatch.StartNew();
-        var content = MorvaneGame.LoadContent();
         textures = new TextureStore();
-        foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
-            textures.Add(atlas);
+        foreach (var atlas in painted)
+            textures.Add(atlas.Name, atlas.Levels);
         font = new GameFont(GameFont.DefaultPath);
         var backend = (IAudioBackend?)RaylibAudioBackend.TryOpen();
         if (backend == null)
@@ -143,8 +180,6 @@ internal sealed class DesktopHost : IDisposable
         Loop.AddSystem(FramePhase.Input, input);
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
-        Debug.Log($"Generated {textures.Count} atlases in {clock.ElapsedMilliseconds} ms");
-        return content;
     }
 
     private int RunFrames()
@@ -165,6 +200,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 Loop.RunFrame(frames == 0 ? 1f / DefaultFrameRate : Raylib.GetFrameTime());
                 frames++;
+                if (frames == 1)
+                    ReportFirstFrame();
             }
             var last = closing || frames == options.Frames;
             if (last && options.ScreenshotPath != null)
@@ -175,6 +212,18 @@ internal sealed class DesktopHost : IDisposable
                 return frames;
         }
     }
+
+    /// <summary>The start's length, from the process starting to the first frame drawn.</summary>
+    private static void ReportFirstFrame()
+    {
+        // The frame is still in raylib's batch; the figure counts its drawing too.
+        Rlgl.DrawRenderBatchActive();
+        using var process = Process.GetCurrentProcess();
+        var elapsed = DateTime.Now - process.StartTime;
+        Debug.Log($"{FirstFrameText} {elapsed.TotalMilliseconds:F0} ms after launch");
+    }
+
+    public const string FirstFrameText = "First frame drawn";
 
     private void ApplyFrameRate()
     {
