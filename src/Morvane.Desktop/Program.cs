@@ -26,6 +26,7 @@ public static class Program
     private static void StartGame(DesktopHost host, GameContent content, DesktopOptions options)
     {
         var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
+        game.ConnectOnline(OnlineSetup.Create(AppPaths.DataDirectory(options.ProfileDir), SharedFolder(options), options.ServerUrl));
         game.PrewarmPools();
         game.uiManager.launchMode = options.Mode;
         if (options.Ads != null)
@@ -37,5 +38,21 @@ public static class Program
         game.houseAds.tuning = HouseAdsDeveloperMode.Apply(game.houseAds.tuning, switches, out var demo, out _)!;
         if (demo)
             game.gameManager.gameObject.AddComponent<AdsDemo>();
+    }
+
+    /// <summary>
+    /// The folder all profiles of this user share: the user's data folder, so players of several
+    /// profile folders on one machine meet in the same rankings.
+    /// </summary>
+    private static string SharedFolder(DesktopOptions options)
+    {
+        try
+        {
+            return AppPaths.DataDirectory();
+        }
+        catch (InvalidOperationException)
+        {
+            return AppPaths.DataDirectory(options.ProfileDir);
+        }
     }
 }

@@ -145,7 +145,8 @@ internal sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             Debug.LogError("Cannot open the game window (is there a display?)");
@@ -189,7 +190,7 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose();
+            var closing = Raylib.WindowShouldClose() || Application.quitRequested;
             host.RaiseFocus(Raylib.IsWindowFocused());
             var minimised = Raylib.IsWindowMinimized();
             host.RaisePause(minimised);

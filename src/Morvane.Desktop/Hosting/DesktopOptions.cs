@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -22,11 +22,17 @@ public sealed record DesktopOptions
 
     public Mode Mode { get; init; } = Mode.Infinity;
 
+    /// <summary>The game server's address; null keeps the online services on this machine.</summary>
+    public Uri? ServerUrl { get; init; }
+
     /// <summary>Whether diagnostic (debug) lines reach the console and the log file.</summary>
     public bool DebugLog { get; init; }
 
     /// <summary>Developer switches of the house ad network (see <see cref="HouseAdsDeveloperMode"/>); null leaves the settings.</summary>
     public string? Ads { get; init; }
+
+    /// <summary>The window's size in pixels at start; null opens the default 1280x720.</summary>
+    public (int Width, int Height)? Size { get; init; }
 
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -89,6 +95,11 @@ public sealed record DesktopOptions
                     return $"--mode must be infinity, survival or festival (is '{value}')";
                 options = options with { Mode = mode.Value };
                 return null;
+            case "--server":
+                if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    return $"--server must be an http or https address (is '{value}')";
+                options = options with { ServerUrl = server };
+                return null;
             case "--log-level":
                 var debug = value.ToLowerInvariant() switch
                 {
@@ -105,9 +116,28 @@ public sealed record DesktopOptions
                     return adsError;
                 options = options with { Ads = value };
                 return null;
+            case "--size":
+                var size = ParseSize(value);
+                if (size == null)
+                    return $"--size must be WIDTHxHEIGHT of at least {MinimumScreen.Width}x{MinimumScreen.Height}, e.g. 1920x1080 (is '{value}')";
+                options = options with { Size = size };
+                return null;
             default:
                 return $"unknown option '{flag}'";
         }
+    }
+
+    private static (int Width, int Height)? ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
+            return null;
+        // Smaller than the game's minimum window would be enlarged by it anyway; absurd sizes are typos.
+        if (width < MinimumScreen.Width || height < MinimumScreen.Height || width > 16384 || height > 16384)
+            return null;
+        return (width, height);
     }
 
     private static DesktopOptions? Fail(string problem, out string? error)

@@ -22,11 +22,14 @@ public static class HelpText
         text.AppendLine("  --frames N            quit after N frames (tests and tools)");
         text.AppendLine("  --screenshot PATH.png write a picture of the last frame to PATH.png");
         text.AppendLine("  --profile-dir DIR     keep the profile (settings, progress) and the log in DIR instead of the user's data folder");
-        text.AppendLine("  --mode MODE           the mode the game starts in: infinity (default), survival or festival");
+        text.AppendLine("  --mode MODE           the mode of a first run's match: infinity (default), survival or festival; later runs start at home");
         text.AppendLine("  --log-level LEVEL     info (default) or debug, which also writes diagnostic lines to the console and the log");
         text.AppendLine("  --ads SWITCHES        try the house ad network by hand, for this run: demo (V shows a rewarded video,");
         text.AppendLine("                        C the welcome-back card), fail, fast, share=X (that share of loads fails),");
         text.AppendLine("                        display=X (that share of shows fails); e.g. --ads demo,share=0.5");
+        text.AppendLine("  --size WxH            open the window at W by H pixels (default 1280x720), e.g. --size 1920x1080");
+        text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
+        text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);
@@ -37,6 +40,18 @@ public static class HelpText
         text.AppendLine("                   in a text field: Enter confirms, Escape cancels, Ctrl+V pastes");
         text.AppendLine("  Gamepad          left stick steers, right trigger sprints");
         return text.ToString();
+    }
+
+    private static string SharedOnlineFolder(string fallback)
+    {
+        try
+        {
+            return AppPaths.DataDirectory();
+        }
+        catch (InvalidOperationException)
+        {
+            return fallback;
+        }
     }
 
     private static void AppendFiles(StringBuilder text, string? profileDir)
@@ -56,5 +71,8 @@ public static class HelpText
         var log = Path.Combine(folder, DesktopHost.LogFileName);
         text.AppendLine($"  Log       {log}");
         text.AppendLine($"            turns over at {FileLogSink.DefaultMaxBytes / (1024 * 1024)} MiB, keeping {FileLogSink.DefaultKeepFiles} files ({Path.GetFileNameWithoutExtension(log)}.1.log, .2.log)");
+        text.AppendLine($"  Analytics {Path.Combine(folder, JsonLinesAnalytics.FileName)} (and {JsonLinesAnalytics.OlderFileName}), without --server");
+        text.AppendLine($"  Settings  {Path.Combine(folder, RemoteConfigFile.FileName)}, if present, overrides the shipped remote configuration");
+        text.AppendLine($"  Rankings  {Path.Combine(SharedOnlineFolder(folder), EmbeddedDocumentStore.FileName)}, shared by every profile of this user");
     }
 }

@@ -29,6 +29,12 @@ public static class Application
 
     public static bool isPaused { get; private set; }
 
+    /// <summary>Whether the game asked to close; the host ends its loop at the end of the frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>Asks the host to close the app after this frame (the player chose to quit).</summary>
+    public static void Quit() => quitRequested = true;
+
     public static bool isFocused { get; private set; } = true;
 
     /// <summary>The frame rate the game asks the host for; 0 or less leaves the host's default.</summary>
@@ -75,5 +81,6 @@ public static class Application
         isFocused = true;
         targetFrameRate = -1;
         hasQuit = false;
+        quitRequested = false;
     }
 }

@@ -164,10 +164,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public void PlayGame()
     {
         var mode = GameManager.Instance!.mode;
-        var parameters = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(mode).AddCurrentLevel().AddMode(mode);
-        CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         timePlayGame = 0;
         MatchStatistics.RecordMatchStart(mode);
+        // Logged once the counters grew: the first match of a mode reports 001.
+        var parameters = new ParameterEvent().AddCurrentPlayCount().AddCurrentPlayModeCount(mode).AddCurrentLevel().AddMode(mode);
+        CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         if (mode == Mode.Festival)
             UpdateQuestFestivalPlayMode();
     }

@@ -26,6 +26,10 @@ public sealed class MorvaneGame
 
     public UIManager uiManager { get; private set; } = null!;
 
+    public CloudServicesManager cloudServices { get; private set; } = null!;
+
+    public LeaderBoardManager leaderBoard { get; private set; } = null!;
+
     public GameObject matchRoot { get; private set; } = null!;
 
     public GamePlayManager match { get; private set; } = null!;
@@ -51,6 +55,7 @@ public sealed class MorvaneGame
     {
         Physics2D.Attach(loop, scene);
         AgentSystem.Install(loop);
+        MainThreadDispatcher.Attach(loop);
         GameLayers.Define();
         var game = new MorvaneGame(content);
         game.BuildManagers();
@@ -60,6 +65,16 @@ public sealed class MorvaneGame
         if (withScreens)
             ScreenBuilder.Build(loop, game);
         return game;
+    }
+
+    /// <summary>
+    /// Gives the run its online services (before the first frame: they start with the scene).
+    /// The services manager owns them from now on and closes them with the scene.
+    /// </summary>
+    public void ConnectOnline(IOnlineServices services)
+    {
+        cloudServices.services = services;
+        leaderBoard.database = services.database;
     }
 
     /// <summary>The shipped content, with the picture layout of icons and effects registered.</summary>
@@ -123,7 +138,8 @@ public sealed class MorvaneGame
         gameManager.questDescriptionCsv = content.questDescriptionCsv;
         gameManager.spriteRewards = RewardIcons();
         uiManager = managers.AddComponent<UIManager>();
-        managers.AddComponent<CloudServicesManager>();
+        cloudServices = managers.AddComponent<CloudServicesManager>();
+        leaderBoard = managers.AddComponent<LeaderBoardManager>();
         BuildAudio(managers);
         var rarity = content.skinRarityConfig.skinRarityDatas;
         PlayerData.isSkinIncluded = id => rarity.Exists(row => row.skin == id && row.skinRarityType == SkinRarityType.Included);

@@ -33,9 +33,7 @@ internal static partial class ScreenBuilder
         BuildMiniMap(hideUI.transform, game.match.camMiniMap);
         var score = BuildScore(safe.transform);
         var survival = BuildSurvival(safe.transform);
-        var festival = Place(safe.transform, "Festival", TopCentre, TopCentre, new Vector2(0, -250), new Vector2(800, 60));
-        festival.gameObject.SetActive(false);
-        var quest = Label(festival.transform, "Quest", "", 32, TextAnchor.MiddleCenter, Color.white);
+        var festival = BuildFestivalQuest(safe.transform, out var quest);
         var list = BuildLeaderBoard(safe.transform);
 
         var booters = Place(safe.transform, "Powerups", BottomCentre, BottomCentre, new Vector2(0, 36), new Vector2(4 * BooterSize + 3 * 28, BooterSize + 40));
@@ -128,6 +126,18 @@ internal static partial class ScreenBuilder
         Picture(box, PanelFrame, Glass);
         Label(Place(box.transform, "Caption", TopCentre, TopCentre, new Vector2(0, -10), new Vector2(420, 36)), "SCORE", 28, TextAnchor.MiddleCenter, Muted);
         return Label(Place(box.transform, "Value", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(420, 80)), "0", 66, TextAnchor.MiddleCenter, Color.white);
+    }
+
+    /// <summary>The festival match's quest under the score: its description over a bar with "number/count".</summary>
+    private static RectTransform BuildFestivalQuest(Transform parent, out Text quest)
+    {
+        var festival = Place(parent, "Festival", TopCentre, TopCentre, new Vector2(0, -172), new Vector2(800, 110));
+        festival.gameObject.SetActive(false);
+        Picture(festival, PanelFrame, Glass);
+        var widget = BuildProgressQuest(festival.transform, "QuestFestival", Centre, Vector2.Zero, 760);
+        quest = widget.textContent;
+        festival.gameObject.AddComponent<FestivalQuestUIGamePlay>().progressQuest = widget;
+        return festival;
     }
 
     private static GameObject BuildSurvival(Transform parent)

@@ -11,7 +11,10 @@ namespace Morvane;
 internal static partial class ScreenBuilder
 {
     public const int HudOrder = 0;
+    public const int HomeOrder = 5;
     public const int PopupOrder = 10;
+    public const int MenuOrder = 12;
+    public const int RewardOrder = 14;
     public const int LoadingOrder = 20;
     public const int UpdateOrder = 30;
     public const int NoticeOrder = 40;
@@ -21,13 +24,77 @@ internal static partial class ScreenBuilder
         UISystem.Attach(loop);
         var screens = game.uiManager;
         screens.gameplayPanel = BuildHud(Canvas("HudCanvas", HudOrder).transform, game);
-        screens.tutorialPanel = BuildTutorial(Canvas("PopupCanvas", PopupOrder).transform);
+        var menus = Canvas("HomeCanvas", HomeOrder).transform;
+        screens.homePanel = BuildHome(menus, game);
+        screens.modePanel = BuildMode(menus, game);
+        screens.festivalPanel = BuildFestival(menus, game);
+        screens.revivePanel = BuildRevive(menus);
+        screens.resultPanel = BuildResult(menus);
+        var popups = Canvas("PopupCanvas", PopupOrder).transform;
+        screens.rankingPanel = BuildRanking(popups);
+        screens.tutorialPanel = BuildTutorial(popups);
+        screens.outOfTurnPanel = BuildOutOfTurn(popups);
+        screens.quitPanel = BuildQuit(popups);
         screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
         var gates = Canvas("UpdateCanvas", UpdateOrder).transform;
         screens.forceUpdatePanel = BuildForceUpdate(gates);
         screens.legacyUpdatePanel = BuildLegacyUpdate(gates);
         BuildNotice(Canvas("NoticeCanvas", NoticeOrder).transform);
+        BuildMenus(Canvas("MenuCanvas", MenuOrder).transform, game);
+        BuildRewards(Canvas("RewardCanvas", RewardOrder).transform, game);
         AdsScreenBuilder.Build(game);
+        AddClickSounds();
+    }
+
+    // Full-screen menus over home: the shop and the two screens home opens over itself.
+    private static void BuildMenus(Transform canvas, MorvaneGame game)
+    {
+        var screens = game.uiManager;
+        screens.shopPanel = BuildShop(canvas, game);
+        screens.boostsPanel = BuildBoosts(canvas);
+        screens.settingPanel = BuildSettings(canvas);
+        // Coming back from a match, the menus bring the mixer back to its in-game balance.
+        var snapshot = AudioManager.Instance?.audioMixed.FindSnapshot(GameSounds.SNAPSHOT_GAME);
+        foreach (var menu in new Behaviour[] { screens.shopPanel, screens.boostsPanel, screens.settingPanel })
+            menu.gameObject.AddComponent<TransitionAudioSnapshot>().snapOnGame = snapshot;
+        screens.AddBackHandler(screens.shopPanel.gameObject, () => { screens.shopPanel.OnClickBack(); return true; });
+        screens.AddBackHandler(screens.boostsPanel.gameObject, () => { screens.SetActiveBoosts(false); return true; });
+        screens.AddBackHandler(screens.settingPanel.gameObject, () => { screens.SetActiveSetting(false); return true; });
+    }
+
+    // Popups that hand out rewards, over the menus and the result screen; the gain banner on top.
+    private static void BuildRewards(Transform canvas, MorvaneGame game)
+    {
+        var screens = game.uiManager;
+        screens.levelUpPanel = BuildLevelUp(canvas);
+        screens.dailyRewardPanel = BuildDailyReward(canvas, game);
+        screens.giftPanel = BuildGift(canvas);
+        screens.openGiftPanel = BuildOpenGift(canvas);
+        screens.rewardPanel = BuildRewardPanel(canvas);
+        screens.rateUsPanel = BuildRateUs(canvas);
+        screens.getSkinPanel = BuildGetSkin(canvas);
+        screens.newSkinPanel = BuildNewSkin(canvas);
+        screens.rewardNotification = BuildRewardNotification(canvas);
+        // Back closes the popups that have a way out; the reward ones wait for their buttons.
+        screens.AddBackHandler(screens.dailyRewardPanel.gameObject, () => { screens.SetActiveDailyReward(false); return true; });
+        screens.AddBackHandler(screens.rateUsPanel.gameObject, () => { screens.rateUsPanel.OnClickExit(); return true; });
+        screens.AddBackHandler(screens.getSkinPanel.gameObject, () => { screens.getSkinPanel.OnClickNoThanks(); return true; });
+        screens.AddBackHandler(screens.newSkinPanel.gameObject, () => { screens.newSkinPanel.Close(); return true; });
+    }
+
+    /// <summary>Every button of every canvas clicks audibly.</summary>
+    private static void AddClickSounds()
+    {
+        foreach (var canvas in Scene.FindObjectsOfType<Canvas>())
+            AddClickSounds(canvas.transform);
+    }
+
+    private static void AddClickSounds(Transform node)
+    {
+        if (node.gameObject.GetComponent<Button>() != null && node.gameObject.GetComponent<AudioClickButton>() == null)
+            node.gameObject.AddComponent<AudioClickButton>();
+        for (var i = 0; i < node.childCount; i++)
+            AddClickSounds(node.GetChild(i));
     }
 
     /// <summary>A full-screen panel root, switched off before anything is added so nothing wakes early.</summary>

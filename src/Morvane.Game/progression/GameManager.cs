@@ -36,7 +36,7 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     public GameObject? logView;
     public Dictionary<QuestType, string>? dictQuestDiscription;
 
-    // Held here until the level-up and daily popups exist; they read the same tables.
+    // The level-up popup and the progression rules read the reward tables from here.
     public LevelUpConfig levelUpConfig = null!;
     public DailyRewardConfig dailyRewardConfig = null!;
 

@@ -38,6 +38,7 @@ public sealed class GameplayPanel : Behaviour
     public Text? score;
     public LeaderBoardItem[] leaderBoards = Array.Empty<LeaderBoardItem>();
     public float maxProgressFestival;
+    public QuestData? questData;
 
     private Action<float>? scoreChanged;
     private IDisposable? disposableChangeScore;
@@ -62,8 +63,7 @@ public sealed class GameplayPanel : Behaviour
         var mode = GameManager.Instance?.mode ?? Mode.Infinity;
         hideUI?.SetActive(PlayerData.HideUI);
         survival?.SetActive(mode == Mode.Survival);
-        // The festival quest line joins the HUD with the festival matches.
-        festival?.SetActive(false);
+        ShowFestivalQuest(mode);
         foreach (var powerup in HudPowerup.All)
             powerup.buttonOf(this)?.SetText(PowerupStock.Get(powerup.kind));
         InitPlayer();
@@ -79,6 +79,16 @@ public sealed class GameplayPanel : Behaviour
         // A pooled snake may be a bot in the next match: it must not keep this HUD's listener.
         disposableChangeScore?.Dispose();
         StopAllCoroutines();
+    }
+
+    /// <summary>In a festival match the current quest shows with its progress; without one the group stays hidden.</summary>
+    private void ShowFestivalQuest(Mode mode)
+    {
+        questData = mode == Mode.Festival ? GameManager.Instance?.currentFestivalQuest?.GetCurrentQuestLock() : null;
+        festival?.SetActive(questData != null);
+        quest?.gameObject.SetActive(questData != null);
+        if (questData != null && quest != null)
+            quest.text = questData.GetDescriptionQuest();
     }
 
     /// <summary>Binds the score label, the controls and the power-up buttons to the current player snake.</summary>

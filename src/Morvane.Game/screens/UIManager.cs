@@ -5,37 +5,40 @@ namespace Morvane;
 /// hiding deactivates it; panels decide where their buttons lead by calling these.
 /// Panels that are not built yet are plain objects (or null): while a panel is absent its
 /// operation does nothing, and a callback meant for it is not kept.
-/// At start it runs the launch: a returning player sees the loading screen, a first-run player
-/// goes through it straight into an endless match with the name tutorial.
+/// At start it runs the launch: a returning player sees the loading screen and then home, a
+/// first-run player goes through it straight into an endless match with the name tutorial.
 /// </summary>
 public sealed class UIManager : SingletonDontDestroy<UIManager>
 {
     public LoadingPanel? loadingPanel;
-    public GameObject? homePanel;
-    public GameObject? modePanel;
+    public HomePanel? homePanel;
+    public ModePanel? modePanel;
     public GameplayPanel? gameplayPanel;
-    public GameObject? revivePanel;
-    public GameObject? resultPanel;
-    public GameObject? boostsPanel;
-    public GameObject? dailyRewardPanel;
-    public GameObject? shopPanel;
-    public GameObject? festivalPanel;
-    public GameObject? settingPanel;
-    public GameObject? getSkinPanel;
-    public GameObject? newSkinPanel;
-    public GameObject? rankingPanel;
-    public GameObject? rateUsPanel;
-    public GameObject? giftPanel;
-    public GameObject? outOfTurnPanel;
-    public GameObject? openGiftPanel;
-    public GameObject? rewardPanel;
+    public RevivePanel? revivePanel;
+    public ResultPanel? resultPanel;
+    public BoostsPanel? boostsPanel;
+    public DailyRewardPanel? dailyRewardPanel;
+    public ShopPanel? shopPanel;
+    public FestivalPanel? festivalPanel;
+    public SettingPanel? settingPanel;
+    public GetSkinPanel? getSkinPanel;
+    public NewSkinPanel? newSkinPanel;
+    public RankingPanel? rankingPanel;
+    public RateUsPanel? rateUsPanel;
+    public GiftPanel? giftPanel;
+    public OutOfTurnPanel? outOfTurnPanel;
+    public OpenGiftPanel? openGiftPanel;
+    public RewardPanel? rewardPanel;
     public ForceUpdatePanel? forceUpdatePanel;
     public LegacyUpdatePanel? legacyUpdatePanel;
     public TutorialPanel? tutorialPanel;
-    public GameObject? rewardNotification;
-    public GameObject? levelUpPanel;
+    public RewardNotification? rewardNotification;
+    public LevelUpPanel? levelUpPanel;
 
-    /// <summary>The mode the launch goes into (endless; tools may pick another).</summary>
+    /// <summary>Asks before the game closes (the back button on the home screen).</summary>
+    public QuitPanel? quitPanel;
+
+    /// <summary>The mode a first run goes into (endless; tools may pick another).</summary>
     public Mode launchMode = Mode.Infinity;
 
     /// <summary>
@@ -47,9 +50,9 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     // Popups that answer the back button, lowest first: the topmost open one is asked first.
     private readonly List<(GameObject Panel, Func<bool> OnBack)> backHandlers = new();
 
-    public bool isActiveRevive => revivePanel != null && revivePanel.activeSelf;
+    public bool isActiveRevive => revivePanel != null && revivePanel.gameObject.activeSelf;
 
-    public bool isActiveResult => resultPanel != null && resultPanel.activeSelf;
+    public bool isActiveResult => resultPanel != null && resultPanel.gameObject.activeSelf;
 
     protected override void Start()
     {
@@ -62,15 +65,11 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         loadingPanel.gameObject.SetActive(true);
         if (PlayerData.InfinityCount != 0)
         {
-            // Until the home screen exists a returning player goes through loading into an
-            // endless match as well; the home screen will take this place.
-            if (homePanel != null)
-                EventManager.loading.Invoke(() => SetActiveHome(true));
-            else
-                PlayGameBehindLoading(launchMode, null);
+            EventManager.loading.Invoke(() => SetActiveHome(true));
             return;
         }
-        PlayGameBehindLoading(launchMode, () => SetActiveTutorial(true));
+        GameManager.Instance!.mode = launchMode;
+        modePanel!.PlayGame(() => SetActiveTutorial(true));
     }
 
     // Escape is the desktop's back button.
@@ -96,7 +95,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             if (panel.activeInHierarchy && onBack())
                 return true;
         }
-        if (homePanel == null || !homePanel.activeInHierarchy || onBackAtHome == null)
+        if (homePanel == null || !homePanel.gameObject.activeInHierarchy || onBackAtHome == null)
             return false;
         onBackAtHome();
         return true;
@@ -104,6 +103,8 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     private void AddStartUpBackHandlers()
     {
+        // The screens under the start-up popups come first, so those popups are asked before them.
+        AddMenuBackHandlers();
         // Back on the name dialog is its OK: the stored name stays and the match runs on.
         if (tutorialPanel != null)
             AddBackHandler(tutorialPanel.gameObject, () => { tutorialPanel.OnClickOK(); return true; });
@@ -114,79 +115,115 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             AddBackHandler(forceUpdatePanel.gameObject, () => true);
     }
 
-    public void SetActiveHome(bool active) => homePanel?.SetActive(active);
+    private void AddMenuBackHandlers()
+    {
+        if (modePanel != null)
+            AddBackHandler(modePanel.gameObject, () => { modePanel.OnClickBack(); return true; });
+        if (festivalPanel != null)
+            AddBackHandler(festivalPanel.gameObject, () => { festivalPanel.OnClickBack(); return true; });
+        // The match's end screens close only through their own buttons: back is taken and ignored.
+        if (revivePanel != null)
+            AddBackHandler(revivePanel.gameObject, () => true);
+        if (resultPanel != null)
+            AddBackHandler(resultPanel.gameObject, () => true);
+        if (outOfTurnPanel != null)
+            AddBackHandler(outOfTurnPanel.gameObject, () => { outOfTurnPanel.OnClickExit(); return true; });
+        if (quitPanel != null)
+        {
+            AddBackHandler(quitPanel.gameObject, () => { quitPanel.OnClickStay(); return true; });
+            onBackAtHome ??= () => quitPanel.gameObject.SetActive(true);
+        }
+    }
+
+    public void SetActiveHome(bool active) => homePanel?.gameObject.SetActive(active);
 
     public void SetActiveGamePlay(bool active) => gameplayPanel?.gameObject.SetActive(active);
 
-    public void SetActiveMode(bool active) => modePanel?.SetActive(active);
+    public void SetActiveMode(bool active) => modePanel?.gameObject.SetActive(active);
 
-    public void SetActiveRevive(bool active)
+    public void SetActiveRevive(bool active) => revivePanel?.gameObject.SetActive(active);
+
+    public void SetActiveResult(bool active) => resultPanel?.gameObject.SetActive(active);
+
+    /// <summary>The shop keeps <paramref name="callbackCloseShop"/> before it shows, so its opening knows where back leads.</summary>
+    public void SetActiveShop(bool active, Action? callbackCloseShop)
     {
-        // Without a revive screen no revive can be offered: the match ends at the result.
-        if (revivePanel == null)
+        if (shopPanel == null)
+            return;
+        shopPanel.callbackCloseShop = callbackCloseShop;
+        shopPanel.gameObject.SetActive(active);
+    }
+
+    public void SetActiveBoosts(bool active) => boostsPanel?.gameObject.SetActive(active);
+
+    public void SetActiveFestival(bool active) => festivalPanel?.gameObject.SetActive(active);
+
+    public void SetActiveSetting(bool active) => settingPanel?.gameObject.SetActive(active);
+
+    public void SetActiveLevelUp(bool active) => levelUpPanel?.gameObject.SetActive(active);
+
+    public void ActiveNewSkin(int skinId, Action? callbackClose)
+    {
+        if (newSkinPanel == null)
         {
-            if (active)
-                SetActiveResult(true);
+            callbackClose?.Invoke();
             return;
         }
-        revivePanel.SetActive(active);
+        newSkinPanel.SetData(skinId, callbackClose);
+        newSkinPanel.gameObject.SetActive(true);
     }
 
-    public void SetActiveResult(bool active)
+    public void ActiveGetSkin(int skinId, Action? callbackClose)
     {
-        if (active && !isActiveResult)
-            ApplyMatchEndUntilResultScreenExists();
-        if (resultPanel == null)
-            ReplayUntilEndScreensExist(active);
-        resultPanel?.SetActive(active);
-    }
-
-    /// <summary>
-    /// The result opening closes the match: its statistics are recorded now, once. The result
-    /// screen will do this (with the rewards) when it opens, and this call will go.
-    /// </summary>
-    private static void ApplyMatchEndUntilResultScreenExists() => GamePlayManager.Instance?.UpdateAchievement();
-
-    /// <summary>
-    /// Until the revive and result screens exist, a finished match goes back through loading
-    /// into a new match of the same mode (only where the launch screens are built).
-    /// </summary>
-    private void ReplayUntilEndScreensExist(bool showing)
-    {
-        var game = GameManager.Instance;
-        if (!showing || loadingPanel == null || game == null)
+        if (getSkinPanel == null)
+        {
+            callbackClose?.Invoke();
             return;
-        game.ExitGame();
-        PlayGameBehindLoading(game.mode, null);
+        }
+        getSkinPanel.SetData(skinId, callbackClose);
+        getSkinPanel.gameObject.SetActive(true);
     }
 
-    public void SetActiveShop(bool active, Action? callbackCloseShop) => shopPanel?.SetActive(active);
+    public void SetActiveRanking(bool active) => rankingPanel?.gameObject.SetActive(active);
 
-    public void SetActiveBoosts(bool active) => boostsPanel?.SetActive(active);
+    public void SetActiveDailyReward(bool active) => dailyRewardPanel?.gameObject.SetActive(active);
 
-    public void SetActiveFestival(bool active) => festivalPanel?.SetActive(active);
+    public void SetActiveRateUs(bool active) => rateUsPanel?.gameObject.SetActive(active);
 
-    public void SetActiveSetting(bool active) => settingPanel?.SetActive(active);
+    // The gift, open-gift and reward popups show first and take their callback after: their
+    // opening must not depend on it.
+    public void SetActiveGift(bool active, Action? callback)
+    {
+        if (giftPanel == null)
+            return;
+        giftPanel.gameObject.SetActive(active);
+        giftPanel.callbackFinish = callback;
+    }
 
-    public void SetActiveLevelUp(bool active) => levelUpPanel?.SetActive(active);
+    /// <summary>Shows or hides the out-of-turn panel first, then gives it the work to run after its video.</summary>
+    public void SetActiveOutOfTurn(bool active, Action? callback)
+    {
+        if (outOfTurnPanel == null)
+            return;
+        outOfTurnPanel.gameObject.SetActive(active);
+        outOfTurnPanel.callbackPlayVideoSuccess = callback;
+    }
 
-    public void ActiveNewSkin(int skinId, Action? callbackClose) => newSkinPanel?.SetActive(true);
+    public void SetActiveOpenGift(bool active, Action? callback)
+    {
+        if (openGiftPanel == null)
+            return;
+        openGiftPanel.gameObject.SetActive(active);
+        openGiftPanel.callbackFinish = callback;
+    }
 
-    public void ActiveGetSkin(int skinId, Action? callbackClose) => getSkinPanel?.SetActive(true);
-
-    public void SetActiveRanking(bool active) => rankingPanel?.SetActive(active);
-
-    public void SetActiveDailyReward(bool active) => dailyRewardPanel?.SetActive(active);
-
-    public void SetActiveRateUs(bool active) => rateUsPanel?.SetActive(active);
-
-    public void SetActiveGift(bool active, Action? callback) => giftPanel?.SetActive(active);
-
-    public void SetActiveOutOfTurn(bool active, Action? callback) => outOfTurnPanel?.SetActive(active);
-
-    public void SetActiveOpenGift(bool active, Action? callback) => openGiftPanel?.SetActive(active);
-
-    public void SetActiveReward(bool active, Action? callback) => rewardPanel?.SetActive(active);
+    public void SetActiveReward(bool active, Action? callback)
+    {
+        if (rewardPanel == null)
+            return;
+        rewardPanel.gameObject.SetActive(active);
+        rewardPanel.callbackClose = callback;
+    }
 
     public void SetActiveTutorial(bool active) => tutorialPanel?.gameObject.SetActive(active);
 
@@ -194,23 +231,4 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public void SetActiveForceUpdate(bool active) => forceUpdatePanel?.gameObject.SetActive(active);
 
     public void SetActiveLegacyUpdate(bool active) => legacyUpdatePanel?.gameObject.SetActive(active);
-
-    /// <summary>
-    /// Starts a match of <paramref name="mode"/> behind the loading screen: the arena is set up
-    /// while the bar runs, then the match starts, the HUD shows and <paramref name="callbackSuccess"/>
-    /// runs. This is the mode screen's play path; the launch uses it until the mode screen exists.
-    /// </summary>
-    public void PlayGameBehindLoading(Mode mode, Action? callbackSuccess)
-    {
-        var game = GameManager.Instance!;
-        game.mode = mode;
-        SetActiveMode(false);
-        game.PreLoadGame();
-        EventManager.loading.Invoke(() =>
-        {
-            game.PlayGame();
-            SetActiveGamePlay(true);
-            callbackSuccess?.Invoke();
-        });
-    }
 }

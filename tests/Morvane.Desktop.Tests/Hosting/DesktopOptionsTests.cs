@@ -18,7 +18,7 @@ public class DesktopOptionsTests
     public void Every_flag_is_read()
     {
         var options = DesktopOptions.Parse(
-            new[] { "--seed", "-7", "--frames", "120", "--screenshot", "shots/last.PNG", "--profile-dir", "profile", "--mode", "Festival" },
+            new[] { "--seed", "-7", "--frames", "120", "--screenshot", "shots/last.PNG", "--profile-dir", "profile", "--mode", "Festival", "--size", "1920x1080" },
             out var error);
 
         Assert.Null(error);
@@ -27,6 +27,7 @@ public class DesktopOptionsTests
         Assert.Equal(Path.GetFullPath("shots/last.PNG"), options.ScreenshotPath);
         Assert.Equal(Path.GetFullPath("profile"), options.ProfileDir);
         Assert.Equal(Mode.Festival, options.Mode);
+        Assert.Equal((1920, 1080), options.Size);
     }
 
     [Theory]
@@ -39,6 +40,9 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", ".png", "--screenshot must name a .png file (is '.png')")]
     [InlineData("--profile-dir", " ", "--profile-dir must name a folder (is ' ')")]
     [InlineData("--mode", "arcade", "--mode must be infinity, survival or festival (is 'arcade')")]
+    [InlineData("--size", "1920", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1920')")]
+    [InlineData("--size", "800x600", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '800x600')")]
+    [InlineData("--size", "1280x-720", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1280x-720')")]
     [InlineData("--speed", "2", "unknown option '--speed'")]
     public void A_bad_value_is_named_with_what_was_expected(string flag, string value, string expected)
     {

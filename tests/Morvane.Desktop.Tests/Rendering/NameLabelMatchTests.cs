@@ -7,10 +7,13 @@ public class NameLabelMatchTests
     {
         Debug.ConsoleEnabled = false;
         using var host = new HeadlessHost(new HostOptions { Seed = 5, FrameSeconds = 1f / 64f });
-        PlayerData.InfinityCount = 1;
+        // A first run: the match opens under the name entry after the 1.5 s loading screen; OK
+        // lets it run with the camera close in.
+        PlayerData.InfinityCount = 0;
         var game = MorvaneGame.Build(host.Loop, host.Scene, withScreens: true);
-        // The loading screen takes 1.5 s; then the match runs with the camera close in.
         host.RunFrames(100);
+        UIManager.Instance!.tutorialPanel!.buttonOK.onClick.Invoke();
+        host.RunFrames(20);
         Assert.True(game.match.snakePlayer!.gameObject.activeInHierarchy);
         var camera = Camera.main!;
         var list = new DrawListBuilder(new AtlasIndex());

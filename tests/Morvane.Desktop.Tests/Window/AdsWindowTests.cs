@@ -17,7 +17,7 @@ public class AdsWindowTests : IDisposable
         var shot = Path.Combine(folder, "card.png");
         for (var start = 1; start <= 3; start++)
         {
-            var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--ads", "fast", "--profile-dir", profile, "--screenshot", shot);
+            var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--ads", "fast", "--log-level", "debug", "--profile-dir", profile, "--screenshot", shot);
 
             Assert.True(exitCode == 0, output);
             Assert.Contains("Rewarded ad loaded", output);

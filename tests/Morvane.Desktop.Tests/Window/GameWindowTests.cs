@@ -65,6 +65,21 @@ public class GameWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "profile", AppPaths.SettingsFileName)));
     }
 
+    [WindowFact]
+    public void The_size_flag_opens_the_window_at_that_size_and_a_returning_player_lands_on_home()
+    {
+        var profile = Path.Combine(folder, "profile");
+        var shot = Path.Combine(folder, "home.png");
+        Assert.Equal(0, RunGame("--frames", "150", "--seed", "7", "--profile-dir", profile).ExitCode);
+
+        var (exitCode, output) = RunGame("--frames", "240", "--seed", "7", "--size", "1024x576", "--screenshot", shot, "--profile-dir", profile, "--ads", "fail");
+
+        Assert.True(exitCode == 0, output);
+        var colours = DistinctColours(shot, out var width, out var height);
+        Assert.Equal((1024, 576), (width, height));
+        Assert.True(colours > 500, $"only {colours} colours in the frame");
+    }
+
     [Fact]
     public void A_bad_flag_stops_the_game_before_any_window_with_the_reason_and_the_usage()
     {

@@ -56,6 +56,13 @@ public class WindowResizeTests : IDisposable
         throw new TimeoutException($"The window never became {width}x{height}");
     }
 
+    /// <summary>The player's Escape, the desktop's back, on the focused window: the name entry takes it as OK.</summary>
+    private static void PressEscape(string window)
+    {
+        Xdotool("windowfocus", window);
+        Xdotool("key", "Escape");
+    }
+
     /// <summary>
     /// How many of 36 directions about <paramref name="centre"/> (pixels, top-left origin) cross
     /// the joystick ring's rim: a bright line about 88 px out, darker well inside and outside it
@@ -104,12 +111,9 @@ public class WindowResizeTests : IDisposable
     {
         var profile = Path.Combine(folder, "profile" + attempt);
         Directory.CreateDirectory(profile);
-        // A returning player: straight from the loading screen into a match with the HUD.
-        using (var store = SqliteSettingsStore.Open(Path.Combine(profile, AppPaths.SettingsFileName)))
-            store.SetInt(nameof(PlayerData.InfinityCount), 1);
         var shot = Path.Combine(folder, $"after-resize-{attempt}.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { DesktopAssembly, "--frames", "300", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
+        foreach (var arg in new[] { DesktopAssembly, "--frames", "420", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         var output = game.StandardOutput.ReadToEndAsync();
@@ -120,6 +124,9 @@ public class WindowResizeTests : IDisposable
         // 1280x720 once it is up.
         ResizeWindow(window, 640, 600);
         Thread.Sleep(TimeSpan.FromSeconds(4));
+        // A first run: the match opens under the name entry; back (OK) lets the match run.
+        PressEscape(window);
+        Thread.Sleep(TimeSpan.FromSeconds(1));
         ResizeWindow(window, 1280, 720);
         if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
         {

@@ -34,7 +34,7 @@ public sealed class AppOpenAdTests
             Assert.Equal(1f, Time.timeScale);
             world.Host.RunSeconds(LoadingPanel.TIME_LOADING);
             Assert.False(world.Screens.loadingPanel.gameObject.activeSelf);
-            Assert.True(world.Hud.gameObject.activeSelf);
+            Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "a returning player lands on home");
         }
     }
 
@@ -50,7 +50,7 @@ public sealed class AppOpenAdTests
         world.Host.Step();
         Assert.False(AppOpenAdManager.canShowIsLoading);
         Assert.False(world.CardOnScreen());
-        Assert.True(world.Hud.gameObject.activeSelf);
+        Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "a returning player lands on home");
     }
 
     [Fact]

@@ -72,18 +72,17 @@ public class MatchTests
     [InlineData(9, 10, false)]
     public void In_survival_the_player_takes_a_place_and_a_revive_needs_ten_alive(int othersAlive, int place, bool revive)
     {
-        using var world = new GameWorld();
-        var revivePanel = new GameObject("Revive");
-        var resultPanel = new GameObject("Result");
-        revivePanel.SetActive(false);
-        resultPanel.SetActive(false);
-        world.Game.uiManager.revivePanel = revivePanel;
-        world.Game.uiManager.resultPanel = resultPanel;
+        using var world = AtHome();
         world.Game.StartMatch(Mode.Survival);
-        var match = world.Match;
+        var match = world.Game.match;
         var player = match.snakePlayer!;
-        foreach (var bot in match.listSnake.Where(s => s != player).Skip(othersAlive).ToList())
-            bot.gameObject.SetActive(false);
+        // The bots out of the match went out last place first, as deaths hand the places out.
+        var gone = match.listSnake.Where(s => s != player).Skip(othersAlive).ToList();
+        for (var i = 0; i < gone.Count; i++)
+        {
+            gone[i].top = GamePlayManager.countSnake - i;
+            gone[i].gameObject.SetActive(false);
+        }
         player.gameObject.SetActive(false);
 
         match.PlayerDie();
@@ -91,20 +90,17 @@ public class MatchTests
 
         Assert.Equal(place, player.top);
         Assert.Equal(place, player.rank);
-        Assert.Equal(revive, revivePanel.activeSelf);
-        Assert.Equal(!revive, resultPanel.activeSelf);
+        Assert.Equal(revive, world.Screens.isActiveRevive);
+        Assert.Equal(!revive, world.Screens.isActiveResult);
         Assert.Null(match.endGameRoutine);
     }
 
     [Fact]
     public void The_last_bot_dying_in_survival_hands_the_player_the_win()
     {
-        using var world = new GameWorld();
-        var resultPanel = new GameObject("Result");
-        resultPanel.SetActive(false);
-        world.Game.uiManager.resultPanel = resultPanel;
+        using var world = AtHome();
         world.Game.StartMatch(Mode.Survival);
-        var match = world.Match;
+        var match = world.Game.match;
         var player = match.snakePlayer!;
         var bots = match.listSnake.Where(s => s != player).ToList();
         foreach (var bot in bots.Skip(1))
@@ -120,8 +116,10 @@ public class MatchTests
         Assert.Equal(1, player.top);
         Assert.Equal(1, player.rank);
         world.Host.RunSeconds(1.2f);
-        Assert.True(resultPanel.activeSelf);
+        Assert.True(world.Screens.isActiveResult);
     }
+
+    private static Screens.ScreensWorld AtHome() => Screens.ScreensWorld.AtHome();
 
     [Fact]
     public void An_infinity_bot_comes_back_at_once_with_nothing()

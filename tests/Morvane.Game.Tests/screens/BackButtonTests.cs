@@ -71,8 +71,7 @@ public sealed class BackButtonTests
     {
         using var world = ScreensWorld.InMatch();
         var asked = 0;
-        var home = new GameObject("Home");
-        world.Screens.homePanel = home;
+        world.Screens.SetActiveHome(true);
         world.Screens.onBackAtHome = () => asked++;
 
         world.PressKey(KeyCode.Escape);
@@ -83,7 +82,7 @@ public sealed class BackButtonTests
         Assert.Equal(1, asked);
         Assert.False(world.Screens.tutorialPanel!.gameObject.activeSelf);
 
-        home.SetActive(false);
+        world.Screens.SetActiveHome(false);
         world.PressKey(KeyCode.Escape);
         Assert.Equal(1, asked);
     }

@@ -13,6 +13,13 @@ public sealed class CleanExitTests
         using var log = new LogCapture();
         var world = new ScreensWorld(returning ? () => PlayerData.InfinityCount = 1 : null);
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 30);
+        if (returning)
+        {
+            // A returning player starts from home.
+            world.Click(world.Screens.homePanel!.playButton);
+            world.Click(world.Screens.modePanel!.infilityButton);
+            world.Host.RunFrames(ScreensWorld.LoadingFrames + 30);
+        }
         Assert.True(world.Hud.gameObject.activeSelf, "the match should be playing");
 
         world.Dispose();

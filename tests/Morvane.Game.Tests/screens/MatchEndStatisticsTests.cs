@@ -41,8 +41,12 @@ public sealed class MatchEndStatisticsTests
     {
         using var world = Yesterday();
         PlayAndDie(world);
-        // One second of end routine, then the result; until its screen exists a new match follows.
+        // One second of end routine, then the revive offer; declining it opens the result.
         world.Host.RunFrames(80);
+        Assert.Equal(7, PlayerData.TurnCount);
+        world.Host.RunSeconds(2.1f);
+        world.Click(world.Screens.revivePanel!.noThankButton);
+        Assert.True(world.Screens.isActiveResult);
 
         Assert.Equal(1123, PlayerData.TotalScore);
         Assert.Equal(123, PlayerData.BestScore);
@@ -54,7 +58,10 @@ public sealed class MatchEndStatisticsTests
         Assert.Equal((12, 2), (PlayerData.KillTotal, PlayerData.BestKillOneTurn));
         Assert.Equal(Today, PlayerData.LastTimePlayGame);
 
-        // The next match plays on; nothing is counted again until it ends.
+        // Home, then a new match that plays on; nothing is counted again until it ends.
+        world.Click(world.Screens.resultPanel!.okButton);
+        world.Click(world.Screens.homePanel!.playButton);
+        world.Click(world.Screens.modePanel!.infilityButton);
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 60);
         Assert.True(world.Player.gameObject.activeSelf);
         Assert.Equal(8, PlayerData.TurnCount);
@@ -64,15 +71,9 @@ public sealed class MatchEndStatisticsTests
     public void A_revive_offer_records_nothing_and_the_result_records_the_match_once()
     {
         using var world = Yesterday();
-        var revive = new GameObject("Revive");
-        var result = new GameObject("Result");
-        revive.SetActive(false);
-        result.SetActive(false);
-        world.Screens.revivePanel = revive;
-        world.Screens.resultPanel = result;
         PlayAndDie(world);
         world.Host.RunFrames(80);
-        Assert.True(revive.activeSelf);
+        Assert.True(world.Screens.isActiveRevive);
         Assert.Equal(7, PlayerData.TurnCount);
 
         // Declining the revive opens the result.

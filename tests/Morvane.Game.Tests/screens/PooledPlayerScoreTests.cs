@@ -12,8 +12,7 @@ public sealed class PooledPlayerScoreTests
         world.Host.RunFrames(70);
         Assert.Equal(1, first.rank);
         first.forceDie = true;
-        // The end routine, then (until the end screens exist) loading and a new match.
-        world.Host.RunFrames(80 + ScreensWorld.LoadingFrames + 4);
+        world.DeclineReviveAndPlayAgain();
         Assert.True(world.Hud.gameObject.activeSelf);
 
         var player = world.Player;

@@ -37,14 +37,25 @@ internal sealed class ScreensWorld : IDisposable
 
     public SnakeController Player => Game.match.snakePlayer!;
 
-    /// <summary>A returning player's launch, run until the first match plays with the HUD shown.</summary>
-    public static ScreensWorld InMatch(Action? profile = null)
+    /// <summary>A returning player's launch, run until the home screen shows.</summary>
+    public static ScreensWorld AtHome(Action? profile = null)
     {
         var world = new ScreensWorld(() =>
         {
             PlayerData.InfinityCount = 1;
             profile?.Invoke();
         });
+        world.Host.RunFrames(LoadingFrames + 2);
+        Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "home should be up after the loading screen");
+        return world;
+    }
+
+    /// <summary>A returning player's launch, from home into an endless match, run until it plays with the HUD shown.</summary>
+    public static ScreensWorld InMatch(Action? profile = null)
+    {
+        var world = AtHome(profile);
+        world.Click(world.Screens.homePanel!.playButton);
+        world.Click(world.Screens.modePanel!.infilityButton);
         world.Host.RunFrames(LoadingFrames + 2);
         Assert.True(world.Hud.gameObject.activeSelf, "the HUD should be up after the loading screen");
         return world;
@@ -57,6 +68,64 @@ internal sealed class ScreensWorld : IDisposable
         world.Host.RunFrames(LoadingFrames + 1);
         Assert.True(world.Screens.tutorialPanel!.gameObject.activeSelf, "the name dialog should be up");
         return world;
+    }
+
+    /// <summary>After the player's death: the end routine, the revive declined, the result left for home, and a new endless match.</summary>
+    public void DeclineReviveAndPlayAgain()
+    {
+        Host.RunFrames(80);
+        Assert.True(Screens.isActiveRevive, "the revive offer should follow the death");
+        Host.RunSeconds(2.1f);
+        Click(Screens.revivePanel!.noThankButton);
+        CloseRewardPopups();
+        Click(Screens.resultPanel!.okButton);
+        CloseRewardPopups();
+        Click(Screens.homePanel!.playButton);
+        Click(Screens.modePanel!.infilityButton);
+        Host.RunFrames(LoadingFrames + 4);
+    }
+
+    /// <summary>
+    /// Declines the popups a match's end may bring over the result or home (rating, level-up,
+    /// won skins, the gift) by their own buttons, the way a player in a hurry would.
+    /// </summary>
+    public void CloseRewardPopups()
+    {
+        for (var shown = 0; shown < 16; shown++)
+        {
+            Button? close = Screens switch
+            {
+                { rateUsPanel: { } p } when p.gameObject.activeInHierarchy => p.exitButton,
+                { levelUpPanel: { } p } when p.gameObject.activeInHierarchy => p.collectButton,
+                { getSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
+                { newSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
+                { giftPanel: { } p } when p.gameObject.activeInHierarchy => p.noTksBtn,
+                _ => null,
+            };
+            if (close == null)
+                return;
+            Click(close);
+        }
+        Assert.Fail("the popups kept coming back");
+    }
+
+    /// <summary>Presses a "watch a video" button once a video has loaded and watches it to the end.</summary>
+    public void WatchVideo(Button button)
+    {
+        Assert.True(Host.RunUntil(() => AdsMgr.Instance.IsRewardedAdReady(), 64 * 60), "a video should load");
+        Click(button);
+        Host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Host.RunSeconds(HouseAdTuning.DefaultVideoSeconds + 0.5f);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    /// <summary>From home to the mode screen.</summary>
+    public ModePanel OpenModes()
+    {
+        Click(Screens.homePanel!.playButton);
+        Assert.True(Screens.modePanel!.gameObject.activeSelf);
+        return Screens.modePanel;
     }
 
     /// <summary>The centre of a UI rectangle in UI screen space (pixels, y up).</summary>

@@ -23,23 +23,24 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void From_the_first_started_match_on_a_launch_shows_loading_and_no_tutorial()
+    public void From_the_first_started_match_on_a_launch_shows_loading_then_home_and_no_tutorial()
     {
         var store = new MemorySettingsStore();
         using (var first = new ScreensWorld(store: store))
             first.Host.RunFrames(ScreensWorld.LoadingFrames + 1);
 
-        // Until the home screen exists, the returning player's loading also leads into an endless match.
         using var again = new ScreensWorld(store: store);
         again.Host.Step();
         Assert.True(again.Screens.loadingPanel!.gameObject.activeSelf);
-        Assert.False(again.Hud.gameObject.activeSelf);
+        Assert.False(again.Screens.homePanel!.gameObject.activeSelf);
         again.Host.RunFrames(ScreensWorld.LoadingFrames);
         Assert.False(again.Screens.loadingPanel.gameObject.activeSelf);
-        Assert.True(again.Hud.gameObject.activeSelf);
+        Assert.True(again.Screens.homePanel.gameObject.activeSelf);
+        Assert.False(again.Hud.gameObject.activeSelf);
+        Assert.False(again.Game.matchRoot.activeSelf, "no match runs behind home");
         Assert.False(again.Screens.tutorialPanel!.gameObject.activeSelf);
         Assert.Equal(1, Time.timeScale);
-        Assert.Equal(2, PlayerData.InfinityCount);
+        Assert.Equal(1, PlayerData.InfinityCount);
     }
 
     [Theory]

@@ -1,0 +1,47 @@
+using Npgsql;
+
+namespace Morvane.Server;
+
+/// <summary>Wires the service: settings, database, rate limits, endpoints and the ranking builder.</summary>
+public static class ServerApp
+{
+    public const string ConnectionStringName = "Morvane";
+
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        builder.Configuration.AddEnvironmentVariables("MORVANE_");
+        builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(services => CreateDataSource(services.GetRequiredService<IConfiguration>()));
+        builder.Services.AddSingleton<DeviceTokens>();
+        builder.Services.AddSingleton<RankingBuilder>();
+        // Hosted services start in this order: the schema is up to date before rankings are built.
+        builder.Services.AddHostedService<MigrationService>();
+        builder.Services.AddHostedService<RankingService>();
+        builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
+        builder.Services.AddServerRateLimits();
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);
+
+        var app = builder.Build();
+        app.UseMiddleware<DatabaseOutage>();
+        app.UseRateLimiter();
+        app.MapHealthChecks("/health");
+        DeviceEndpoints.Map(app);
+        ScoreEndpoints.Map(app);
+        RankingEndpoints.Map(app);
+        ConfigEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
+        return app;
+    }
+
+    // The connection string comes from ConnectionStrings:Morvane (MORVANE_ConnectionStrings__Morvane);
+    // it holds the password, so it is never logged.
+    private static NpgsqlDataSource CreateDataSource(IConfiguration configuration)
+    {
+        var connectionString = configuration.GetConnectionString(ConnectionStringName);
+        if (string.IsNullOrWhiteSpace(connectionString))
+            throw new InvalidOperationException($"No database configured: set ConnectionStrings:{ConnectionStringName} (or the environment variable MORVANE_ConnectionStrings__{ConnectionStringName})");
+        return new NpgsqlDataSourceBuilder(connectionString).Build();
+    }
+}

@@ -1,0 +1,179 @@
+namespace Morvane.Tests.Screens;
+
+/// <summary>The shop through the real scene: tabs, the skin strip, getting, trying and wearing skins.</summary>
+public sealed class ShopPanelTests
+{
+    private static ShopPanel OpenShop(ScreensWorld world)
+    {
+        world.Screens.SetActiveShop(true, null);
+        world.Host.Step();
+        return world.Screens.shopPanel!;
+    }
+
+    [Theory]
+    // The first page (cells 0-3) needs no scroll; later cells scroll by quarter pages of
+    // ceil(count / 4) pages; once the first unowned cell is on the last page the strip ends.
+    [InlineData(0, 10, 0f)]
+    [InlineData(3, 10, 0f)]
+    [InlineData(5, 10, 1.25f / 3f)]
+    [InlineData(6, 10, 0.5f)]
+    [InlineData(7, 10, 1f)]
+    [InlineData(8, 12, 2f / 3f)]
+    [InlineData(9, 12, 1f)]
+    public void The_strip_scrolls_to_the_first_unowned_skin(int first, int count, float expected)
+    {
+        Assert.Equal(expected, ShopPanel.GridScroll(first, count), 4);
+    }
+
+    [Fact]
+    public void A_tab_selects_its_first_unowned_skin_and_scrolls_there_and_a_fully_owned_tab_starts_at_zero()
+    {
+        using var world = MenuScene.AtMenus();
+        var shop = OpenShop(world);
+        Assert.True(shop.packBackGround.activeSelf);
+        Assert.False(shop.skinBackGround.activeSelf);
+
+        // The six skins every player has lead the basic tab; the seventh is the first to win.
+        world.Click(shop.basicButton);
+        Assert.True(shop.skinBackGround.activeSelf);
+        Assert.True(shop.onModeButton[1].activeSelf);
+        Assert.Single(shop.onModeButton, o => o.activeSelf);
+        Assert.Equal(12, shop.skinShops!.Count);
+        Assert.Equal(6, shop.skinSelect!.skinId);
+        Assert.Equal(0.5f, shop.skinScrollRect.horizontalNormalizedPosition, 3);
+        Assert.True(shop.skinShops[6].select.activeSelf);
+        Assert.True(shop.skinShops[0].tick.activeSelf);
+        Assert.False(shop.skinShops[0].isLocked);
+        Assert.True(shop.skinShops[6].isLocked);
+        // A quest wins it: its progress shows, and a video can lend it for a match.
+        Assert.True(shop.progress.Shown());
+        Assert.True(shop.tryButton.Shown());
+        Assert.False(shop.getButton.Shown());
+
+        for (var skin = 6; skin < 12; skin++)
+            PlayerData.OwnSkin(skin);
+        world.Click(shop.rareButton);
+        world.Click(shop.basicButton);
+        Assert.Equal(0, shop.skinSelect!.skinId);
+        Assert.Equal(0f, shop.skinScrollRect.horizontalNormalizedPosition, 4);
+        Assert.True(shop.selectedButton.activeSelf);
+        Assert.False(shop.progress.Shown());
+
+        // Rebuilding a tab reuses the pooled cells rather than making more.
+        var cells = shop.contentSkin.transform.childCount;
+        world.Click(shop.rareButton);
+        world.Click(shop.basicButton);
+        Assert.Equal(cells, shop.contentSkin.transform.childCount);
+    }
+
+    [Fact]
+    public void An_owned_skin_is_worn_with_use_and_the_marks_follow()
+    {
+        using var world = MenuScene.AtMenus();
+        var shop = OpenShop(world);
+        world.Click(shop.basicButton);
+        // The strip opened on the first skin to win; the player scrolls back to the start.
+        shop.skinScrollRect.horizontalNormalizedPosition = 0;
+        world.Host.Step();
+        var third = shop.skinShops![2];
+        world.Click(third.button);
+        Assert.Same(third, shop.skinSelect);
+        Assert.True(shop.useButton.Shown());
+
+        world.Click(shop.useButton);
+        Assert.Equal(2, PlayerData.SkinLastUse);
+        Assert.True(third.tick.activeSelf);
+        Assert.False(shop.skinShops[0].tick.activeSelf);
+        Assert.True(shop.selectedButton.activeSelf);
+        Assert.False(shop.useButton.Shown());
+    }
+
+    [Fact]
+    public void A_trial_skin_is_worn_in_the_next_match_only()
+    {
+        using var world = MenuScene.AtMenus();
+        var shop = OpenShop(world);
+        world.Click(shop.legendButton);
+        var cell = shop.skinShops!.First(c => c.skinId == 38);
+        world.Click(cell.button);
+        Assert.True(shop.tryButton.Shown());
+
+        world.WatchVideoFor(shop.tryButton);
+        Assert.Equal(38, PlayerData.SkinTry);
+        Assert.False(PlayerData.IsOwnSkin(38));
+        Assert.False(cell.isLocked);
+        Assert.True(cell.tryObject.activeSelf);
+        Assert.False(shop.tryButton.Shown());
+        Assert.False(shop.getButton.Shown());
+
+        // The next match dresses the player in it; its end takes the trial back.
+        world.Click(shop.backButton);
+        PlayEndless(world);
+        Assert.Equal(38, world.Player.skinId);
+        world.Player.forceDie = true;
+        world.Host.RunFrames(80);
+        world.Host.RunSeconds(2.1f);
+        world.Click(world.Screens.revivePanel!.noThankButton);
+        Assert.Equal(-1, PlayerData.SkinTry);
+        world.CloseRewardPopups();
+        world.Click(world.Screens.resultPanel!.okButton);
+        world.CloseRewardPopups();
+        PlayEndless(world);
+        Assert.Equal(PlayerData.SkinLastUse, world.Player.skinId);
+    }
+
+    [Fact]
+    public void An_unlocked_skin_is_got_by_video_through_the_new_skin_popup()
+    {
+        using var world = MenuScene.AtMenus(() => PlayerData.UnLockSkin(6));
+        var shop = OpenShop(world);
+        world.Click(shop.basicButton);
+        Assert.Equal(6, shop.skinSelect!.skinId);
+        Assert.True(shop.getButton.Shown());
+        var coins = PlayerData.Coin;
+
+        world.WatchVideoFor(shop.getButton);
+        Assert.True(PlayerData.IsOwnSkin(6));
+        Assert.Equal(coins, PlayerData.Coin);
+        var popup = world.Screens.newSkinPanel!;
+        Assert.True(popup.Shown());
+        Assert.Equal(6, popup.skinId);
+        Assert.Equal(6, popup.skin.lastId);
+
+        world.Click(popup.useButton);
+        Assert.False(popup.Shown());
+        Assert.Equal(6, PlayerData.SkinLastUse);
+        // Closing the popup brings the shop's cell up to date.
+        Assert.False(shop.skinShops![6].isLocked);
+        Assert.True(shop.skinShops[6].tick.activeSelf);
+        Assert.True(shop.selectedButton.activeSelf);
+    }
+
+    [Fact]
+    public void Back_leads_home_or_runs_the_close_callback_and_the_shop_reopens_on_the_power_ups()
+    {
+        using var world = MenuScene.AtMenus();
+        var closed = 0;
+        world.Screens.SetActiveShop(true, () => closed++);
+        world.Host.Step();
+        var shop = world.Screens.shopPanel!;
+        world.Click(shop.epicButton);
+        world.Click(shop.backButton);
+        Assert.False(shop.Shown());
+        Assert.Equal(1, closed);
+
+        world.Screens.SetActiveShop(true, null);
+        world.Host.Step();
+        Assert.True(shop.packBackGround.activeSelf);
+        Assert.Null(shop.callbackCloseShop);
+        world.PressKey(KeyCode.Escape);
+        Assert.False(shop.Shown());
+        Assert.Equal(1, closed);
+    }
+
+    private static void PlayEndless(ScreensWorld world)
+    {
+        world.Click(world.OpenModes().infilityButton);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+    }
+}

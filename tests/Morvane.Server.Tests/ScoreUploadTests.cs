@@ -1,0 +1,111 @@
+using System.Net;
+using System.Net.Http.Json;
+
+namespace Morvane.Server.Tests;
+
+public sealed class ScoreUploadTests(SharedServer shared) : IClassFixture<SharedServer>
+{
+    private ServerFixture server => shared.Server;
+
+    [PostgresFact]
+    public async Task The_later_upload_of_a_day_replaces_the_earlier_even_with_a_lower_score()
+    {
+        var token = await server.RegisterAsync("up-device-1");
+
+        Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("up-device-1", token, "Ann", 900, 3, server.today));
+        Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("up-device-1", token, "Anna", 700, 4, server.today));
+
+        Assert.Equal(1L, await server.ScalarAsync<long>("SELECT count(*) FROM scores WHERE device_id = 'up-device-1'"));
+        Assert.Equal(70004, await server.ScalarAsync<int>("SELECT packed FROM scores WHERE device_id = 'up-device-1'"));
+        Assert.Equal("Anna", await server.ScalarAsync<string>("SELECT name FROM scores WHERE device_id = 'up-device-1'"));
+    }
+
+    [PostgresFact]
+    public async Task The_short_path_writes_the_tokens_own_device_and_neighbouring_days_are_accepted()
+    {
+        var token = await server.RegisterAsync("up-device-2");
+        // Christmas 2026: the day before and after count as within one day of the server's date.
+        foreach (var day in new[] { 20261224, 20261225, 20261226 })
+        {
+            using var response = await server.SendAsync(HttpMethod.Put, $"/v1/scores/{day}", token, $$"""{"n": "Bo", "s": 50107, "t": {{day}}}""");
+            Assert.Equal(HttpStatusCode.NoContent, response.StatusCode);
+        }
+        Assert.Equal(3L, await server.ScalarAsync<long>("SELECT count(*) FROM scores WHERE device_id = 'up-device-2'"));
+    }
+
+    [PostgresFact]
+    public async Task Quotes_and_sql_like_text_are_stored_as_plain_text()
+    {
+        var token = await server.RegisterAsync("up-device-3");
+        const string name = "Bo'; DROP TABLE scores;--\"";
+
+        Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("up-device-3", token, name, 800, 0, server.today));
+
+        Assert.Equal(name, await server.ScalarAsync<string>("SELECT name FROM scores WHERE device_id = 'up-device-3'"));
+    }
+
+    /// <summary>
+    /// Every refusal: what is sent (path of "me" or of "other", the token: "own", "other", "wrong"
+    /// or none, the path's day, the body) and the expected status. Christmas 2026 is the server's date.
+    /// </summary>
+    public static TheoryData<string, string, string?, int, string, HttpStatusCode> BadUploads => new()
+    {
+        { "bad JSON", "me", "own", 20261225, """{"n": "Ann", "s": 1""", HttpStatusCode.BadRequest },
+        { "not an object", "me", "own", 20261225, "[1, 2]", HttpStatusCode.BadRequest },
+        { "a huge body", "me", "own", 20261225, $$"""{"n": "{{new string('x', 100_000)}}", "s": 100, "t": 20261225}""", HttpStatusCode.RequestEntityTooLarge },
+        { "no token", "me", null, 20261225, """{"n": "Ann", "s": 100, "t": 20261225}""", HttpStatusCode.Unauthorized },
+        { "a wrong token", "me", "wrong", 20261225, """{"n": "Ann", "s": 100, "t": 20261225}""", HttpStatusCode.Unauthorized },
+        { "another device's path", "other", "own", 20261225, """{"n": "Ann", "s": 100, "t": 20261225}""", HttpStatusCode.Forbidden },
+        { "another device's token on my path", "me", "other", 20261225, """{"n": "Ann", "s": 100, "t": 20261225}""", HttpStatusCode.Forbidden },
+        { "a day two days ahead", "me", "own", 20261227, """{"n": "Ann", "s": 100, "t": 20261227}""", HttpStatusCode.BadRequest },
+        { "a day two days back", "me", "own", 20261223, """{"n": "Ann", "s": 100, "t": 20261223}""", HttpStatusCode.BadRequest },
+        { "a day that names no date", "me", "own", 20261232, """{"n": "Ann", "s": 100, "t": 20261232}""", HttpStatusCode.BadRequest },
+        { "a body day unlike the path", "me", "own", 20261225, """{"n": "Ann", "s": 100, "t": 20261224}""", HttpStatusCode.BadRequest },
+        { "a negative score", "me", "own", 20261225, """{"n": "Ann", "s": -100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a score above the highest", "me", "own", 20261225, """{"n": "Ann", "s": 1000000100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a score beyond 32 bits", "me", "own", 20261225, """{"n": "Ann", "s": 4294967296, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a fractional score", "me", "own", 20261225, """{"n": "Ann", "s": 100.5, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a score as text", "me", "own", 20261225, """{"n": "Ann", "s": "100", "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a name of 500 characters", "me", "own", 20261225, $$"""{"n": "{{new string('a', 500)}}", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a name of 33 characters", "me", "own", 20261225, $$"""{"n": "{{new string('a', 33)}}", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "an empty name", "me", "own", 20261225, """{"n": "", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a blank name", "me", "own", 20261225, """{"n": "   ", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a name with a line break", "me", "own", 20261225, """{"n": "Ann\nBo", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a name with a direction override", "me", "own", 20261225, """{"n": "Ann\u202EoB", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a name that is a number", "me", "own", 20261225, """{"n": 7, "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a missing day", "me", "own", 20261225, """{"n": "Ann", "s": 100}""", HttpStatusCode.BadRequest },
+        { "an unknown field", "me", "own", 20261225, """{"n": "Ann", "s": 100, "t": 20261225, "admin": true}""", HttpStatusCode.BadRequest },
+    };
+
+    [PostgresTheory]
+    [MemberData(nameof(BadUploads))]
+    public async Task A_bad_upload_is_refused_with_a_reason_and_stores_nothing(string what, string path, string? token, int pathDay, string body, HttpStatusCode expected)
+    {
+        var me = "bad-" + Guid.NewGuid().ToString("N");
+        var other = "other-" + Guid.NewGuid().ToString("N");
+        var tokens = new Dictionary<string, string>
+        {
+            ["own"] = await server.RegisterAsync(me),
+            ["other"] = await server.RegisterAsync(other),
+            ["wrong"] = DeviceTokens.NewToken(),
+        };
+        var device = path == "me" ? me : other;
+
+        using var response = await server.SendAsync(HttpMethod.Put, $"/v1/L/{device}/S/{pathDay}", token == null ? null : tokens[token], body);
+
+        Assert.True(expected == response.StatusCode, $"{what}: expected {expected}, got {response.StatusCode}");
+        var error = await response.Content.ReadFromJsonAsync<Dictionary<string, string>>();
+        Assert.False(string.IsNullOrWhiteSpace(error!["error"]), what);
+        Assert.Equal(0L, await server.ScalarAsync<long>("SELECT count(*) FROM scores WHERE device_id IN (@me, @other)", ("me", me), ("other", other)));
+    }
+
+    [PostgresFact]
+    public async Task A_name_of_32_characters_with_accents_and_emoji_is_accepted()
+    {
+        var token = await server.RegisterAsync("up-device-4");
+        var name = "Zoë 🐍 " + new string('x', 26); // 32 characters as a player counts them
+
+        Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("up-device-4", token, name, 501, 99, server.today));
+        Assert.Equal(name, await server.ScalarAsync<string>("SELECT name FROM scores WHERE device_id = 'up-device-4'"));
+    }
+}

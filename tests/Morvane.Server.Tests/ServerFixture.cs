@@ -1,0 +1,79 @@
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text;
+using Npgsql;
+
+namespace Morvane.Server.Tests;
+
+/// <summary>A fresh database, the server on it and helpers to act as devices.</summary>
+public sealed class ServerFixture : IDisposable
+{
+    /// <summary>Friday 25 December 2026, noon UTC.</summary>
+    public static readonly DateTimeOffset Christmas = new(2026, 12, 25, 12, 0, 0, TimeSpan.Zero);
+
+    public ServerFixture() : this(null) { }
+
+    public ServerFixture(IReadOnlyDictionary<string, string>? settings)
+    {
+        connectionString = TestPostgres.CreateDatabase();
+        clock = new TestClock(Christmas);
+        factory = new ServerFactory(connectionString, clock, settings);
+        client = factory.CreateClient();
+    }
+
+    public string connectionString { get; }
+
+    public TestClock clock { get; }
+
+    public ServerFactory factory { get; }
+
+    public HttpClient client { get; }
+
+    public int today => GameDay.Of(DateOnly.FromDateTime(clock.now.UtcDateTime));
+
+    /// <summary>Registers a device and returns its token.</summary>
+    public async Task<string> RegisterAsync(string deviceId)
+    {
+        using var response = await client.PostAsJsonAsync("/v1/devices", new { deviceId });
+        Assert.Equal(System.Net.HttpStatusCode.Created, response.StatusCode);
+        var body = await response.Content.ReadFromJsonAsync<Dictionary<string, string>>();
+        return body!["token"];
+    }
+
+    public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? token, string? json)
+    {
+        var request = new HttpRequestMessage(method, path);
+        if (token != null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (json != null)
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        return client.SendAsync(request);
+    }
+
+    /// <summary>Uploads a score document at the device's own path; returns the status.</summary>
+    public async Task<System.Net.HttpStatusCode> UploadAsync(string deviceId, string token, string name, int score, int skin, int day)
+    {
+        var json = System.Text.Json.JsonSerializer.Serialize(new { n = name, s = score * 100 + skin, t = day });
+        using var response = await SendAsync(HttpMethod.Put, $"/v1/L/{deviceId}/S/{day}", token, json);
+        return response.StatusCode;
+    }
+
+    public async Task<T> ScalarAsync<T>(string sql, params (string name, object value)[] parameters)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return (T)(await command.ExecuteScalarAsync())!;
+    }
+
+    public Task<long> CountAsync(string table) => ScalarAsync<long>($"SELECT count(*) FROM {table}");
+
+    public void Dispose()
+    {
+        client.Dispose();
+        factory.Dispose();
+        TestPostgres.DropDatabase(connectionString);
+    }
+}
