@@ -28,6 +28,8 @@ internal sealed class DesktopHost : IDisposable
     private RenderSystem? render;
     private RaylibInput? input;
     private bool windowOpen;
+    private DesktopDeviceServices? device;
+    private readonly InputSlot inputSlot = new();
     private int appliedFrameRate;
     private bool screenshotFailed;
     private HostControl? control;
@@ -44,54 +46,79 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
     {
-        if (!Launch(out var preparing))
+        if (!Launch(buildScene, out var preparing))
             return 1;
-        var (content, atlases) = preparing.GetAwaiter().GetResult();
-        OpenDevices(atlases);
-        buildScene(this, content);
+        OpenDevices(preparing.GetAwaiter().GetResult());
         var frames = RunFrames();
         Debug.Log($"Ran {frames} frames; last frame: {render!.LastFrame}");
         return screenshotFailed ? 1 : 0;
     }
 
     /// <summary>
-    /// Opens the profile, then the window; meanwhile <paramref name="preparing"/> loads the content
-    /// and reads or paints the atlases on the thread pool, so the two slow parts of a start overlap.
+    /// Opens the profile, then the window; meanwhile the thread pool synthesises the sounds,
+    /// rasterises the font, loads the content, then reads or paints the atlases while it builds
+    /// the scene, so the slow parts of a start overlap. The scene build is the only work that
+    /// touches the scene, and the window's thread leaves the scene alone until it is done; it
+    /// needs nothing of the window (the device reports the size the window is opened with).
     /// </summary>
-    private bool Launch(out Task<(GameContent, List<(string, MipChain)>)> preparing)
+    private bool Launch(Action<DesktopHost, GameContent> buildScene, out Task<Prepared> preparing)
     {
         Debug.ShowDebugLines = options.DebugLog;
-        preparing = Task.FromResult<(GameContent, List<(string, MipChain)>)>(default);
+        preparing = Task.FromResult<Prepared>(null!);
+        // Neither logs nor needs the profile: both start before it opens. The scene build takes
+        // the sounds when it gets to them (waiting for them if they are not done yet).
+        var fontRaster = Task.Run(() => GameFontRaster.TryLoad(GameFont.DefaultPath));
+        _ = Task.Run(() => GameSoundSet.Shared);
         if (!OpenProfile())
             return false;
         control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);
-        Device.Use(new DesktopDeviceServices());
-        preparing = Task.Run(PrepareContent);
+        var (width, height) = options.Size ?? (DefaultWidth, DefaultHeight);
+        device = new DesktopDeviceServices(width, height);
+        Device.Use(device);
+        // The window's input comes first in its phase, before the UI the scene adds reads it.
+        Loop.AddSystem(FramePhase.Input, inputSlot);
+        preparing = Task.Run(() =>
+        {
+            var content = MorvaneGame.LoadContent();
+            // The painters only read the content, which nothing changes once it is loaded.
+            var atlases = Task.Run(() => PrepareAtlases(content));
+            try
+            {
+                buildScene(this, content);
+            }
+            finally
+            {
+                // Never leave the painting running behind a failed build.
+                ((Task)atlases).ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+            }
+            return new Prepared(atlases.GetAwaiter().GetResult(), fontRaster.GetAwaiter().GetResult());
+        });
         if (OpenWindow())
             return true;
-        // Let the preparation finish before the scene it loads into is unloaded.
+        // Let the preparation finish before the scene it builds is unloaded.
         preparing.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
         return false;
     }
 
-    private (GameContent, List<(string, MipChain)>) PrepareContent()
+    /// <summary>What the thread pool made for the window's thread: atlases with their levels, the font's glyphs.</summary>
+    private sealed record Prepared(List<(string Name, MipChain Levels)> Atlases, GameFontRaster? Font);
+
+    private static List<(string, MipChain)> PrepareAtlases(GameContent content)
     {
         var clock = Stopwatch.StartNew();
-        var content = MorvaneGame.LoadContent();
-        var recipes = ArtGenerator.Recipes(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
         var folder = AppPaths.CacheDirectory();
         List<AtlasPixels> atlases;
         if (folder == null)
         {
             atlases = ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
             Debug.Log($"Painted {atlases.Count} atlases in {clock.ElapsedMilliseconds} ms (no cache folder)");
-            return (content, WithLevels(atlases));
+            return WithLevels(atlases);
         }
         var cache = new AtlasCache(Path.Combine(folder, AtlasCache.FolderName));
-        atlases = cache.GetAll(recipes);
+        atlases = cache.GetAll(ArtGenerator.Recipes(content.skinSpriteConfig, content.multipleConfig.themeConfigs));
         var levels = WithLevels(atlases);
         Debug.Log($"Atlases ready in {clock.ElapsedMilliseconds} ms: {cache.Hits} from the cache, {cache.Painted} painted");
-        return (content, levels);
+        return levels;
     }
 
     private static List<(string, MipChain)> WithLevels(List<AtlasPixels> atlases)
@@ -161,12 +188,13 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>What needs the window: the atlases on the graphics card, the font, sound, input and drawing.</summary>
-    private void OpenDevices(List<(string Name, MipChain Levels)> painted)
+    private void OpenDevices(Prepared prepared)
     {
+        device!.UseWindow();
         textures = new TextureStore();
-        foreach (var atlas in painted)
+        foreach (var atlas in prepared.Atlases)
             textures.Add(atlas.Name, atlas.Levels);
-        font = new GameFont(GameFont.DefaultPath);
+        font = new GameFont(GameFont.DefaultPath, prepared.Font);
         var backend = (IAudioBackend?)RaylibAudioBackend.TryOpen();
         if (backend == null)
         {
@@ -178,7 +206,7 @@ internal sealed class DesktopHost : IDisposable
         var atlases = new AtlasIndex();
         render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
         input = new RaylibInput();
-        Loop.AddSystem(FramePhase.Input, input);
+        inputSlot.target = input;
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
     }
