@@ -33,6 +33,7 @@ internal sealed class DesktopHost : IDisposable
     private int appliedFrameRate;
     private bool screenshotFailed;
     private HostControl? control;
+    private Action? afterFirstFrame;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -42,6 +43,12 @@ internal sealed class DesktopHost : IDisposable
     public Scene Scene => control!.Scene;
 
     public FrameLoop Loop => control!.Loop;
+
+    /// <summary>
+    /// Work for the window's thread once the first frame is on screen: what the first frame does
+    /// not need (the pools filled behind the loading screen). Given while the scene is built.
+    /// </summary>
+    public void AfterFirstFrame(Action work) => afterFirstFrame += work;
 
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
@@ -239,6 +246,12 @@ internal sealed class DesktopHost : IDisposable
             host.Input.EndFrame();
             if (last)
                 return frames;
+            if (frames == 1 && afterFirstFrame != null)
+            {
+                var work = afterFirstFrame;
+                afterFirstFrame = null;
+                work();
+            }
         }
     }
 
