@@ -77,8 +77,9 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
     {
         if (disposed)
             return;
-        disposed = true;
+        // What was asked for before now still lands (a write may be the first to open the file).
         worker.Drain(TimeSpan.FromSeconds(5));
+        disposed = true;
         worker.Run(() =>
         {
             connection?.Dispose();
