@@ -17,6 +17,8 @@ public static class Program
             LayoutProbe.Run();
         else if (args.Length > 0 && args[0] == "food-in-view")
             FoodInView.Run(args);
+        else if (args.Length > 0 && args[0] == "cold-start")
+            Startup.ColdStartProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-allocations")
             MatchAllocations.Run(args);
         else if (args.Length > 0 && args[0] == "soak")

@@ -47,7 +47,9 @@ public static class Program
     {
         var game = MorvaneGame.Build(host.Loop, host.Scene, content, withScreens: true);
         game.ConnectOnline(OnlineSetup.Create(AppPaths.DataDirectory(options.ProfileDir), SharedFolder(options), options.ServerUrl));
-        game.PrewarmPools();
+        // Filled behind the loading screen once the first frame is up (a match starts after the
+        // loading bar's 1.5 s at the earliest), so the first frame does not wait for them.
+        host.AfterFirstFrame(game.PrewarmPools);
         game.uiManager.launchMode = options.Mode;
         game.KeepReplays(new ReplayLibrary(Path.Combine(AppPaths.DataDirectory(options.ProfileDir), ReplayLibrary.FolderName)));
         if (options.Ads != null)

@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json;
+
 namespace Morvane.Desktop;
 
 /// <summary>
@@ -7,16 +10,71 @@ namespace Morvane.Desktop;
 /// </summary>
 internal static class ArtGenerator
 {
+    private static readonly JsonSerializerOptions InputsJson = new() { IncludeFields = true };
+
+    /// <summary>Every atlas painted now, in parallel (no cache).</summary>
     public static List<AtlasPixels> GenerateAll(SkinSpriteConfig skins, IEnumerable<ThemeConfig> themeSets)
     {
-        var atlases = new List<AtlasPixels> { Skins(skins) };
+        var recipes = Recipes(skins, themeSets);
+        var atlases = new AtlasPixels[recipes.Count];
+        Parallel.For(0, recipes.Count, i => atlases[i] = recipes[i].Paint());
+        return atlases.ToList();
+    }
+
+    /// <summary>Every atlas as a recipe: the skins, then one per theme, then the sprite catalogue's.</summary>
+    public static List<AtlasRecipe> Recipes(SkinSpriteConfig skins, IEnumerable<ThemeConfig> themeSets)
+    {
+        var recipes = new List<AtlasRecipe> { SkinsRecipe(skins) };
         foreach (var set in themeSets)
         {
             foreach (var theme in set.AllThemes())
-                atlases.Add(Theme(theme));
+                recipes.Add(ThemeRecipe(theme));
         }
-        atlases.AddRange(Catalogue());
-        return atlases;
+        recipes.AddRange(CatalogueRecipes());
+        return recipes;
+    }
+
+    public static AtlasRecipe SkinsRecipe(SkinSpriteConfig config)
+    {
+        var all = config.skinSprites.SelectMany(PicturesOf).ToList();
+        var inputs = new StringBuilder();
+        foreach (var skin in config.skinSprites)
+        {
+            inputs.Append("skin ").Append(skin.skin).Append(' ').AppendLine(JsonSerializer.Serialize(skin.look, InputsJson));
+            foreach (var picture in PicturesOf(skin))
+                inputs.AppendLine(picture.ToString());
+        }
+        return new AtlasRecipe(SkinSprite.ATLAS, all.Max(s => s.X + s.Width), all.Max(s => s.Y + s.Height), inputs.ToString(), () => Skins(config));
+    }
+
+    public static AtlasRecipe ThemeRecipe(ThemeData theme)
+    {
+        var pictures = ThemePictures(theme);
+        var inputs = new StringBuilder()
+            .Append("theme ").AppendLine(theme.key)
+            .AppendLine(JsonSerializer.Serialize(theme.look, InputsJson))
+            .AppendLine(JsonSerializer.Serialize(theme.foodSpriteConfig.foodColors, InputsJson))
+            .AppendLine(JsonSerializer.Serialize(theme.foodSpriteConfig.foodsSnakeColors, InputsJson));
+        foreach (var picture in pictures)
+            inputs.AppendLine(picture.ToString());
+        return new AtlasRecipe(theme.backGround.Atlas, pictures.Max(s => s.X + s.Width), pictures.Max(s => s.Y + s.Height), inputs.ToString(), () => Theme(theme));
+    }
+
+    /// <summary>One recipe per atlas name in the sprite catalogue; its painters go by each picture's name.</summary>
+    public static List<AtlasRecipe> CatalogueRecipes()
+    {
+        var result = new List<AtlasRecipe>();
+        foreach (var name in SpriteCatalog.Atlases())
+        {
+            var sprites = new List<Sprite>();
+            SpriteCatalog.GetSprites(name, sprites);
+            var inputs = new StringBuilder().Append("catalogue ").AppendLine(name);
+            foreach (var sprite in sprites)
+                inputs.AppendLine(sprite.ToString());
+            var atlasName = name;
+            result.Add(new AtlasRecipe(name, sprites.Max(s => s.X + s.Width), sprites.Max(s => s.Y + s.Height), inputs.ToString(), () => CatalogueAtlas(atlasName, sprites)));
+        }
+        return result;
     }
 
     public static AtlasPixels Skins(SkinSpriteConfig config)
@@ -29,9 +87,7 @@ internal static class ArtGenerator
 
     public static AtlasPixels Theme(ThemeData theme)
     {
-        var pictures = new List<Sprite> { theme.backGround };
-        pictures.AddRange(theme.foods);
-        pictures.AddRange(theme.foodsSnake);
+        var pictures = ThemePictures(theme);
         var atlas = new AtlasPixels(theme.backGround.Atlas, pictures.Max(s => s.X + s.Width), pictures.Max(s => s.Y + s.Height));
         var seed = StableHash(theme.key);
         ThemePainter.Background(theme.look, seed).WriteTo(atlas, theme.backGround.X, theme.backGround.Y);
@@ -42,20 +98,21 @@ internal static class ArtGenerator
         return atlas;
     }
 
-    /// <summary>One atlas per atlas name in the sprite catalogue; a picture nobody can paint shows a checker, with a warning.</summary>
-    public static List<AtlasPixels> Catalogue()
+    /// <summary>A picture nobody can paint shows a checker, with a warning.</summary>
+    private static AtlasPixels CatalogueAtlas(string name, List<Sprite> sprites)
     {
-        var result = new List<AtlasPixels>();
-        foreach (var name in SpriteCatalog.Atlases())
-        {
-            var sprites = new List<Sprite>();
-            SpriteCatalog.GetSprites(name, sprites);
-            var atlas = new AtlasPixels(name, sprites.Max(s => s.X + s.Width), sprites.Max(s => s.Y + s.Height));
-            foreach (var sprite in sprites)
-                PaintCatalogued(atlas, sprite);
-            result.Add(atlas);
-        }
-        return result;
+        var atlas = new AtlasPixels(name, sprites.Max(s => s.X + s.Width), sprites.Max(s => s.Y + s.Height));
+        foreach (var sprite in sprites)
+            PaintCatalogued(atlas, sprite);
+        return atlas;
+    }
+
+    private static List<Sprite> ThemePictures(ThemeData theme)
+    {
+        var pictures = new List<Sprite> { theme.backGround };
+        pictures.AddRange(theme.foods);
+        pictures.AddRange(theme.foodsSnake);
+        return pictures;
     }
 
     private static void PaintCatalogued(AtlasPixels atlas, Sprite sprite)

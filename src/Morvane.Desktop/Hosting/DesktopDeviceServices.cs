@@ -8,6 +8,25 @@ namespace Morvane.Desktop;
 /// <summary>The device as the desktop window sees it: its size, the system clipboard and browser.</summary>
 internal sealed class DesktopDeviceServices : IDeviceServices
 {
+    private readonly int openingWidth;
+    private readonly int openingHeight;
+    private volatile bool windowOwned;
+
+    /// <param name="openingWidth">The width the window is opened with, reported until <see cref="UseWindow"/>.</param>
+    /// <param name="openingHeight">The height the window is opened with.</param>
+    public DesktopDeviceServices(int openingWidth, int openingHeight)
+    {
+        this.openingWidth = openingWidth;
+        this.openingHeight = openingHeight;
+    }
+
+    /// <summary>
+    /// From now on the size is the window's own. Called on the window's thread once the scene is
+    /// built: the scene is built on the thread pool while the window opens, and until then it sees
+    /// the size the window is opened with, without calling into the window library off its thread.
+    /// </summary>
+    public void UseWindow() => windowOwned = true;
+
     public string DeviceUniqueIdentifier => DeviceIdentifier.GetOrCreate(StoredSettings.Store);
 
     public string AppVersion { get; } =
@@ -23,9 +42,9 @@ internal sealed class DesktopDeviceServices : IDeviceServices
         set => Raylib.SetClipboardText(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenWidth => windowOwned ? Raylib.GetScreenWidth() : openingWidth;
 
-    public int ScreenHeight => Raylib.GetScreenHeight();
+    public int ScreenHeight => windowOwned ? Raylib.GetScreenHeight() : openingHeight;
 
     public Rect SafeArea => new(0, 0, ScreenWidth, ScreenHeight);
 

@@ -37,9 +37,12 @@ internal sealed class DesktopHost : IDisposable
     private RenderSystem? render;
     private RaylibInput? input;
     private bool windowOpen;
+    private DesktopDeviceServices? device;
+    private readonly InputSlot inputSlot = new();
     private int appliedFrameRate;
     private bool screenshotFailed;
     private HostControl? control;
+    private Action? afterFirstFrame;
 
     public DesktopHost(DesktopOptions options, MatchReplay? replay = null)
     {
@@ -54,13 +57,18 @@ internal sealed class DesktopHost : IDisposable
 
     public FrameLoop Loop => control!.Loop;
 
+    /// <summary>
+    /// Work for the window's thread once the first frame is on screen: what the first frame does
+    /// not need (the pools filled behind the loading screen). Given while the scene is built.
+    /// </summary>
+    public void AfterFirstFrame(Action work) => afterFirstFrame += work;
+
     /// <summary>Runs until the window closes or the frame count is reached; the process exit code.</summary>
     public int Run(Action<DesktopHost, GameContent> buildScene)
     {
-        if (!Launch())
+        if (!Launch(buildScene, out var preparing))
             return 1;
-        var content = LoadContent();
-        buildScene(this, content);
+        OpenDevices(preparing.GetAwaiter().GetResult());
         var frames = RunFrames();
         Debug.Log($"Ran {frames} frames; last frame: {render!.LastFrame}");
         if (screenshotFailed)
@@ -68,14 +76,78 @@ internal sealed class DesktopHost : IDisposable
         return replayPlayer is { finished: true, matched: false } ? ReplayDiffered : 0;
     }
 
-    private bool Launch()
+    /// <summary>
+    /// Opens the profile, then the window; meanwhile the thread pool synthesises the sounds,
+    /// rasterises the font, loads the content, then reads or paints the atlases while it builds
+    /// the scene, so the slow parts of a start overlap. The scene build is the only work that
+    /// touches the scene, and the window's thread leaves the scene alone until it is done; it
+    /// needs nothing of the window (the device reports the size the window is opened with).
+    /// </summary>
+    private bool Launch(Action<DesktopHost, GameContent> buildScene, out Task<Prepared> preparing)
     {
         Debug.ShowDebugLines = options.DebugLog;
+        preparing = Task.FromResult<Prepared>(null!);
+        // Neither logs nor needs the profile: both start before it opens. The scene build takes
+        // the sounds when it gets to them (waiting for them if they are not done yet).
+        var fontRaster = Task.Run(() => GameFontRaster.TryLoad(GameFont.DefaultPath));
+        _ = Task.Run(() => GameSoundSet.Shared);
         if (!OpenProfile())
             return false;
         control = HostControl.Launch(options.Seed ?? unchecked((int)DateTime.UtcNow.Ticks), settings!);
-        Device.Use(new DesktopDeviceServices());
-        return OpenWindow();
+        var (width, height) = options.Size ?? ReplaySize() ?? (DefaultWidth, DefaultHeight);
+        device = new DesktopDeviceServices(width, height);
+        Device.Use(device);
+        // The window's input comes first in its phase, before the UI the scene adds reads it.
+        Loop.AddSystem(FramePhase.Input, inputSlot);
+        preparing = Task.Run(() =>
+        {
+            var content = MorvaneGame.LoadContent();
+            // The painters only read the content, which nothing changes once it is loaded.
+            var atlases = Task.Run(() => PrepareAtlases(content));
+            try
+            {
+                buildScene(this, content);
+            }
+            finally
+            {
+                // Never leave the painting running behind a failed build.
+                ((Task)atlases).ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+            }
+            return new Prepared(atlases.GetAwaiter().GetResult(), fontRaster.GetAwaiter().GetResult());
+        });
+        if (OpenWindow())
+            return true;
+        // Let the preparation finish before the scene it builds is unloaded.
+        preparing.ContinueWith(_ => { }, TaskScheduler.Default).Wait();
+        return false;
+    }
+
+    /// <summary>What the thread pool made for the window's thread: atlases with their levels, the font's glyphs.</summary>
+    private sealed record Prepared(List<(string Name, MipChain Levels)> Atlases, GameFontRaster? Font);
+
+    private static List<(string, MipChain)> PrepareAtlases(GameContent content)
+    {
+        var clock = Stopwatch.StartNew();
+        var folder = AppPaths.CacheDirectory();
+        List<AtlasPixels> atlases;
+        if (folder == null)
+        {
+            atlases = ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
+            Debug.Log($"Painted {atlases.Count} atlases in {clock.ElapsedMilliseconds} ms (no cache folder)");
+            return WithLevels(atlases);
+        }
+        var cache = new AtlasCache(Path.Combine(folder, AtlasCache.FolderName));
+        atlases = cache.GetAll(ArtGenerator.Recipes(content.skinSpriteConfig, content.multipleConfig.themeConfigs));
+        var levels = WithLevels(atlases);
+        Debug.Log($"Atlases ready in {clock.ElapsedMilliseconds} ms: {cache.Hits} from the cache, {cache.Painted} painted");
+        return levels;
+    }
+
+    private static List<(string, MipChain)> WithLevels(List<AtlasPixels> atlases)
+    {
+        var levels = new (string, MipChain)[atlases.Count];
+        Parallel.For(0, atlases.Count, i => levels[i] = (atlases[i].Name, MipChain.Build(atlases[i])));
+        return levels.ToList();
     }
 
     /// <summary>
@@ -139,14 +211,14 @@ internal sealed class DesktopHost : IDisposable
         return true;
     }
 
-    private GameContent LoadContent()
+    /// <summary>What needs the window: the atlases on the graphics card, the font, sound, input and drawing.</summary>
+    private void OpenDevices(Prepared prepared)
     {
-        var clock = Stopwatch.StartNew();
-        var content = MorvaneGame.LoadContent();
+        device!.UseWindow();
         textures = new TextureStore();
-        foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
-            textures.Add(atlas);
-        font = new GameFont(GameFont.DefaultPath);
+        foreach (var atlas in prepared.Atlases)
+            textures.Add(atlas.Name, atlas.Levels);
+        font = new GameFont(GameFont.DefaultPath, prepared.Font);
         var backend = (IAudioBackend?)RaylibAudioBackend.TryOpen();
         if (backend == null)
         {
@@ -161,12 +233,10 @@ internal sealed class DesktopHost : IDisposable
         if (replay == null)
         {
             input = new RaylibInput();
-            Loop.AddSystem(FramePhase.Input, input);
+            inputSlot.target = input;
         }
         Loop.AddSystem(FramePhase.Render, render);
         Loop.AddSystem(FramePhase.Render, audio);
-        Debug.Log($"Generated {textures.Count} atlases in {clock.ElapsedMilliseconds} ms");
-        return content;
     }
 
     private int RunFrames()
@@ -188,6 +258,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 Loop.RunFrame(NextFrameSeconds(frames, out replayOver));
                 frames++;
+                if (frames == 1)
+                    ReportFirstFrame();
             }
             var last = closing || frames == options.Frames || replayOver;
             if (last && options.ScreenshotPath != null)
@@ -196,6 +268,12 @@ internal sealed class DesktopHost : IDisposable
             host.Input.EndFrame();
             if (last)
                 return frames;
+            if (frames == 1 && afterFirstFrame != null)
+            {
+                var work = afterFirstFrame;
+                afterFirstFrame = null;
+                work();
+            }
         }
     }
 
@@ -230,6 +308,18 @@ internal sealed class DesktopHost : IDisposable
             return null;
         return (replay.screenWidth, replay.screenHeight);
     }
+
+    /// <summary>The start's length, from the process starting to the first frame drawn.</summary>
+    private static void ReportFirstFrame()
+    {
+        // The frame is still in raylib's batch; the figure counts its drawing too.
+        Rlgl.DrawRenderBatchActive();
+        using var process = Process.GetCurrentProcess();
+        var elapsed = DateTime.Now - process.StartTime;
+        Debug.Log($"{FirstFrameText} {elapsed.TotalMilliseconds:F0} ms after launch");
+    }
+
+    public const string FirstFrameText = "First frame drawn";
 
     private void ApplyFrameRate()
     {

@@ -19,20 +19,20 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     private readonly bool ownsFallbackTexture;
 
     public GameFont(string path)
+        : this(path, GameFontRaster.TryLoad(path))
     {
-        if (File.Exists(path))
+    }
+
+    /// <summary>
+    /// The font from glyphs already rasterised (off the window's thread, see <see cref="GameFontRaster"/>);
+    /// only the upload happens here. Without them, the built-in font with the warning.
+    /// </summary>
+    public GameFont(string path, GameFontRaster? raster)
+    {
+        if (raster != null)
         {
-            // Latin-1 covers the bot names and the HUD's texts.
-            var codepoints = new int[224];
-            for (var i = 0; i < codepoints.Length; i++)
-                codepoints[i] = 32 + i;
-            Font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            // On a file it cannot read, raylib hands back its own default font.
-            owned = Font.Texture.Id != 0 && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        }
-        if (owned)
-        {
-            Premultiply(unloadOriginal: true);
+            Font = raster.Upload();
+            owned = true;
         }
         else
         {
@@ -41,7 +41,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
                 : $"The font file '{path}' is missing; labels use the built-in font");
             Font = Raylib.GetFontDefault();
             // The built-in font's texture belongs to raylib: premultiply a copy of our own.
-            Premultiply(unloadOriginal: false);
+            PremultiplyCopy();
             ownsFallbackTexture = true;
         }
         for (var c = 0; c < latinAdvance.Length; c++)
@@ -85,14 +85,12 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
         return advance != 0 ? advance : Font.Recs[index].Width;
     }
 
-    private void Premultiply(bool unloadOriginal)
+    private void PremultiplyCopy()
     {
         var font = Font;
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
-        if (unloadOriginal)
-            Raylib.UnloadTexture(font.Texture);
         font.Texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.GenTextureMipmaps(ref font.Texture);

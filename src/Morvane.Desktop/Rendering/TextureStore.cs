@@ -5,7 +5,7 @@ namespace Morvane.Desktop;
 
 /// <summary>
 /// The atlas textures on the graphics card, by atlas name. Pixels arrive premultiplied by alpha;
-/// every texture gets mipmaps and trilinear filtering so pictures stay smooth when the camera zooms
+/// every texture gets its smaller levels (made on the CPU, see MipChain) and trilinear filtering so pictures stay smooth when the camera zooms
 /// out. An atlas nobody generated shows a checker, with one warning per name.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
@@ -18,11 +18,14 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public int Count => byName.Count;
 
-    public void Add(AtlasPixels atlas)
+    public void Add(AtlasPixels atlas) => Add(atlas.Name, MipChain.Build(atlas));
+
+    /// <summary>Uploads an atlas whose smaller levels are made already (off the window's thread).</summary>
+    public void Add(string name, MipChain levels)
     {
-        if (byName.Remove(atlas.Name, out var old))
+        if (byName.Remove(name, out var old))
             Raylib.UnloadTexture(old);
-        byName.Add(atlas.Name, Upload(atlas));
+        byName.Add(name, Upload(levels));
         resolved = 0;
     }
 
@@ -47,26 +50,25 @@ internal sealed unsafe class TextureStore : IDisposable
         if (reportedMissing.Add(name))
             Debug.LogWarning($"No pixels were generated for the atlas '{name}'; its pictures show a checker");
         if (missing.Id == 0)
-            missing = Upload(AtlasPixels.Checker("missing", 64));
+            missing = Upload(MipChain.Build(AtlasPixels.Checker("missing", 64)));
         return missing;
     }
 
-    private static Texture2D Upload(AtlasPixels atlas)
+    private static Texture2D Upload(MipChain levels)
     {
         Texture2D texture;
-        fixed (byte* pixels = atlas.Pixels)
+        fixed (byte* pixels = levels.Bytes)
         {
             var image = new Image
             {
                 Data = pixels,
-                Width = atlas.Width,
-                Height = atlas.Height,
-                Mipmaps = 1,
+                Width = levels.Width,
+                Height = levels.Height,
+                Mipmaps = levels.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             texture = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;

@@ -48,6 +48,28 @@ public static class AppPaths
         }
     }
 
+    /// <summary>
+    /// The user's cache folder plus "Morvane": what may be thrown away and made again (painted
+    /// pictures). XDG_CACHE_HOME or ~/.cache on Linux, ~/Library/Caches on macOS, the local
+    /// AppData folder's "Morvane\Cache" on Windows. Null when the user has none.
+    /// </summary>
+    public static string? CacheDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(local) ? null : Path.Combine(local, AppFolderName, "Cache");
+        }
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (OperatingSystem.IsMacOS())
+            return string.IsNullOrEmpty(home) ? null : Path.Combine(home, "Library", "Caches", AppFolderName);
+        // The XDG rule: a relative XDG_CACHE_HOME is invalid and ignored.
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.Combine(xdg, AppFolderName);
+        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", AppFolderName);
+    }
+
     /// <summary>The stored-settings file inside <see cref="DataDirectory"/>.</summary>
     public static string SettingsFile(string? profileDir = null) => Path.Combine(DataDirectory(profileDir), SettingsFileName);
 }

@@ -3,7 +3,8 @@ namespace Morvane;
 /// <summary>
 /// The game's sound: effects and a music loop synthesised at start, and the mixer that carries
 /// them (music and effects groups with the exposed volumes "MusicVolum" and "SoundVolum", and the
-/// snapshots the match blends to).
+/// snapshots the match blends to). Each method synthesises its clip anew; the scenes take theirs
+/// from <see cref="GameSoundSet.Shared"/>, made once per process.
 /// </summary>
 public static class GameSounds
 {

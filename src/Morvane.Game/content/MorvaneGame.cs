@@ -263,14 +263,15 @@ public sealed class MorvaneGame
     {
         var mixer = GameSounds.CreateMixer();
         var soundGroup = mixer.FindGroup("Sound");
+        var clips = GameSoundSet.Shared;
         var audio = managers.AddComponent<AudioManager>();
         audio.audioMixed = mixer;
-        audio.audioSourceClick = Source(managers, "Click", GameSounds.Click(), soundGroup, loop: false);
+        audio.audioSourceClick = Source(managers, "Click", clips.click, soundGroup, loop: false);
         audio.audioSourceE = Source(managers, "Effects", null, soundGroup, loop: false);
-        var music = Source(managers, "Music", GameSounds.MusicLoop(), mixer.FindGroup("Music"), loop: true);
+        var music = Source(managers, "Music", clips.musicLoop, mixer.FindGroup("Music"), loop: true);
         music.volume = 0.55f;
         music.Play();
-        sounds = new MatchSounds(GameSounds.Eat(), GameSounds.EatSpecial(), GameSounds.Kill(), GameSounds.Die(), GameSounds.SprintLoop(), soundGroup);
+        sounds = new MatchSounds(clips.eat, clips.eatSpecial, clips.kill, clips.die, clips.sprintLoop, soundGroup);
     }
 
     private static AudioSource Source(GameObject owner, string name, AudioClip? clip, AudioMixerGroup? group, bool loop)

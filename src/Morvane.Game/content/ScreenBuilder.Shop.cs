@@ -269,7 +269,7 @@ internal static partial class ScreenBuilder
         panel.backlButton = Button(card.transform, "Back", "CLOSE", TopRight, new Vector2(-24, -24), new Vector2(220, 100), Secondary);
         var rows = Place(card.transform, "Rows", TopCentre, new Vector2(0, -150), new Vector2(1400, 4 * 170));
         var upgrade = rows.gameObject.AddComponent<BoostsUpgrade>();
-        var clip = GameSounds.Upgrade();
+        var clip = GameSoundSet.Shared.upgrade;
         upgrade.magnet = BuildUpgradeRow(rows.transform, 0, Powerup.Magnet, "MAGNET", clip);
         upgrade.speed = BuildUpgradeRow(rows.transform, 1, Powerup.Speed, "SPEED", clip);
         upgrade.food = BuildUpgradeRow(rows.transform, 2, Powerup.XFood, "FOOD x2", clip);
