@@ -69,20 +69,7 @@ internal sealed unsafe class GameFontRaster
     /// <summary>The font with its texture on the graphics card; it owns the glyph arrays from here on.</summary>
     public Font Upload()
     {
-        Texture2D texture;
-        fixed (byte* pixels = levels.Bytes)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = levels.Width,
-                Height = levels.Height,
-                Mipmaps = levels.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        var texture = TextureStore.Upload(levels);
         return new Font
         {
             BaseSize = GameFont.RasterSize,

@@ -54,7 +54,8 @@ internal sealed unsafe class TextureStore : IDisposable
         return missing;
     }
 
-    private static Texture2D Upload(MipChain levels)
+    /// <summary>Puts a picture with its mip levels on the graphics card, filtered between levels and clamped at its edges.</summary>
+    internal static Texture2D Upload(MipChain levels)
     {
         Texture2D texture;
         fixed (byte* pixels = levels.Bytes)

@@ -25,6 +25,7 @@ internal static partial class ScreenBuilder
         panel.snakeUI = BuildSnakePreview(root.transform, "PlayerSnake", new Vector2(0, 40), 150, 16, -90, game);
         var best = Label(Place(root.transform, "BestScore", Centre, new Vector2(0, -190), new Vector2(900, 70)), "", 48, TextAnchor.MiddleCenter, Gold);
         panel.bestScore = best;
+        panel.skinsButton = Button(root.transform, "SkinsButton", "SKINS", Centre, new Vector2(0, -300), new Vector2(360, 110), Secondary);
 
         panel.shopButton = IconButton(root.transform, "ShopButton", "SHOP", FxSprites.COIN, TopLeft, new Vector2(40, -250), Primary);
         panel.shopNoti = Badge(panel.shopButton.transform, "ShopNoti");

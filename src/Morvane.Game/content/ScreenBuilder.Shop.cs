@@ -35,6 +35,20 @@ internal static partial class ScreenBuilder
         return panel;
     }
 
+    // The skin carousel on a screen of its own, under a title, with the way back.
+    private static SkinsPanel BuildSkins(Transform canvas)
+    {
+        var root = PanelRoot(canvas, "SkinsPanel");
+        Fill(root, Backdrop, catchesPointer: true);
+        MenuBackdrop(root.transform);
+        var panel = root.gameObject.AddComponent<SkinsPanel>();
+        panel.backButton = Button(root.transform, "Back", "BACK", TopLeft, new Vector2(40, -36), new Vector2(240, 110), Secondary);
+        Label(Place(root.transform, "Title", TopCentre, new Vector2(0, -36), new Vector2(600, 110)), "SKINS", 72, TextAnchor.MiddleCenter, Color.white);
+        BuildMoneyBar(root.transform, TopRight, new Vector2(-40, -40));
+        panel.skinList = BuildSkinCarousel(root.transform, new Vector2(0, -60));
+        return panel;
+    }
+
     private static void BuildShopTabs(Transform parent, ShopPanel panel)
     {
         string[] captions = { "POWER-UPS", "BASIC", "RARE", "EPIC", "LEGENDARY" };

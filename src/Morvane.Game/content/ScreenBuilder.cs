@@ -54,13 +54,15 @@ internal static partial class ScreenBuilder
         screens.shopPanel = BuildShop(canvas, game);
         screens.boostsPanel = BuildBoosts(canvas);
         screens.settingPanel = BuildSettings(canvas);
+        screens.skinsPanel = BuildSkins(canvas);
         // Coming back from a match, the menus bring the mixer back to its in-game balance.
         var snapshot = AudioManager.Instance?.audioMixed.FindSnapshot(GameSounds.SNAPSHOT_GAME);
-        foreach (var menu in new Behaviour[] { screens.shopPanel, screens.boostsPanel, screens.settingPanel })
+        foreach (var menu in new Behaviour[] { screens.shopPanel, screens.boostsPanel, screens.settingPanel, screens.skinsPanel })
             menu.gameObject.AddComponent<TransitionAudioSnapshot>().snapOnGame = snapshot;
         screens.AddBackHandler(screens.shopPanel.gameObject, () => { screens.shopPanel.OnClickBack(); return true; });
         screens.AddBackHandler(screens.boostsPanel.gameObject, () => { screens.SetActiveBoosts(false); return true; });
         screens.AddBackHandler(screens.settingPanel.gameObject, () => { screens.SetActiveSetting(false); return true; });
+        screens.AddBackHandler(screens.skinsPanel.gameObject, () => { screens.skinsPanel.OnClickBack(); return true; });
     }
 
     // Popups that hand out rewards, over the menus and the result screen; the gain banner on top.

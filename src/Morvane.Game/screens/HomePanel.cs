@@ -38,6 +38,9 @@ public sealed class HomePanel : Behaviour
     /// <summary>The player's snake in the skin they wear (optional).</summary>
     public SnakeUI? snakeUI;
 
+    /// <summary>Opens the skin carousel.</summary>
+    public Button? skinsButton;
+
     /// <summary>The game's community page; the only address the community button may open.</summary>
     public string communityAddress = "";
 
@@ -58,6 +61,7 @@ public sealed class HomePanel : Behaviour
         boostButton.onClick.AddListener(() => UIManager.Instance!.SetActiveBoosts(true));
         settingButton.onClick.AddListener(() => UIManager.Instance!.SetActiveSetting(true));
         dailyButton.onClick.AddListener(() => UIManager.Instance!.SetActiveDailyReward(true));
+        skinsButton?.onClick.AddListener(() => UIManager.Instance!.SetActiveSkins(true));
         inputName.characterLimit = NAME_LIMIT;
         inputName.onSubmit.AddListener(OnSubmitName);
         inputName.onEndEdit.AddListener(OnEndEditName);

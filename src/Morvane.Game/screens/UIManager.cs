@@ -24,6 +24,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public GetSkinPanel? getSkinPanel;
     public NewSkinPanel? newSkinPanel;
     public RankingPanel? rankingPanel;
+    public SkinsPanel? skinsPanel;
     public RateUsPanel? rateUsPanel;
     public GiftPanel? giftPanel;
     public OutOfTurnPanel? outOfTurnPanel;
@@ -183,6 +184,8 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         getSkinPanel.SetData(skinId, callbackClose);
         getSkinPanel.gameObject.SetActive(true);
     }
+
+    public void SetActiveSkins(bool active) => skinsPanel?.gameObject.SetActive(active);
 
     public void SetActiveRanking(bool active) => rankingPanel?.gameObject.SetActive(active);
 

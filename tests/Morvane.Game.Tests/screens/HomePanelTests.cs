@@ -54,6 +54,7 @@ public sealed class HomePanelTests
         { "boosts", true },
         { "settings", true },
         { "daily", true },
+        { "skins", true },
     };
 
     [Theory]
@@ -69,6 +70,7 @@ public sealed class HomePanelTests
             "ranking" => (home.rankingButton, screens.rankingPanel!),
             "boosts" => (home.boostButton, screens.boostsPanel!),
             "settings" => (home.settingButton, screens.settingPanel!),
+            "skins" => (home.skinsButton!, screens.skinsPanel!),
             _ => (home.dailyButton, (Behaviour)screens.dailyRewardPanel!),
         };
         Assert.False(opened.gameObject.activeInHierarchy);

@@ -85,6 +85,35 @@ public sealed class SkinCarouselTests
     }
 
     [Fact]
+    public void From_home_the_carousel_browses_to_an_owned_skin_and_home_wears_it_after_back()
+    {
+        // Everything owned, so the carousel opens on the worn skin (0) and next leads to skin 1.
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            for (var skin = 0; skin < Skins; skin++)
+                PlayerData.OwnSkin(skin);
+        });
+        var home = world.Screens.homePanel!;
+        world.Click(home.skinsButton!);
+        var list = world.Screens.skinsPanel!.skinList;
+        world.Host.RunFrames(2);
+        Assert.True(list.gameObject.activeInHierarchy);
+        Assert.Equal(PlayerData.SkinLastUse, list.skinID);
+        Assert.True(list.selectedSkinButton.activeSelf);
+
+        world.Click(list.nextSkinButton);
+        world.Host.RunFrames(60);
+        var next = (PlayerData.SkinLastUse + 1) % Skins;
+        Assert.Equal(next, Centre(list).lastId);
+        world.Click(list.useSkinButton);
+        world.PressKey(KeyCode.Escape);
+
+        Assert.False(world.Screens.skinsPanel.gameObject.activeSelf);
+        Assert.Equal(next, PlayerData.SkinLastUse);
+        Assert.Equal(next, home.snakeUI!.lastId);
+    }
+
+    [Fact]
     public void The_preview_sways_most_at_the_tail_and_rests_straight_when_disabled()
     {
         using var world = MenuScene.AtMenus();
