@@ -131,34 +131,7 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
         return target;
     }
 
-    private SqliteConnection Connect()
-    {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            // Another game on this machine may be writing at the same moment.
-            DefaultTimeout = 5,
-        };
-        var opened = new SqliteConnection(builder.ToString());
-        try
-        {
-            opened.Open();
-            Execute(opened, "PRAGMA journal_mode = WAL");
-            Execute(opened, "PRAGMA synchronous = FULL");
-            Execute(opened, CreateTable);
-            using var check = opened.CreateCommand();
-            check.CommandText = "SELECT count(*) FROM documents";
-            check.ExecuteScalar();
-            return opened;
-        }
-        catch
-        {
-            opened.Dispose();
-            throw;
-        }
-    }
+    private SqliteConnection Connect() => SqliteFile.Open(filePath, CreateTable, "documents");
 
     private void Write(string path, string json)
     {
@@ -231,13 +204,6 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
             return false;
         upload = new ScoreUpload(device, name, packed, (int)day, order);
         return true;
-    }
-
-    private static void Execute(SqliteConnection db, string sql)
-    {
-        using var command = db.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"online store {filePath}");

@@ -135,27 +135,7 @@ public sealed class UploadQueue : IDisposable
         return connection;
     }
 
-    private SqliteConnection Connect()
-    {
-        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false, DefaultTimeout = 5 };
-        var opened = new SqliteConnection(builder.ToString());
-        try
-        {
-            opened.Open();
-            Run(opened, null, "PRAGMA journal_mode = WAL");
-            Run(opened, null, "PRAGMA synchronous = FULL");
-            Run(opened, null, CreateTable);
-            using var check = opened.CreateCommand();
-            check.CommandText = "SELECT count(*) FROM uploads";
-            check.ExecuteScalar();
-            return opened;
-        }
-        catch
-        {
-            opened.Dispose();
-            throw;
-        }
-    }
+    private SqliteConnection Connect() => SqliteFile.Open(filePath, CreateTable, "uploads");
 
     private object? Scalar(string sql)
     {
