@@ -92,6 +92,8 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Runs a desktop tool (xdotool, import) and returns its output; throws when it fails.</summary>
     public static string Tool(string name, params string[] args)
     {
+        if (!WindowTools.OnPath(name))
+            throw new InvalidOperationException($"{name} is not installed; {WindowTools.MissingDriving ?? WindowTools.MissingResizing}");
         var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
@@ -103,9 +105,6 @@ internal sealed class GameProcess : IDisposable
             throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed: {problem}");
         return text;
     }
-
-    public static bool HasTool(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
 
     /// <summary>The X window of this process, once it is mapped; null if none appeared in time.</summary>
     public string? WaitForWindow(TimeSpan limit)
