@@ -120,8 +120,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
-        // Before the set-up draws anything: a replay puts the random source back, a recording notes it.
-        ReplayPlayer.current?.OnMatchSetUp();
+        // Before the set-up draws anything: a replay puts the random source and the name deck back, a recording notes them.
+        ReplayPlayer.current?.OnMatchSetUp(this);
         MatchRecorder.current?.BeginMatch(this);
         InitQuestFestival();
         InitTheme();

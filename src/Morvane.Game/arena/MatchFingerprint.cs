@@ -1,9 +1,9 @@
 namespace Morvane;
 
 /// <summary>
-/// A hash of the match state that play decides (snakes, their bodies and scores, the pick-ups
-/// on the floor): a change meant only for speed can be checked to play the same match, and a
-/// replay to have played the match it recorded.
+/// A hash of the match state that play decides and the player sees (snakes, their names and
+/// skins, their bodies and scores, the pick-ups on the floor): a change meant only for speed can
+/// be checked to play the same match, and a replay to have shown the match it recorded.
 /// </summary>
 public static class MatchFingerprint
 {
@@ -13,6 +13,8 @@ public static class MatchFingerprint
         foreach (var snake in match.listSnake)
         {
             hash.Add(snake.gameObject.activeSelf);
+            hash.Add(snake.nameSnake);
+            hash.Add(snake.skinId);
             hash.Add(snake.score);
             hash.Add(snake.rank);
             hash.Add(snake.killEnemyNumber);
@@ -45,6 +47,13 @@ public static class MatchFingerprint
         public void Add(bool v) => Add(v ? 1u : 0u);
 
         public void Add(int v) => Add((uint)v);
+
+        public void Add(string v)
+        {
+            Add(v.Length);
+            foreach (var c in v)
+                Add((uint)c);
+        }
 
         public void Add(float v) => Add(BitConverter.SingleToUInt32Bits(v));
 

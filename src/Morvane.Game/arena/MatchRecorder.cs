@@ -92,6 +92,8 @@ public sealed class MatchRecorder : IFrameSystem
             screenHeight = Device.screenHeight,
             settings = ReplaySettings.Capture(StoredSettings.Store),
         };
+        if (setUp.GetComponent<BotNameDeck>() is { } deck)
+            (replay.nameOrder, replay.namesLeft) = deck.Snapshot();
         // Set up after this frame's input: the frame is the recording's first all the same.
         if (start == ReplayStart.Launch)
             AddFrame();

@@ -21,6 +21,10 @@ public sealed class MatchReplay
     public int screenWidth;
     public int screenHeight;
     public List<ReplaySetting> settings = new();
+
+    /// <summary>The bot name deck at the set-up (<see cref="BotNameDeck.Snapshot"/>): the names a match deals depend on it.</summary>
+    public int[] nameOrder = Array.Empty<int>();
+    public int namesLeft;
     public ReplayFrame[] frames = Array.Empty<ReplayFrame>();
     public ReplayEvent[] events = Array.Empty<ReplayEvent>();
     public ulong fingerprint;

@@ -13,7 +13,8 @@ namespace Morvane;
 public static class ReplayFile
 {
     public const string Extension = ".mvreplay";
-    public const ushort Format = 1;
+    // 2: the bot name deck at the set-up, after the settings.
+    public const ushort Format = 2;
 
     private static readonly byte[] Magic = "MORVREPL"u8.ToArray();
     private const int HeaderBytes = 8 + 2 + 4 + 32;
@@ -21,6 +22,7 @@ public static class ReplayFile
     private const int MaxFrames = 4 * 60 * 60 * 240;
     private const int MaxSettings = 4096;
     private const int MaxText = 4096;
+    private const int MaxNames = 65536;
 
     /// <summary>Writes <paramref name="replay"/> to <paramref name="path"/> (through a temporary file, so a crash leaves no half replay).</summary>
     public static void Write(string path, MatchReplay replay)
@@ -140,6 +142,7 @@ public static class ReplayFile
             w.Write(replay.screenWidth);
             w.Write(replay.screenHeight);
             WriteSettings(w, replay.settings);
+            WriteNameDeck(w, replay.nameOrder, replay.namesLeft);
             WriteFrames(w, replay.frames);
             WriteEvents(w, replay.events);
             w.Write(replay.fingerprint);
@@ -167,6 +170,14 @@ public static class ReplayFile
                     break;
             }
         }
+    }
+
+    private static void WriteNameDeck(BinaryWriter w, int[] order, int left)
+    {
+        w.Write(order.Length);
+        foreach (var index in order)
+            w.Write(index);
+        w.Write(left);
     }
 
     private static void WriteFrames(BinaryWriter w, ReplayFrame[] frames)
@@ -212,6 +223,7 @@ public static class ReplayFile
             screenHeight = r.ReadInt32(),
         };
         replay.settings = ReadSettings(r);
+        (replay.nameOrder, replay.namesLeft) = ReadNameDeck(r);
         replay.frames = ReadFrames(r);
         replay.events = ReadEvents(r, replay.frames.Length);
         replay.fingerprint = r.ReadUInt64();
@@ -240,6 +252,25 @@ public static class ReplayFile
             });
         }
         return settings;
+    }
+
+    private static (int[] order, int left) ReadNameDeck(BinaryReader r)
+    {
+        var order = new int[Count(r, MaxNames)];
+        var seen = new bool[order.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var index = r.ReadInt32();
+            // A deck is an order of the list: every name once.
+            if (index < 0 || index >= order.Length || seen[index])
+                throw new InvalidDataException("the name deck is not an order of the names");
+            seen[index] = true;
+            order[i] = index;
+        }
+        var left = r.ReadInt32();
+        if (left < 0 || left > order.Length)
+            throw new InvalidDataException("more names left than the deck holds");
+        return (order, left);
     }
 
     private static ReplayFrame[] ReadFrames(BinaryReader r)

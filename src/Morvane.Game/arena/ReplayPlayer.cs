@@ -93,11 +93,13 @@ public sealed class ReplayPlayer : IFrameSystem
         return true;
     }
 
-    /// <summary>The match is being set up: the random source goes back to where the recording's stood.</summary>
-    public void OnMatchSetUp()
+    /// <summary>The match is being set up: the random source and the bot name deck go back to where the recording's stood.</summary>
+    public void OnMatchSetUp(GamePlayManager match)
     {
-        if (begun && !finished)
-            GameRandom.SetState(replay.random);
+        if (!begun || finished)
+            return;
+        GameRandom.SetState(replay.random);
+        match.GetComponent<BotNameDeck>()?.Restore(match.snakeNameList, replay.nameOrder, replay.namesLeft);
     }
 
     public void Run()

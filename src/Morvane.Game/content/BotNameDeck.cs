@@ -45,6 +45,25 @@ public sealed class BotNameDeck : Behaviour
     /// <summary>Every name back in the deck.</summary>
     public void Gather() => left = order.Length;
 
+    /// <summary>
+    /// The deck as it stands: the order draws index into (the first <c>left</c> entries are the
+    /// names still to deal) and how many are left. Gathering keeps the order of the last match,
+    /// so a match's names depend on it as much as on the random source.
+    /// </summary>
+    public (int[] order, int left) Snapshot() => (order.ToArray(), left);
+
+    /// <summary>Puts back a deck taken by <see cref="Snapshot"/> for <paramref name="names"/> (an empty order: a deck that dealt nothing yet).</summary>
+    public void Restore(string[] names, int[] savedOrder, int savedLeft)
+    {
+        if (savedOrder.Length != 0 && savedOrder.Length != names.Length)
+            throw new ArgumentException($"A deck of {savedOrder.Length} names cannot deal a list of {names.Length}", nameof(savedOrder));
+        if (savedLeft < 0 || savedLeft > savedOrder.Length)
+            throw new ArgumentOutOfRangeException(nameof(savedLeft));
+        source = savedOrder.Length == 0 ? Array.Empty<string>() : names;
+        order = savedOrder.ToArray();
+        left = savedLeft;
+    }
+
     protected override void OnDisable() => Gather();
 
     private void Use(string[] names)

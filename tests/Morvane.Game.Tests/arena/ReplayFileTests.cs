@@ -17,6 +17,8 @@ public sealed class ReplayFileTests
         screenWidth = 1280,
         screenHeight = 720,
         settings = { new ReplaySetting("Level", ReplaySettingKind.Int, intValue: 7), new ReplaySetting("SCALE_SCORE_FOOD", ReplaySettingKind.Float, floatValue: 1.5f), new ReplaySetting("PlayerName", ReplaySettingKind.Text, text: "Zoë") },
+        nameOrder = new[] { 3, 0, 4, 1, 2 },
+        namesLeft = 3,
         frames = new[]
         {
             new ReplayFrame(1f / 60, 1, new Vector2(0.5f, -1), false, 0),
@@ -39,6 +41,44 @@ public sealed class ReplayFileTests
         Assert.Equal(Sample().settings, read.settings);
         Assert.Equal(Sample().clock, read.clock);
         Assert.Equal(Sample().random, read.random);
+        Assert.Equal(Sample().nameOrder, read.nameOrder);
+        Assert.Equal(Sample().namesLeft, read.namesLeft);
+    }
+
+    /// <summary>A replay file stored with the tests, written once by the game (its sample: <see cref="Sample"/>).</summary>
+    private static byte[] Stored(string name)
+    {
+        using var resource = typeof(ReplayFileTests).Assembly.GetManifestResourceStream("Morvane.replays." + name)!;
+        using var bytes = new MemoryStream();
+        resource.CopyTo(bytes);
+        return bytes.ToArray();
+    }
+
+    [Fact]
+    public void A_stored_file_of_this_format_reads_as_the_sample_it_was_written_from()
+    {
+        // Written once from Sample(): a change that reads old files differently shows here.
+        var read = ReplayFile.TryRead(Stored("format-2.mvreplay"), "format-2.mvreplay", Rules, out var error);
+
+        Assert.True(read != null, error);
+        var sample = Sample();
+        Assert.Equal((sample.appVersion, sample.recordedUtc, sample.mode, sample.start, sample.agentStep, sample.fingerprint),
+            (read!.appVersion, read.recordedUtc, read.mode, read.start, read.agentStep, read.fingerprint));
+        Assert.Equal((sample.screenWidth, sample.screenHeight, sample.withPlayer), (read.screenWidth, read.screenHeight, read.withPlayer));
+        Assert.Equal(sample.frames, read.frames);
+        Assert.Equal(sample.events, read.events);
+        Assert.Equal(sample.settings, read.settings);
+        Assert.Equal((sample.clock, sample.random), (read.clock, read.random));
+        Assert.Equal(new[] { 3, 0, 4, 1, 2 }, read.nameOrder);
+        Assert.Equal(3, read.namesLeft);
+    }
+
+    [Fact]
+    public void A_stored_file_of_the_first_format_is_refused_with_its_one_line()
+    {
+        // Format 1 kept no name deck: its bots' names cannot be dealt again.
+        Assert.Null(ReplayFile.TryRead(Stored("format-1.mvreplay"), "old.mvreplay", Rules, out var error));
+        Assert.Equal($"The replay old.mvreplay has file format 1; this copy of the game reads format {ReplayFile.Format} only", error);
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -49,7 +89,9 @@ public sealed class ReplayFileTests
         { "cut in the body", "is damaged or cut short" },
         { "a byte flipped", "is damaged or cut short" },
         { "bytes added", "is damaged or cut short" },
-        { "another format", "has file format 2; this copy of the game reads format 1 only" },
+        { "another format", "has file format 3; this copy of the game reads format 2 only" },
+        { "a name deck that deals a name twice", "is damaged or cut short" },
+        { "more names left than the deck holds", "is damaged or cut short" },
         { "a setting no replay holds", "is damaged or cut short" },
         { "other rules", "was recorded by another version of the game's rules (rules 090909090909, game 1.2.3)" },
     };
@@ -61,6 +103,10 @@ public sealed class ReplayFileTests
         var sample = Sample(damage == "other rules" ? Enumerable.Repeat((byte)9, RulesVersion.HashBytes).ToArray() : null);
         if (damage == "a setting no replay holds")
             sample.settings.Add(new ReplaySetting("DEVICE_CHEAT", ReplaySettingKind.Text, text: ",me,"));
+        if (damage == "a name deck that deals a name twice")
+            sample.nameOrder = new[] { 3, 0, 3, 1, 2 };
+        if (damage == "more names left than the deck holds")
+            sample.namesLeft = 6;
         var bytes = ReplayFile.ToBytes(sample);
         var broken = damage switch
         {
@@ -70,7 +116,7 @@ public sealed class ReplayFileTests
             "cut in the body" => bytes[..^7],
             "a byte flipped" => Flip(bytes, bytes.Length - 5),
             "bytes added" => bytes.Concat(new byte[] { 0 }).ToArray(),
-            "another format" => Flip(bytes, 8, 2),
+            "another format" => Flip(bytes, 8, 3),
             _ => bytes,
         };
 

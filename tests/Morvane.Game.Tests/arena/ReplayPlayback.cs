@@ -3,7 +3,8 @@ namespace Morvane.Tests.Arena;
 /// <summary>Plays a replay the way the window does, on a fresh headless launch with another seed.</summary>
 internal static class ReplayPlayback
 {
-    public static ReplayPlayer Play(MatchReplay replay, bool withScreens = true)
+    /// <summary>Plays <paramref name="replay"/>; <paramref name="atEnd"/> sees the match as the last frame left it.</summary>
+    public static ReplayPlayer Play(MatchReplay replay, bool withScreens = true, Action<GamePlayManager>? atEnd = null)
     {
         Debug.ConsoleEnabled = false;
         using var store = ReplaySettings.StoreFor(replay);
@@ -16,6 +17,7 @@ internal static class ReplayPlayback
         player.Begin(host.Control);
         while (player.TryNextFrame(out var dt))
             host.Control.RunFrame(dt);
+        atEnd?.Invoke(game.match);
         Time.timeScale = 1;
         return player;
     }

@@ -71,6 +71,7 @@ public sealed class ReplayRoundTripTests
     public void A_match_played_through_the_screens_plays_back_to_the_recorded_fingerprint(int matchesBefore)
     {
         MatchReplay replay;
+        string[] names;
         using (var world = ScreensWorld.InMatch())
         {
             // Earlier matches leave the pools, the clock and the agents' steps elsewhere than a fresh launch.
@@ -82,6 +83,7 @@ public sealed class ReplayRoundTripTests
                 world.DeclineReviveAndPlayAgain();
             }
             replay = RecordAMatch(world);
+            names = world.Game.match.listSnake.Select(s => s.nameSnake).ToArray();
         }
         Assert.Equal(ReplayStart.Screen, replay.start);
         Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Powerup && e.powerup == Powerup.Speed);
@@ -89,10 +91,12 @@ public sealed class ReplayRoundTripTests
         Assert.Contains(replay.frames, f => f.timeScale == 0);
         Assert.Equal(new ReplayEvent(replay.frames.Length - 1, ReplayEventKind.Decline), replay.events[^1]);
 
-        var played = ReplayPlayback.Play(replay);
-
+        string[] playedNames = Array.Empty<string>();
+        var played = ReplayPlayback.Play(replay, atEnd: match => playedNames = match.listSnake.Select(s => s.nameSnake).ToArray());
 
         Assert.True(played.finished);
+        // Every bot shows the name it had: after earlier matches the name deck is not a fresh one.
+        Assert.Equal(names, playedNames);
         Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
     }
 
