@@ -1,4 +1,4 @@
-namespace Morvane.Tests.Content;
+namespace Morvane.Tests.Arena;
 
 public class BotNameDeckTests
 {
