@@ -47,7 +47,7 @@ public sealed class PublishedBuildTests : IDisposable
             : new[] { "libcoreclr.so", "libraylib.so", "libonnxruntime.so", "libe_sqlite3.so" };
         foreach (var native in natives)
             Assert.True(File.Exists(Path.Combine(Build, native)), $"the build lacks {native}");
-        foreach (var beside in new[] { "assets/models/SnakeAgent7.onnx", "assets/fonts/Quicksand-Bold.ttf", "assets/fonts/OFL.txt", "assets/config/multiple_config.json", "licenses/README.md" })
+        foreach (var beside in new[] { "assets/models/SnakeAgent7.onnx", "assets/fonts/Quicksand-Bold.ttf", "assets/fonts/OFL.txt", "assets/config/multiple_config.json", "licenses/README.md", "README.txt" })
             Assert.True(File.Exists(Path.Combine(Build, beside)), $"the build lacks {beside}");
     }
 
