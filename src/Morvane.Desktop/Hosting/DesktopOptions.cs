@@ -40,6 +40,12 @@ public sealed record DesktopOptions
     /// <summary>A recorded match to play back instead of the game; null plays the game.</summary>
     public string? ReplayPath { get; init; }
 
+    private static readonly string[] ValueFlags =
+        { "--seed", "--frames", "--screenshot", "--profile-dir", "--mode", "--server", "--log-level", "--ads", "--size", "--replay" };
+
+    /// <summary>The largest window side --size takes; anything above is a typo.</summary>
+    public const int MaximumSide = 16384;
+
     /// <summary>Reads the flags; on a bad command line returns null and says what is wrong in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -50,6 +56,8 @@ public sealed record DesktopOptions
             var flag = args[i];
             if (!IsFlag(flag))
                 return Fail($"unexpected argument '{flag}'", out error);
+            if (flag != "--bot-view" && Array.IndexOf(ValueFlags, flag) < 0)
+                return Fail($"unknown option '{flag}'", out error);
             if (!seen.Add(flag))
                 return Fail($"{flag} is given twice", out error);
             if (flag == "--bot-view")
@@ -130,12 +138,20 @@ public sealed record DesktopOptions
             case "--size":
                 var size = ParseSize(value);
                 if (size == null)
-                    return $"--size must be WIDTHxHEIGHT of at least {MinimumScreen.Width}x{MinimumScreen.Height}, e.g. 1920x1080 (is '{value}')";
+                    return $"--size must be WIDTHxHEIGHT, e.g. 1920x1080 (is '{value}')";
+                var (width, height) = size.Value;
+                if (width < MinimumScreen.Width || height < MinimumScreen.Height)
+                    return $"--size must be at least {MinimumScreen.Width}x{MinimumScreen.Height} (is '{value}')";
+                if (width > MaximumSide || height > MaximumSide)
+                    return $"--size must be at most {MaximumSide}x{MaximumSide} (is '{value}')";
                 options = options with { Size = size };
                 return null;
             case "--replay":
                 if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0)
                     return $"--replay must name a replay file (is '{value}')";
+                // Opening a folder as a file fails with "Access denied", which misleads.
+                if (Directory.Exists(value))
+                    return $"--replay must name a replay file, not a folder (is '{value}')";
                 options = options with { ReplayPath = Path.GetFullPath(value) };
                 return null;
             default:
@@ -149,9 +165,6 @@ public sealed record DesktopOptions
         if (parts.Length != 2
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height))
-            return null;
-        // Smaller than the game's minimum window would be enlarged by it anyway; absurd sizes are typos.
-        if (width < MinimumScreen.Width || height < MinimumScreen.Height || width > 16384 || height > 16384)
             return null;
         return (width, height);
     }

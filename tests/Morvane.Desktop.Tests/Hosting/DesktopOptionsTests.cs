@@ -41,9 +41,13 @@ public class DesktopOptionsTests
     [InlineData("--screenshot", ".png", "--screenshot must name a .png file (is '.png')")]
     [InlineData("--profile-dir", " ", "--profile-dir must name a folder (is ' ')")]
     [InlineData("--mode", "arcade", "--mode must be infinity, survival or festival (is 'arcade')")]
-    [InlineData("--size", "1920", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1920')")]
-    [InlineData("--size", "800x600", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '800x600')")]
-    [InlineData("--size", "1280x-720", "--size must be WIDTHxHEIGHT of at least 960x540, e.g. 1920x1080 (is '1280x-720')")]
+    [InlineData("--size", "1920", "--size must be WIDTHxHEIGHT, e.g. 1920x1080 (is '1920')")]
+    [InlineData("--size", "1280x-720", "--size must be WIDTHxHEIGHT, e.g. 1920x1080 (is '1280x-720')")]
+    [InlineData("--size", "99999999999x720", "--size must be WIDTHxHEIGHT, e.g. 1920x1080 (is '99999999999x720')")]
+    [InlineData("--size", "800x600", "--size must be at least 960x540 (is '800x600')")]
+    [InlineData("--size", "959x540", "--size must be at least 960x540 (is '959x540')")]
+    [InlineData("--size", "100000x100000", "--size must be at most 16384x16384 (is '100000x100000')")]
+    [InlineData("--size", "16385x1080", "--size must be at most 16384x16384 (is '16385x1080')")]
     [InlineData("--replay", " ", "--replay must name a replay file (is ' ')")]
     [InlineData("--speed", "2", "unknown option '--speed'")]
     public void A_bad_value_is_named_with_what_was_expected(string flag, string value, string expected)
@@ -59,11 +63,41 @@ public class DesktopOptionsTests
     [InlineData(new[] { "--frames", "--seed", "3" }, "--frames needs a value")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given twice")]
     [InlineData(new[] { "120" }, "unexpected argument '120'")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--bogus", "--seed", "3" }, "unknown option '--bogus'")]
     public void A_malformed_command_line_is_refused(string[] args, string expected)
     {
         var options = DesktopOptions.Parse(args, out var error);
 
         Assert.Null(options);
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--size", "100000x100000")]
+    [InlineData("--replay", "FOLDER")]
+    public void The_game_refuses_a_bad_command_line_with_what_is_wrong_before_opening_a_window(params string[] args)
+    {
+        var folder = Directory.CreateTempSubdirectory("morvane-flags-").FullName;
+        try
+        {
+            var given = args.Select(a => a == "FOLDER" ? folder : a).ToArray();
+
+            var (exitCode, _, errors) = Window.GameProcess.Run(null, given);
+
+            Assert.Equal(2, exitCode);
+            var first = errors.Split(Environment.NewLine)[0];
+            Assert.Equal(given[0] switch
+            {
+                "--bogus" => "Morvane: unknown option '--bogus'",
+                "--size" => "Morvane: --size must be at most 16384x16384 (is '100000x100000')",
+                _ => $"Morvane: --replay must name a replay file, not a folder (is '{folder}')",
+            }, first);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }
