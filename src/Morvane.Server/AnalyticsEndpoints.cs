@@ -14,6 +14,8 @@ public static class AnalyticsEndpoints
         var device = await tokens.DeviceOfAsync(request, cancel);
         if (device == null)
             return ApiError.Unauthorized();
+        if (device.banned)
+            return ApiError.Banned();
         var body = await JsonBody.ReadAsync(request, options.Value.MaxEventsBodyBytes, cancel);
         if (body.error != null)
             return body.error;
@@ -21,7 +23,7 @@ public static class AnalyticsEndpoints
         var (records, reason) = AnalyticsValidator.Validate(json.RootElement, options.Value.MaxEventsPerBatch);
         if (records == null)
             return ApiError.BadRequest(reason!);
-        await StoreAsync(dataSource, device, records, cancel);
+        await StoreAsync(dataSource, device.id, records, cancel);
         return Results.Json(new Stored(records.Count), statusCode: StatusCodes.Status202Accepted);
     }
 

@@ -11,5 +11,8 @@ public static class ApiError
     public static IResult Unauthorized() =>
         Of(StatusCodes.Status401Unauthorized, "a registered device's token is required (Authorization: Bearer <token>)");
 
+    // Final: the device is not asked to register again, so it cannot come back under a new id at once.
+    public static IResult Banned() => Of(StatusCodes.Status403Forbidden, "this device is banned from the online services");
+
     public sealed record ErrorBody(string error);
 }

@@ -9,4 +9,6 @@ public enum BuildOutcome
     AlreadyBuilt,
     /// <summary>Another instance was building it at that moment.</summary>
     Busy,
+    /// <summary>A document built for a later moment stands (another instance's clock runs ahead); it was kept.</summary>
+    Stale,
 }

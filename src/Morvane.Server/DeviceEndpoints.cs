@@ -23,12 +23,14 @@ public static class DeviceEndpoints
         var deviceId = idElement.GetString();
         if (!DeviceId.IsValid(deviceId))
             return ApiError.BadRequest($"\"deviceId\" must be 1 to {DeviceId.MaxLength} letters, digits, '-', '_' or '.'");
-        var token = await tokens.RegisterAsync(deviceId!, cancel);
+        var (outcome, token) = await tokens.RegisterAsync(deviceId!, cancel);
+        if (outcome == RegistrationOutcome.Banned)
+            return ApiError.Banned();
         // A taken id is not handed a new token: ids are public in the rankings, so anyone could
         // otherwise take over a device's documents.
-        if (token == null)
+        if (outcome == RegistrationOutcome.Taken)
             return ApiError.Of(StatusCodes.Status409Conflict, "this device id is already registered; a device that lost its token must register under a new id");
-        return Results.Json(new Registration(deviceId!, token), statusCode: StatusCodes.Status201Created);
+        return Results.Json(new Registration(deviceId!, token!), statusCode: StatusCodes.Status201Created);
     }
 
     public sealed record Registration(string deviceId, string token);

@@ -17,25 +17,40 @@ public sealed class DeviceTokens(NpgsqlDataSource dataSource)
 
     public static byte[] Hash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
-    /// <summary>Registers <paramref name="deviceId"/> and returns its token, or null when the id is taken.</summary>
-    public async Task<string?> RegisterAsync(string deviceId, CancellationToken cancel)
+    /// <summary>
+    /// Registers <paramref name="deviceId"/> with a new token. An id known only from an arena's
+    /// result (no token yet) is taken by the first device that registers it.
+    /// </summary>
+    public async Task<(RegistrationOutcome outcome, string? token)> RegisterAsync(string deviceId, CancellationToken cancel)
     {
         var token = NewToken();
-        await using var command = dataSource.CreateCommand("INSERT INTO devices (id, token_hash) VALUES (@id, @hash) ON CONFLICT (id) DO NOTHING");
+        await using var command = dataSource.CreateCommand("""
+            WITH claimed AS (
+                INSERT INTO devices (id, token_hash) VALUES (@id, @hash)
+                ON CONFLICT (id) DO UPDATE SET token_hash = excluded.token_hash
+                WHERE devices.token_hash IS NULL AND devices.banned_at IS NULL
+                RETURNING 1)
+            SELECT EXISTS (SELECT 1 FROM claimed), EXISTS (SELECT 1 FROM devices WHERE id = @id AND banned_at IS NOT NULL)
+            """);
         command.Parameters.AddWithValue("id", deviceId);
         command.Parameters.AddWithValue("hash", Hash(token));
-        return await command.ExecuteNonQueryAsync(cancel) == 1 ? token : null;
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        await reader.ReadAsync(cancel);
+        if (reader.GetBoolean(0))
+            return (RegistrationOutcome.Registered, token);
+        return (reader.GetBoolean(1) ? RegistrationOutcome.Banned : RegistrationOutcome.Taken, null);
     }
 
     /// <summary>The device a bearer token belongs to, or null for a missing or unknown token.</summary>
-    public async Task<string?> DeviceOfAsync(HttpRequest request, CancellationToken cancel)
+    public async Task<DeviceLookup?> DeviceOfAsync(HttpRequest request, CancellationToken cancel)
     {
         var token = BearerToken(request);
         if (token == null)
             return null;
-        await using var command = dataSource.CreateCommand("SELECT id FROM devices WHERE token_hash = @hash");
+        await using var command = dataSource.CreateCommand("SELECT id, banned_at IS NOT NULL FROM devices WHERE token_hash = @hash");
         command.Parameters.AddWithValue("hash", Hash(token));
-        return await command.ExecuteScalarAsync(cancel) as string;
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        return await reader.ReadAsync(cancel) ? new DeviceLookup(reader.GetString(0), reader.GetBoolean(1)) : null;
     }
 
     public static string? BearerToken(HttpRequest request)

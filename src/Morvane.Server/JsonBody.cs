@@ -1,21 +1,28 @@
+using System.Text;
 using System.Text.Json;
+using Microsoft.Net.Http.Headers;
 
 namespace Morvane.Server;
 
 /// <summary>
 /// Reads a request's JSON body of at most a given size. A larger body is refused with 413 before
-/// it is read in full (by its Content-Length, or as soon as the bytes pass the limit).
+/// it is read in full (by its Content-Length, or as soon as the bytes pass the limit); a body
+/// not sent as application/json (UTF-8) with 415; a body that is not JSON, names a key twice or
+/// holds text that is not valid UTF-8 or not well-formed (a lone surrogate such as "\ud800")
+/// with 400, so the handlers only ever see text they can store.
 /// </summary>
 public static class JsonBody
 {
     public sealed record Result(JsonDocument? document, IResult? error);
 
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 8, AllowDuplicateProperties = false };
+
     public static async Task<Result> ReadAsync(HttpRequest request, int maxBytes, CancellationToken cancel)
     {
+        if (!IsJson(request.ContentType))
+            return new Result(null, ApiError.Of(StatusCodes.Status415UnsupportedMediaType, "the body must be sent as application/json (UTF-8)"));
         if (request.ContentLength > maxBytes)
             return TooLarge(maxBytes);
-        if (request.ContentType is { } type && !type.StartsWith("application/json", StringComparison.OrdinalIgnoreCase))
-            return new Result(null, ApiError.Of(StatusCodes.Status415UnsupportedMediaType, "the body must be application/json"));
         using var buffer = new MemoryStream();
         var chunk = new byte[8192];
         int read;
@@ -25,14 +32,65 @@ public static class JsonBody
                 return TooLarge(maxBytes);
             buffer.Write(chunk, 0, read);
         }
+        JsonDocument document;
         try
         {
-            return new Result(JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 8 }), null);
+            document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), Options);
         }
         catch (JsonException e)
         {
             return new Result(null, ApiError.BadRequest("the body is not valid JSON: " + e.Message));
         }
+        catch (InvalidOperationException e)
+        {
+            return BadText(request, e); // a key that is not well-formed text, met by the duplicate check
+        }
+        try
+        {
+            CheckText(document.RootElement);
+        }
+        catch (InvalidOperationException e)
+        {
+            document.Dispose();
+            return BadText(request, e);
+        }
+        return new Result(document, null);
+    }
+
+    /// <summary>application/json, with no charset or UTF-8's; a missing type is not taken for JSON.</summary>
+    public static bool IsJson(string? contentType) =>
+        MediaTypeHeaderValue.TryParse(contentType, out var type)
+        && type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
+        && (!type.Charset.HasValue || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
+
+    // Every key and text value decoded once: this is where bytes that are not UTF-8, or an
+    // escaped half of a surrogate pair, surface, rather than deep in a handler as a server error.
+    private static void CheckText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    _ = property.Name;
+                    CheckText(property.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                    CheckText(item);
+                break;
+            case JsonValueKind.String:
+                _ = element.GetString();
+                break;
+        }
+    }
+
+    private static Result BadText(HttpRequest request, InvalidOperationException e)
+    {
+        var kind = e.InnerException is DecoderFallbackException ? "text that is not valid UTF-8" : "text holding a lone surrogate";
+        request.HttpContext.RequestServices.GetRequiredService<BadInputLog>().Refused(kind, request.Path);
+        return new Result(null, ApiError.BadRequest($"the body holds {kind}"));
     }
 
     private static Result TooLarge(int maxBytes) =>

@@ -32,21 +32,43 @@ public sealed class RankingBuilder(NpgsqlDataSource dataSource, IOptions<ServerO
             return BuildOutcome.Busy;
         if (await Scalar<bool>(connection, "SELECT EXISTS (SELECT 1 FROM ranking_builds WHERE key = @key AND slot = @slot)", cancel, ("key", key), ("slot", slot)))
             return BuildOutcome.AlreadyBuilt;
-        var days = RankingPeriods.Days(period, DateOnly.FromDateTime(now.UtcDateTime));
-        var entries = await EntriesAsync(connection, days, cancel);
-        await SaveAsync(connection, key, slot, days, entries, cancel);
+        if (await BuildAndSaveAsync(connection, period, now, cancel) is not { } entries)
+            return BuildOutcome.Stale;
+        await RecordAsync(connection, key, slot, entries, cancel);
         await transaction.CommitAsync(cancel);
         return BuildOutcome.Built;
+    }
+
+    /// <summary>
+    /// Builds a ranking now, outside the interval (after an operator removed an entry or banned a
+    /// device), waiting for a build of another instance to finish; false when a newer one stands.
+    /// </summary>
+    public async Task<bool> RebuildAsync(RankingPeriod period, DateTimeOffset now, CancellationToken cancel)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        await Scalar<object>(connection, "SELECT pg_advisory_xact_lock(@space, @period)::text", cancel, ("space", LockSpace), ("period", (int)period + 1));
+        var saved = await BuildAndSaveAsync(connection, period, now, cancel);
+        await transaction.CommitAsync(cancel);
+        return saved != null;
+    }
+
+    // The number of entries written, or null when a newer document stands.
+    private async Task<int?> BuildAndSaveAsync(NpgsqlConnection connection, RankingPeriod period, DateTimeOffset now, CancellationToken cancel)
+    {
+        var days = RankingPeriods.Days(period, DateOnly.FromDateTime(now.UtcDateTime));
+        var entries = await EntriesAsync(connection, days, cancel);
+        return await SaveAsync(connection, RankingPeriods.Key(period), SlotOf(now), now, days, entries, cancel) ? entries.Count : null;
     }
 
     private static async Task<List<Dictionary<string, object>>> EntriesAsync(NpgsqlConnection connection, (int first, int last)? days, CancellationToken cancel)
     {
         await using var command = new NpgsqlCommand($"""
             WITH best AS (
-                SELECT DISTINCT ON (device_id) device_id, name, packed, updated_at
-                FROM scores
-                WHERE @all OR day BETWEEN @first AND @last
-                ORDER BY device_id, packed / 100 DESC, updated_at, day
+                SELECT DISTINCT ON (s.device_id) s.device_id, s.name, s.packed, s.updated_at
+                FROM scores s JOIN devices d ON d.id = s.device_id AND d.banned_at IS NULL
+                WHERE @all OR s.day BETWEEN @first AND @last
+                ORDER BY s.device_id, s.packed / 100 DESC, s.updated_at, s.day
             )
             SELECT device_id, name, packed FROM best
             ORDER BY packed / 100 DESC, updated_at, device_id COLLATE "C"
@@ -62,27 +84,34 @@ public sealed class RankingBuilder(NpgsqlDataSource dataSource, IOptions<ServerO
         return entries;
     }
 
-    private async Task SaveAsync(NpgsqlConnection connection, string key, long slot, (int first, int last)? days, List<Dictionary<string, object>> entries, CancellationToken cancel)
+    // A document built for an earlier moment than the one stored (another instance's clock runs
+    // ahead) is not written: the ranking never flips back to an older period.
+    private static async Task<bool> SaveAsync(NpgsqlConnection connection, string key, long slot, DateTimeOffset builtFor, (int first, int last)? days, List<Dictionary<string, object>> entries, CancellationToken cancel)
     {
         var document = JsonSerializer.Serialize(new Dictionary<string, object> { ["r"] = entries });
-        await using var batch = new NpgsqlBatch(connection);
-        var upsert = new NpgsqlBatchCommand("""
-            INSERT INTO rankings (key, document, slot, first_day, last_day, built_at) VALUES (@key, @document, @slot, @first, @last, now())
-            ON CONFLICT (key) DO UPDATE SET document = excluded.document, slot = excluded.slot, first_day = excluded.first_day, last_day = excluded.last_day, built_at = excluded.built_at
-            """);
+        await using var upsert = new NpgsqlCommand("""
+            INSERT INTO rankings (key, document, slot, first_day, last_day, built_at, built_for) VALUES (@key, @document, @slot, @first, @last, now(), @for)
+            ON CONFLICT (key) DO UPDATE SET document = excluded.document, slot = excluded.slot, first_day = excluded.first_day, last_day = excluded.last_day,
+                built_at = excluded.built_at, built_for = excluded.built_for
+            WHERE rankings.built_for <= excluded.built_for
+            """, connection);
         upsert.Parameters.AddWithValue("key", key);
         upsert.Parameters.Add(new NpgsqlParameter("document", NpgsqlDbType.Jsonb) { Value = document });
         upsert.Parameters.AddWithValue("slot", slot);
         upsert.Parameters.AddWithValue("first", (object?)days?.first ?? DBNull.Value);
         upsert.Parameters.AddWithValue("last", (object?)days?.last ?? DBNull.Value);
-        var record = new NpgsqlBatchCommand("INSERT INTO ranking_builds (key, slot, built_by, entries) VALUES (@key, @slot, @by, @entries)");
+        upsert.Parameters.AddWithValue("for", builtFor);
+        return await upsert.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    private async Task RecordAsync(NpgsqlConnection connection, string key, long slot, int entries, CancellationToken cancel)
+    {
+        await using var record = new NpgsqlCommand("INSERT INTO ranking_builds (key, slot, built_by, entries) VALUES (@key, @slot, @by, @entries)", connection);
+        record.Parameters.AddWithValue("entries", entries);
         record.Parameters.AddWithValue("key", key);
         record.Parameters.AddWithValue("slot", slot);
         record.Parameters.AddWithValue("by", instance);
-        record.Parameters.AddWithValue("entries", entries.Count);
-        batch.BatchCommands.Add(upsert);
-        batch.BatchCommands.Add(record);
-        await batch.ExecuteNonQueryAsync(cancel);
+        await record.ExecuteNonQueryAsync(cancel);
     }
 
     private static async Task<T> Scalar<T>(NpgsqlConnection connection, string sql, CancellationToken cancel, params (string name, object value)[] parameters)

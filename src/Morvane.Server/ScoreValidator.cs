@@ -5,23 +5,29 @@ using System.Text.Json;
 namespace Morvane.Server;
 
 /// <summary>
-/// Checks an uploaded score document: exactly the fields "n", "s" and "t"; a name of 1 to
-/// <see cref="ServerOptions.MaxNameLength"/> characters without control or formatting
-/// characters; a packed score from 0 up to the highest score; a day that names a date within
-/// one day of the server's and equals the day of the path.
+/// Checks an uploaded score document: exactly the fields "n", "s" and "t" (and "d" in version
+/// 2); a name of 1 to <see cref="ServerOptions.MaxNameLength"/> characters without control or
+/// formatting characters; a packed score from 0 up to the highest score (in version 2 also up
+/// to what a snake can gain in "d" seconds); a day that names a date within one day of the
+/// server's and equals the day of the path.
 /// </summary>
 public static class ScoreValidator
 {
     private static readonly HashSet<string> Fields = new(StringComparer.Ordinal) { "n", "s", "t" };
+    private static readonly HashSet<string> FieldsWithSeconds = new(StringComparer.Ordinal) { "n", "s", "t", "d" };
 
-    /// <summary>The document, or the reason it is refused.</summary>
-    public static (ScoreDocument? document, string? reason) Validate(JsonElement body, long pathDay, DateOnly today, ServerOptions options)
+    public sealed record Checked(ScoreDocument? document, int? seconds, string? reason);
+
+    /// <summary>The document, or the reason it is refused; with <paramref name="rules"/> the body is version 2 and carries "d".</summary>
+    public static Checked Validate(JsonElement body, long pathDay, DateOnly today, ServerOptions options, ScoreRules? rules = null)
     {
+        var fields = rules == null ? Fields : FieldsWithSeconds;
+        var names = rules == null ? "\"n\", \"s\" and \"t\"" : "\"n\", \"s\", \"t\" and \"d\"";
         if (body.ValueKind != JsonValueKind.Object)
-            return Refuse("the body must be a JSON object with \"n\", \"s\" and \"t\"");
-        var unknown = body.EnumerateObject().Select(p => p.Name).FirstOrDefault(name => !Fields.Contains(name));
+            return Refuse($"the body must be a JSON object with {names}");
+        var unknown = body.EnumerateObject().Select(p => p.Name).FirstOrDefault(name => !fields.Contains(name));
         if (unknown != null)
-            return Refuse($"unknown field \"{unknown}\"; a score has only \"n\", \"s\" and \"t\"");
+            return Refuse($"unknown field \"{unknown}\"; a score has only {names}");
         if (!body.TryGetProperty("n", out var n) || n.ValueKind != JsonValueKind.String)
             return Refuse("\"n\" (the player's name) must be text");
         if (NameProblem(n.GetString()!, options.MaxNameLength) is { } nameProblem)
@@ -32,6 +38,17 @@ public static class ScoreValidator
             return Refuse("\"s\" must not be negative");
         if (packed / 100 > options.MaxScore || packed > int.MaxValue)
             return Refuse(string.Create(CultureInfo.InvariantCulture, $"the score is above the highest score {options.MaxScore}"));
+        int? seconds = null;
+        if (rules != null)
+        {
+            if (!body.TryGetProperty("d", out var d) || d.ValueKind != JsonValueKind.Number || !d.TryGetInt32(out var length)
+                || length < ScoreRules.MinSeconds || length > ScoreRules.MaxSeconds)
+                return Refuse(string.Create(CultureInfo.InvariantCulture, $"\"d\" (the seconds the match lasted) must be a whole number from {ScoreRules.MinSeconds} to {ScoreRules.MaxSeconds}"));
+            var highest = rules.HighestScore(length);
+            if (packed / 100 > highest)
+                return Refuse(string.Create(CultureInfo.InvariantCulture, $"the score {packed / 100} is above {highest}, the most a snake can gain in {length} s"));
+            seconds = length;
+        }
         if (!body.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.Number || !t.TryGetInt64(out var day))
             return Refuse("\"t\" (the day, yyyymmdd) must be a whole number");
         if (day != pathDay)
@@ -40,7 +57,7 @@ public static class ScoreValidator
             return Refuse("\"t\" names no date (yyyymmdd)");
         if (Math.Abs(date.DayNumber - today.DayNumber) > 1)
             return Refuse(string.Create(CultureInfo.InvariantCulture, $"the day {day} is more than one day from the server's date {GameDay.Of(today)}"));
-        return (new ScoreDocument(n.GetString()!, (int)packed, (int)day), null);
+        return new Checked(new ScoreDocument(n.GetString()!, (int)packed, (int)day), seconds, null);
     }
 
     /// <summary>Why a name is refused, or null for a good one.</summary>
@@ -75,5 +92,5 @@ public static class ScoreValidator
         return true;
     }
 
-    private static (ScoreDocument?, string?) Refuse(string reason) => (null, reason);
+    private static Checked Refuse(string reason) => new(null, null, reason);
 }

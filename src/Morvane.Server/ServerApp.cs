@@ -14,9 +14,15 @@ public static class ServerApp
         var builder = WebApplication.CreateBuilder(args);
         builder.Configuration.AddEnvironmentVariables("MORVANE_");
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
+        builder.Services.Configure<ArenaOptions>(builder.Configuration.GetSection(ArenaOptions.Section));
+        builder.Services.Configure<OperatorOptions>(builder.Configuration.GetSection(OperatorOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(services => CreateDataSource(services.GetRequiredService<IConfiguration>()));
         builder.Services.AddSingleton<DeviceTokens>();
+        builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<ScoreRules>();
+        builder.Services.AddSingleton<ScoreUploads>();
+        builder.Services.AddSingleton<BadInputLog>();
         builder.Services.AddSingleton<RankingBuilder>();
         // Hosted services start in this order: the schema is up to date before rankings are built.
         builder.Services.AddHostedService<MigrationService>();
@@ -35,6 +41,8 @@ public static class ServerApp
         RankingEndpoints.Map(app);
         ConfigEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
+        ArenaEndpoints.Map(app);
+        OperatorEndpoints.Map(app);
         return app;
     }
 

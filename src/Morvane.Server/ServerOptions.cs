@@ -14,6 +14,15 @@ public sealed class ServerOptions
     /// <summary>The highest score a document may hold; the packed value must also fit 32 bits.</summary>
     public int MaxScore { get; set; } = 10_000_000;
 
+    /// <summary>
+    /// Version-2 uploads: the score a snake may hold after a match, beyond what it gains per
+    /// second; with <see cref="ScorePerSecond"/> derived from the game's tables (docs/online.md).
+    /// </summary>
+    public long ScoreAllowance { get; set; } = 329_928;
+
+    /// <summary>Version-2 uploads: the most score a snake can gain per second of a match.</summary>
+    public long ScorePerSecond { get; set; } = 6_075;
+
     public int MaxNameLength { get; set; } = 32;
 
     /// <summary>Requests per minute from one address, over all endpoints.</summary>

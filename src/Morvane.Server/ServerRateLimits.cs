@@ -14,16 +14,23 @@ namespace Morvane.Server;
 public static class ServerRateLimits
 {
     public const string RegistrationPolicy = "registration";
+    public const string ArenaPolicy = "arena";
 
     public static IServiceCollection AddServerRateLimits(this IServiceCollection services) =>
          services.AddRateLimiter(limiter =>
         {
             limiter.GlobalLimiter = PartitionedRateLimiter.CreateChained(
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    PerMinute(Address(context), Options(context).AddressRequestsPerMinute)),
+                    IsArena(context) ? RateLimitPartition.GetNoLimiter("") : PerMinute(Address(context), Options(context).AddressRequestsPerMinute)),
                 PartitionedRateLimiter.Create<HttpContext, string>(context =>
-                    DeviceKey(context) is { } device ? PerMinute(device, Options(context).DeviceRequestsPerMinute) : RateLimitPartition.GetNoLimiter("")));
+                    !IsArena(context) && DeviceKey(context) is { } device ? PerMinute(device, Options(context).DeviceRequestsPerMinute) : RateLimitPartition.GetNoLimiter("")));
             limiter.AddPolicy(RegistrationPolicy, context => PerMinute(Address(context), Options(context).RegistrationsPerMinute));
+            // An arena sends every result from one address: under the right credential it has a
+            // limit of its own; a wrong one is counted against its address like any request.
+            limiter.AddPolicy(ArenaPolicy, context =>
+                Arenas(context).Credential is { } credential && SharedSecret.IsSet(credential) && SharedSecret.Matches(context.Request, credential)
+                    ? PerMinute("arena credential", Arenas(context).ResultsPerMinute)
+                    : PerMinute(Address(context), Options(context).AddressRequestsPerMinute));
             limiter.OnRejected = (rejected, _) =>
             {
                 var retry = rejected.Lease.TryGetMetadata(MetadataName.RetryAfter, out var after) ? after : TimeSpan.FromSeconds(60);
@@ -49,6 +56,11 @@ public static class ServerRateLimits
             QueueLimit = 0,
             AutoReplenishment = true,
         });
+
+    private static ArenaOptions Arenas(HttpContext context) =>
+        context.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<ArenaOptions>>().Value;
+
+    private static bool IsArena(HttpContext context) => context.Request.Path.StartsWithSegments(ArenaEndpoints.Path, StringComparison.OrdinalIgnoreCase);
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 

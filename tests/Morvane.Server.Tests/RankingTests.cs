@@ -131,6 +131,28 @@ public sealed class RankingTests
     }
 
     [PostgresFact]
+    public async Task An_instance_whose_clock_lags_never_puts_back_the_day_before_at_midnight()
+    {
+        using var server = new ServerFixture();
+        var token = await server.RegisterAsync("skew");
+        await UploadOn(server, new DateTimeOffset(2026, 12, 25, 23, 50, 0, TimeSpan.Zero), "skew", token, "Fri", 900, 0);
+        await UploadOn(server, new DateTimeOffset(2026, 12, 26, 0, 0, 30, TimeSpan.Zero), "skew", token, "Sat", 300, 0);
+        using var lagging = new ServerFactory(server.connectionString, new TestClock(new DateTimeOffset(2026, 12, 25, 23, 59, 0, TimeSpan.Zero)));
+        var ahead = server.factory.Services.GetRequiredService<RankingBuilder>();
+        var behind = lagging.Services.GetRequiredService<RankingBuilder>();
+
+        // The instance ahead has built Saturday; the one 90 s behind builds its own (earlier) interval of Friday.
+        Assert.Equal(BuildOutcome.Built, await ahead.BuildAsync(RankingPeriod.Daily, new DateTimeOffset(2026, 12, 26, 0, 0, 30, TimeSpan.Zero), CancellationToken.None));
+        Assert.Equal(BuildOutcome.Stale, await behind.BuildAsync(RankingPeriod.Daily, new DateTimeOffset(2026, 12, 25, 23, 59, 0, TimeSpan.Zero), CancellationToken.None));
+        Assert.Equal(new[] { ("skew", "Sat", 30000L) }, await Ranking(server, "D"));
+
+        // Its next interval, still before midnight by its clock, does not flip it back either; the next one of the instance ahead goes on.
+        Assert.Equal(BuildOutcome.Stale, await behind.BuildAsync(RankingPeriod.Daily, new DateTimeOffset(2026, 12, 25, 23, 59, 59, TimeSpan.Zero), CancellationToken.None));
+        Assert.Equal(BuildOutcome.Built, await ahead.BuildAsync(RankingPeriod.Daily, new DateTimeOffset(2026, 12, 26, 0, 1, 30, TimeSpan.Zero), CancellationToken.None));
+        Assert.Equal(new[] { ("skew", "Sat", 30000L) }, await Ranking(server, "D"));
+    }
+
+    [PostgresFact]
     public async Task A_ranking_not_built_yet_or_of_an_unknown_key_is_not_found()
     {
         using var server = new ServerFixture();

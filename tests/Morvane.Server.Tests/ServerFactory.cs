@@ -2,11 +2,12 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Mvc.Testing;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Logging;
 
 namespace Morvane.Server.Tests;
 
 /// <summary>The real server in memory, on a database of its own, with the test's clock and settings.</summary>
-public sealed class ServerFactory(string connectionString, TestClock clock, IReadOnlyDictionary<string, string>? settings = null) : WebApplicationFactory<Program>
+public sealed class ServerFactory(string connectionString, TestClock clock, IReadOnlyDictionary<string, string>? settings = null, CapturedLog? log = null) : WebApplicationFactory<Program>
 {
     protected override void ConfigureWebHost(IWebHostBuilder builder)
     {
@@ -18,6 +19,8 @@ public sealed class ServerFactory(string connectionString, TestClock clock, IRea
         builder.UseSetting("Server:RegistrationsPerMinute", "100000");
         foreach (var (key, value) in settings ?? new Dictionary<string, string>())
             builder.UseSetting(key, value);
+        if (log != null)
+            builder.ConfigureLogging(logging => logging.AddProvider(log));
         builder.ConfigureServices(services =>
         {
             services.RemoveAll<TimeProvider>();

@@ -17,11 +17,14 @@ public sealed class ServerFixture : IDisposable
     {
         connectionString = TestPostgres.CreateDatabase();
         clock = new TestClock(Christmas);
-        factory = new ServerFactory(connectionString, clock, settings);
+        factory = new ServerFactory(connectionString, clock, settings, log);
         client = factory.CreateClient();
     }
 
     public string connectionString { get; }
+
+    /// <summary>The server's warnings and errors.</summary>
+    public CapturedLog log { get; } = new();
 
     public TestClock clock { get; }
 
@@ -47,6 +50,17 @@ public sealed class ServerFixture : IDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         if (json != null)
             request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        return client.SendAsync(request);
+    }
+
+    /// <summary>Sends raw bytes under a content type of the test's choosing (none when null).</summary>
+    public Task<HttpResponseMessage> SendBytesAsync(HttpMethod method, string path, string? token, byte[] body, string? contentType)
+    {
+        var request = new HttpRequestMessage(method, path) { Content = new ByteArrayContent(body) };
+        if (token != null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (contentType != null)
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", contentType);
         return client.SendAsync(request);
     }
 
