@@ -154,6 +154,7 @@ public sealed class MorvaneGame
         gameManager.dailyRewardConfig = content.dailyRewardConfig;
         gameManager.questDescriptionCsv = content.questDescriptionCsv;
         gameManager.spriteRewards = RewardIcons();
+        managers.AddComponent<DayChangeWatch>();
         uiManager = managers.AddComponent<UIManager>();
         cloudServices = managers.AddComponent<CloudServicesManager>();
         leaderBoard = managers.AddComponent<LeaderBoardManager>();

@@ -115,34 +115,69 @@ public sealed class HomePanelTests
     }
 
     [Fact]
-    public void The_badges_follow_the_profile_and_the_coins_follow_every_change()
+    public void The_daily_badge_comes_back_when_midnight_passes_with_the_game_open()
     {
-        var today = new DateTime(2025, 6, 2, 9, 0, 0, DateTimeKind.Local);
+        // Claimed today, half a minute before midnight.
+        var now = new DateTime(2025, 6, 2, 23, 59, 30, DateTimeKind.Local);
         using var world = ScreensWorld.AtHome(() =>
         {
-            GameClock.Use(() => today);
-            PlayerData.LastDailyCheckin = today.AddHours(-1);
-            PlayerData.Coin = 10;
+            GameClock.Use(() => now);
+            PlayerData.LastDailyCheckin = now.AddHours(-1);
             PlayerData.Level = 4;
         });
         var home = world.Screens.homePanel!;
-        Assert.False(home.dailyNoti.activeSelf);
-        Assert.False(home.boostNoti.activeSelf);
         Assert.Equal("4", home.level.text);
-        var money = home.gameObject.GetComponentInChildren<MoneyBar>()!;
-        Assert.Equal("10", money.money.text);
+        Assert.False(home.dailyNoti.activeSelf);
 
-        // Enough coins for the first magnet upgrade: the power-up badge lights up with the coin change.
-        PlayerData.Coin = world.Game.content.boostesUpgrade.magnetUpgrade[0].coin;
-        EventManager.changeResource.Invoke();
-        Assert.True(home.boostNoti.activeSelf);
-        Assert.Equal(PlayerData.Coin.ToString(System.Globalization.CultureInfo.InvariantCulture), money.money.text);
+        now = now.AddSeconds(20);
+        world.Host.RunSeconds(3f);
+        Assert.False(home.dailyNoti.activeSelf);
 
-        // A new day: the daily badge returns on its event.
-        today = today.AddDays(1);
-        EventManager.checkNotiDailyCheckin.Invoke();
-        Assert.True(home.dailyNoti.activeSelf);
+        now = now.AddSeconds(20);
+        Assert.True(world.Host.RunUntil(() => home.dailyNoti.activeSelf, 64 * 5), "the daily badge should light once the date has changed");
     }
+
+    [Fact]
+    public void The_coin_counter_and_the_upgrade_badge_follow_a_claimed_reward_and_a_paid_upgrade()
+    {
+        var now = new DateTime(2025, 6, 2, 9, 0, 0, DateTimeKind.Local);
+        var reward = ConfigLoader.Load<DailyRewardConfig>(DailyRewardConfig.FileName).GetDailyRewardByDay(0);
+        var upgrades = ConfigLoader.Load<BoostesUpgrade>(BoostesUpgrade.FileName);
+        var (cheapest, price) = new[]
+        {
+            (Powerup.Magnet, upgrades.magnetUpgrade[0].coin), (Powerup.Speed, upgrades.speedUpgrade[0].coin),
+            (Powerup.XFood, upgrades.foodUpgrade[0].coin), (Powerup.Zoom, upgrades.zoomUpgrade[0].coin),
+        }.MinBy(p => p.Item2);
+        Assert.Equal(RewardType.Coin, reward.reward);
+        // Short of the cheapest first upgrade before the first day's coins, ten over it after.
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            GameClock.Use(() => now);
+            PlayerData.LastDailyCheckin = now.AddDays(-1);
+            PlayerData.DailyCheckin = 0;
+            PlayerData.Coin = price - reward.number + 10;
+        });
+        var home = world.Screens.homePanel!;
+        var counter = home.gameObject.GetComponentInChildren<MoneyBar>()!.money;
+        Assert.Equal(Coins(price - reward.number + 10), counter.text);
+        Assert.False(home.boostNoti.activeSelf);
+        Assert.True(home.dailyNoti.activeSelf);
+
+        world.Click(home.dailyButton);
+        world.Click(world.Screens.dailyRewardPanel!.collectButton);
+        Assert.Equal(Coins(price + 10), counter.text);
+        Assert.True(home.boostNoti.activeSelf);
+        Assert.False(home.dailyNoti.activeSelf);
+
+        world.Click(home.boostButton);
+        var rows = world.Screens.boostsPanel!.GetComponentInChildren<BoostsUpgrade>()!;
+        world.Click(new[] { rows.magnet, rows.speed, rows.food, rows.zoom }.Single(r => r.powerupType == cheapest).buttonCoin);
+        world.Click(world.Screens.boostsPanel!.backlButton);
+        Assert.Equal(Coins(10), counter.text);
+        Assert.False(home.boostNoti.activeSelf);
+    }
+
+    private static string Coins(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void Back_on_home_asks_before_quitting_and_stay_keeps_the_game()
