@@ -16,10 +16,7 @@ public sealed class ReplayLibraryTests
             for (var match = 0; match < 3; match++)
             {
                 world.Host.RunFrames(120);
-                world.Player.forceDie = true;
-                world.Host.RunFrames(3 + 66);
-                world.Host.RunSeconds(2.1f);
-                world.Click(world.Screens.revivePanel!.noThankButton);
+                world.DieAndDeclineRevive();
                 world.Host.Step();
                 recorded.Add(world.Game.recorder.last!);
                 Assert.Equal(Math.Min(match + 1, 2), Directory.GetFiles(folder).Length);

@@ -71,16 +71,12 @@ public sealed class FullLoopTests
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
         Assert.True(world.Hud.gameObject.activeSelf);
         world.Host.RunSeconds(3f);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        Assert.True(world.Screens.isActiveRevive);
+        world.DieAndAwaitRevive();
     }
 
     private static void Decline(ScreensWorld world)
     {
-        world.Host.RunSeconds(2.1f);
-        world.Click(world.Screens.revivePanel!.noThankButton);
-        Assert.True(world.Screens.isActiveResult);
+        world.DeclineRevive();
         world.CloseRewardPopups();
     }
 

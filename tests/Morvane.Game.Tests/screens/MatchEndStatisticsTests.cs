@@ -41,12 +41,10 @@ public sealed class MatchEndStatisticsTests
     {
         using var world = Yesterday();
         PlayAndDie(world);
-        // One second of end routine, then the revive offer; declining it opens the result.
-        world.Host.RunFrames(80);
+        // The end routine, then the revive offer; declining it opens the result.
+        world.AwaitRevive();
         Assert.Equal(7, PlayerData.TurnCount);
-        world.Host.RunSeconds(2.1f);
-        world.Click(world.Screens.revivePanel!.noThankButton);
-        Assert.True(world.Screens.isActiveResult);
+        world.DeclineRevive();
 
         Assert.Equal(1123, PlayerData.TotalScore);
         Assert.Equal(123, PlayerData.BestScore);
@@ -72,8 +70,7 @@ public sealed class MatchEndStatisticsTests
     {
         using var world = Yesterday();
         PlayAndDie(world);
-        world.Host.RunFrames(80);
-        Assert.True(world.Screens.isActiveRevive);
+        world.AwaitRevive();
         Assert.Equal(7, PlayerData.TurnCount);
 
         // Declining the revive opens the result.

@@ -16,11 +16,7 @@ public sealed class ResultPanelTests
             profile?.Invoke();
         });
         world.Player.AddScore(score - world.Player.score);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        world.Host.RunSeconds(2.1f);
-        world.Click(world.Screens.revivePanel!.noThankButton);
-        Assert.True(world.Screens.isActiveResult);
+        world.DieAndDeclineRevive();
         return world;
     }
 
@@ -44,8 +40,8 @@ public sealed class ResultPanelTests
             gone[i].gameObject.SetActive(false);
         }
         player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
         // Too few left to revive: the result opens directly.
+        Assert.True(world.Host.RunUntil(() => world.Screens.isActiveResult || world.Screens.isActiveRevive, 64 * 5), "the match should end");
         Assert.False(world.Screens.isActiveRevive);
         Assert.True(world.Screens.isActiveResult);
         return world;
@@ -154,9 +150,7 @@ public sealed class ResultPanelTests
         world.Screens.SetActiveHome(false);
         world.Screens.festivalPanel!.PlayGame();
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        world.Screens.revivePanel!.NoThank();
+        world.DieAndDeclineRevive();
 
         var result = world.Screens.resultPanel!;
         Assert.Equal(free, result.replayButton.gameObject.activeSelf);
@@ -205,9 +199,7 @@ public sealed class ResultPanelTests
         world.Click(world.OpenModes().festivalButton);
         world.Click(world.Screens.festivalPanel!.playButtonFree);
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        world.Screens.revivePanel!.NoThank();
+        world.DieAndDeclineRevive();
 
         Assert.True(PlayerData.IsOwnSkin(quest.skin));
         Assert.Equal(0, PlayerData.CurrentQuestFestivalNumber);

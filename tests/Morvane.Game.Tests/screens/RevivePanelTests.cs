@@ -6,9 +6,7 @@ public sealed class RevivePanelTests
     private static ScreensWorld AtRevive(Action? profile = null)
     {
         var world = ScreensWorld.InMatch(profile);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        Assert.True(world.Screens.isActiveRevive);
+        world.DieAndAwaitRevive();
         return world;
     }
 
@@ -27,9 +25,7 @@ public sealed class RevivePanelTests
         Assert.True(world.Player.gameObject.activeSelf);
         Assert.Equal(0, PlayerData.NumberReviceFree);
 
-        world.Player.forceDie = true;
-        world.Host.RunFrames(3 + 66);
-        Assert.True(world.Screens.isActiveRevive);
+        world.DieAndAwaitRevive();
         Assert.False(revive.reviveButtonFree.gameObject.activeSelf);
         Assert.True(revive.reviveButtonVideo.gameObject.activeSelf);
         Assert.True(revive.reviveButtonCoin.gameObject.activeSelf);

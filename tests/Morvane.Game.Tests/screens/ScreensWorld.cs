@@ -75,16 +75,44 @@ internal sealed class ScreensWorld : IDisposable
     /// <summary>After the player's death: the end routine, the revive declined, the result left for home, and a new endless match.</summary>
     public void DeclineReviveAndPlayAgain()
     {
-        Host.RunFrames(80);
-        Assert.True(Screens.isActiveRevive, "the revive offer should follow the death");
-        Host.RunSeconds(2.1f);
-        Click(Screens.revivePanel!.noThankButton);
+        AwaitRevive();
+        DeclineRevive();
         CloseRewardPopups();
         Click(Screens.resultPanel!.okButton);
         CloseRewardPopups();
         Click(Screens.homePanel!.playButton);
         Click(Screens.modePanel!.infilityButton);
         Host.RunFrames(LoadingFrames + 4);
+    }
+
+    /// <summary>Runs the match's end until the revive offer is up (the player has just died).</summary>
+    public RevivePanel AwaitRevive()
+    {
+        Assert.True(Host.RunUntil(() => Screens.isActiveRevive, 64 * 5), "the revive offer should follow the death");
+        return Screens.revivePanel!;
+    }
+
+    /// <summary>Declines the revive offer as soon as its button shows; the result opens.</summary>
+    public void DeclineRevive()
+    {
+        var decline = Screens.revivePanel!.noThankButton;
+        Assert.True(Host.RunUntil(() => decline.gameObject.activeInHierarchy, 64 * 5), "the decline button should show");
+        Click(decline);
+        Assert.True(Screens.isActiveResult, "the result should follow the declined revive");
+    }
+
+    /// <summary>The player dies in an endless match; the end routine runs until the revive offer is up.</summary>
+    public RevivePanel DieAndAwaitRevive()
+    {
+        Player.forceDie = true;
+        return AwaitRevive();
+    }
+
+    /// <summary>The player dies in an endless match: the revive offer, declined, then the result.</summary>
+    public void DieAndDeclineRevive()
+    {
+        DieAndAwaitRevive();
+        DeclineRevive();
     }
 
     /// <summary>

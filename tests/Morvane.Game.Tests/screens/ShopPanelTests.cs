@@ -110,10 +110,7 @@ public sealed class ShopPanelTests
         world.Click(shop.backButton);
         PlayEndless(world);
         Assert.Equal(38, world.Player.skinId);
-        world.Player.forceDie = true;
-        world.Host.RunFrames(80);
-        world.Host.RunSeconds(2.1f);
-        world.Click(world.Screens.revivePanel!.noThankButton);
+        world.DieAndDeclineRevive();
         Assert.Equal(-1, PlayerData.SkinTry);
         world.CloseRewardPopups();
         world.Click(world.Screens.resultPanel!.okButton);

@@ -79,13 +79,12 @@ public sealed class StorageFaultMatchTests : IDisposable
             var screens = world.Screens;
             breakDisk();
             world.Host.RunSeconds(2f);
-            DieAndWaitForRevive(world);
+            world.DieAndAwaitRevive();
             world.Click(screens.revivePanel!.reviveButtonFree);
             Assert.True(world.Hud.gameObject.activeSelf, "the free revive should bring the match back");
             world.Host.RunSeconds(2f);
-            DieAndWaitForRevive(world);
-            world.Host.RunSeconds(2.1f);
-            world.Click(screens.revivePanel.noThankButton);
+            world.DieAndAwaitRevive();
+            world.DeclineRevive();
             world.CloseRewardPopups();
             world.Click(screens.resultPanel!.okButton);
             world.CloseRewardPopups();
@@ -102,12 +101,6 @@ public sealed class StorageFaultMatchTests : IDisposable
         {
             store.Dispose();
         }
-    }
-
-    private static void DieAndWaitForRevive(ScreensWorld world)
-    {
-        world.Player.forceDie = true;
-        Assert.True(world.Host.RunUntil(() => world.Screens.isActiveRevive, 64 * 3), "the revive offer should follow the death");
     }
 
     private void AssertOnDisk((int coin, int infinity, int revive, string name) earned)
