@@ -1,24 +1,30 @@
+using Morvane.Engine;
 using Morvane.Tests.Progression;
 
 namespace Morvane.Tests.Screens;
 
 /// <summary>
 /// A launch of the whole game with its screens on the headless host, on a profile that survives
-/// relaunches. The frame step is 1/64 s, so 1.5 s of loading is exactly 96 frames.
+/// relaunches. The frame step is 1/64 s, so 1.5 s of loading is exactly 96 frames. Analytics are
+/// recorded, unless the launch is given online services of its own (the server's tests).
 /// </summary>
 internal sealed class ScreensWorld : IDisposable
 {
     public const float FrameSeconds = 1f / 64f;
     public const int LoadingFrames = 96;
 
-    public ScreensWorld(Action? beforeLaunch = null, ISettingsStore? store = null)
+    /// <param name="online">made once the profile is in place (a client reads its identity from it)</param>
+    public ScreensWorld(Action? beforeLaunch = null, ISettingsStore? store = null, Func<IOnlineServices>? online = null)
     {
         Debug.ConsoleEnabled = false;
         Store = store ?? new MemorySettingsStore();
         Host = new HeadlessHost(new HostOptions { Seed = 5, FrameSeconds = FrameSeconds, Settings = Store });
         beforeLaunch?.Invoke();
         Game = MorvaneGame.Build(Host.Loop, Host.Scene, withScreens: true);
-        CloudServicesManager.Instance!.InitializeAnalytics(Analytics);
+        if (online != null)
+            Game.ConnectOnline(online());
+        else
+            CloudServicesManager.Instance!.InitializeAnalytics(Analytics);
     }
 
     public ISettingsStore Store { get; }
@@ -38,7 +44,7 @@ internal sealed class ScreensWorld : IDisposable
     public SnakeController Player => Game.match.snakePlayer!;
 
     /// <summary>A returning player's launch, run until the home screen shows.</summary>
-    public static ScreensWorld AtHome(Action? profile = null, ISettingsStore? store = null)
+    public static ScreensWorld AtHome(Action? profile = null, ISettingsStore? store = null, Func<IOnlineServices>? online = null)
     {
         var world = new ScreensWorld(
             () =>
@@ -46,7 +52,8 @@ internal sealed class ScreensWorld : IDisposable
                 PlayerData.InfinityCount = 1;
                 profile?.Invoke();
             },
-            store);
+            store,
+            online);
         world.Host.RunFrames(LoadingFrames + 2);
         Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "home should be up after the loading screen");
         return world;

@@ -58,9 +58,11 @@ public sealed class GameClientTests : IDisposable
             game.RunUntil(() => CloudServicesManager.Instance!.ServicesInitialized, "the registration");
             await server.StopAsync();
 
+            using var log = new LogCapture();
             game.PlayEndlessMatchEndingWith(900);
             Assert.Equal(1, Waiting());
-            await Task.Delay(TimeSpan.FromSeconds(1)); // several tries against the closed port
+            // A failed try against the closed port keeps the score on disk (the sender warns once a stretch).
+            game.RunUntil(() => FailedTries(log) == 1, "a try against the closed port");
             Assert.Equal(1, Waiting());
             await server.StartAsync();
             Assert.Equal(("Ada", 90000L + PlayerData.CurrentSkin), await StoredScore(server, GameOnServer.DeviceId, s => s != null));
@@ -118,6 +120,9 @@ public sealed class GameClientTests : IDisposable
         await server.StartAsync();
         return server;
     }
+
+    private static int FailedTries(LogCapture log) =>
+        log.Messages(LogLevel.Warning).Count(m => m.StartsWith("Could not upload the score of", StringComparison.Ordinal));
 
     private int Waiting()
     {
