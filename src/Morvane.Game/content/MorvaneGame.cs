@@ -143,6 +143,8 @@ public sealed class MorvaneGame
         var managers = new GameObject("Managers");
         EngineObject.DontDestroyOnLoad(managers);
         gameManager = managers.AddComponent<GameManager>();
+        // Back from the store page, no app-open ad: the game itself sent the player there.
+        gameManager.leavingForPage = AppOpenAdManager.PauseByMediation;
         gameManager.multipleConfig = content.multipleConfig;
         gameManager.skinSpriteConfig = content.skinSpriteConfig;
         gameManager.skinRarityConfig = content.skinRarityConfig;

@@ -7,9 +7,6 @@ namespace Morvane;
 // right. Mode selection: three large mode cards. Out of turns: a popup over the mode screen.
 internal static partial class ScreenBuilder
 {
-    /// <summary>The game's community page, the one address the home screen may open.</summary>
-    public const string CommunityAddress = "https://community.morvane.game/";
-
     private static HomePanel BuildHome(Transform canvas, MorvaneGame game)
     {
         var root = AnimatedRoot(canvas, "HomePanel", Backdrop, out var appear);
@@ -35,7 +32,6 @@ internal static partial class ScreenBuilder
         panel.dailyButton = GiftButton(root.transform, "DailyButton", "DAILY", BottomLeft, new Vector2(40, 40), Lime);
         panel.dailyNoti = Badge(panel.dailyButton.transform, "DailyNoti");
         panel.chatButton = IconButton(root.transform, "ChatButton", "CLUB", null, BottomLeft, new Vector2(40, 40), Festive);
-        panel.communityAddress = CommunityAddress;
 
         var play = Place(root.transform, "PlayButton", BottomRight, new Vector2(-60, 60), new Vector2(620, 210));
         Picture(play, ButtonFrame, Primary, catchesPointer: true);

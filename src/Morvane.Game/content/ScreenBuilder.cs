@@ -171,7 +171,8 @@ internal static partial class ScreenBuilder
             "This version of Morvane can no longer be played. Please update to keep playing.", 36, TextAnchor.MiddleCenter, Muted);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;
         var panel = root.gameObject.AddComponent<ForceUpdatePanel>();
-        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(0, 56), new Vector2(420, 130), Primary);
+        panel.quit = Button(card.transform, "Quit", "Quit", BottomCentre, new Vector2(-230, 56), new Vector2(400, 130), Secondary);
+        panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(230, 56), new Vector2(400, 130), Primary);
         return panel;
     }
 

@@ -9,10 +9,6 @@ namespace Morvane;
 /// </summary>
 public sealed class GameManager : SingletonDontDestroy<GameManager>
 {
-    // The app's store page: its numeric App Store id and its package identifier.
-    public const string AppStoreId = "1000000000";
-    public const string PackageIdentifier = "com.morvane.arena";
-
     /// <summary>Days one festival event lasts.</summary>
     public const int maxDayFestival = 3;
 
@@ -52,10 +48,11 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     /// <summary>Versions that are asked to update, in the same form.</summary>
     public static string LEGACY_VERSION => StoredSettings.GetString("LEGACY_VERSION", "");
 
-    /// <summary>The address <see cref="GoToStore"/> opens on this platform.</summary>
-    public static string StoreAddress => Device.platform == "iOS"
-        ? "itms-apps://itunes.apple.com/app/id" + AppStoreId
-        : "market://details?id=" + PackageIdentifier;
+    /// <summary>
+    /// Runs just before the game sends the player to a web page of its own (set by the wiring to
+    /// the app-open ad's <c>PauseByMediation</c>, so coming back shows no app-open ad).
+    /// </summary>
+    public Action? leavingForPage;
 
     public LevelExpConfig levelExpConfig => multipleConfig.currentLevelExpConfig;
 
@@ -64,9 +61,8 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
     protected override void Awake()
     {
         Application.targetFrameRate = 60;
-        // The store page is a fixed address: the only one this manager ever asks the device to open.
-        if (!Device.IsUrlAllowed(StoreAddress))
-            Device.SetAllowedUrls(new[] { StoreAddress });
+        // The store and community pages are the only addresses the game ever asks the device to open.
+        WebAddresses.Allow();
         // The first read on a fresh install fixes the rating popup's reference time.
         _ = PlayerData.TimeToPopupRateUs;
         if (logView != null)
@@ -215,10 +211,13 @@ public sealed class GameManager : SingletonDontDestroy<GameManager>
         callbackFail?.Invoke();
     }
 
-    /// <summary>Opens the app's page in the platform's store (only through the device's allow list).</summary>
+    /// <summary>Opens the game's store page (a stored setting; a desktop opens it in the browser).</summary>
     public void GoToStore()
     {
-        Device.OpenUrl(StoreAddress);
+        leavingForPage?.Invoke();
+        var store = WebAddresses.Store;
+        if (store.Length > 0)
+            Device.OpenUrl(store);
     }
 
     /// <summary>The icon of a reward of this type and amount.</summary>

@@ -42,7 +42,6 @@ public sealed class HomePanel : Behaviour
     public Button? skinsButton;
 
     /// <summary>The game's community page; the only address the community button may open.</summary>
-    public string communityAddress = "";
 
     private readonly SkinUnlockChain popups = new();
     private Action? boostCheck;
@@ -69,7 +68,6 @@ public sealed class HomePanel : Behaviour
         dailyButton.gameObject.SetActive(daily);
         chatButton.gameObject.SetActive(!daily);
         dailyIDisposable = EventManager.checkNotiDailyCheckin.AddListener(CheckDailyNoti, dailyIDisposable);
-        AllowCommunityAddress();
     }
 
     protected override void OnDestroy() => dailyIDisposable?.Dispose();
@@ -115,10 +113,11 @@ public sealed class HomePanel : Behaviour
     /// <summary>Opens the community page; the coming pause is the game's own, so no app-open ad greets the return.</summary>
     public void OnClickChat()
     {
-        if (string.IsNullOrEmpty(communityAddress))
+        var community = WebAddresses.Community;
+        if (community.Length == 0)
             return;
         AppOpenAdManager.PauseByMediation();
-        Device.OpenUrl(communityAddress);
+        Device.OpenUrl(community);
     }
 
     /// <summary>The player submitted a name: it becomes the profile's name, and the rename quest may win skins.</summary>
@@ -182,18 +181,5 @@ public sealed class HomePanel : Behaviour
             levelProgress.fillAmount = needed > 0 ? Math.Clamp(have / (float)needed, 0f, 1f) : 1f;
         if (textExp != null)
             textExp.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1} XP", have, needed);
-    }
-
-    private void AllowCommunityAddress()
-    {
-        if (string.IsNullOrEmpty(communityAddress) || Device.IsUrlAllowed(communityAddress))
-            return;
-        if (!Uri.TryCreate(communityAddress, UriKind.Absolute, out var address) || address.Scheme != Uri.UriSchemeHttps)
-        {
-            Debug.LogError("The community address must be an https address; the community button stays closed");
-            communityAddress = "";
-            return;
-        }
-        Device.SetAllowedUrls(new[] { GameManager.StoreAddress, communityAddress });
     }
 }

@@ -98,7 +98,7 @@ public sealed class GameManagerTests
         using var world = new ProgressionWorld();
         var device = (HeadlessDeviceServices)Device.services;
         world.Manager.GoToStore();
-        Assert.Equal(new[] { "market://details?id=" + GameManager.PackageIdentifier }, device.OpenedUrls);
+        Assert.Equal(new[] { "https://morvane.game/download" }, device.OpenedUrls);
     }
 
     [Theory]

@@ -98,8 +98,21 @@ public sealed class HomePanelTests
         using var world = ScreensWorld.AtHome(() => GameConfig.SHOW_DAILY_CHECKIN.value = 0);
         var device = (HeadlessDeviceServices)Device.services;
         world.Click(world.Screens.homePanel!.chatButton);
-        Assert.Equal(new[] { ScreenBuilder.CommunityAddress }, device.OpenedUrls);
+        Assert.Equal(new[] { "https://community.morvane.game/" }, device.OpenedUrls);
         Assert.True(AppOpenAdManager.isJustPauseByMediation);
+    }
+
+    [Fact]
+    public void The_community_page_is_a_stored_setting()
+    {
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            GameConfig.SHOW_DAILY_CHECKIN.value = 0;
+            StoredSettings.SetString("COMMUNITY_ADDRESS", "https://example.org/club");
+        });
+        var device = (HeadlessDeviceServices)Device.services;
+        world.Click(world.Screens.homePanel!.chatButton);
+        Assert.Equal(new[] { "https://example.org/club" }, device.OpenedUrls);
     }
 
     [Theory]

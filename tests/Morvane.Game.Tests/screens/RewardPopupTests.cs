@@ -248,7 +248,7 @@ public sealed class RewardPopupTests
         world.Host.Step();
         world.Click(world.Screens.rateUsPanel.rateButton);
         Assert.True(PlayerData.IsRated);
-        Assert.Equal(new[] { GameManager.StoreAddress }, device.OpenedUrls);
+        Assert.Equal(new[] { "https://morvane.game/download" }, device.OpenedUrls);
         Assert.False(world.Screens.rateUsPanel.Shown());
         now = MenuScene.Today.AddDays(30);
         Assert.False(RatingPrompt.IsDue());

@@ -54,18 +54,50 @@ public sealed class StartUpTests
         var legacy = world.Screens.legacyUpdatePanel!;
         Assert.Equal(forced, force.gameObject.activeSelf);
         Assert.Equal(optional, legacy.gameObject.activeSelf);
+        var device = (HeadlessDeviceServices)Device.services;
         if (forced)
         {
             world.Click(force.update);
             Assert.True(force.gameObject.activeSelf, "the forced gate never closes");
             Assert.Contains("Update_Version: ", world.Analytics.events);
+            Assert.False(Application.quitRequested);
+            world.Click(force.quit);
+            Assert.True(Application.quitRequested, "Quit on the forced gate ends the game");
         }
         else
         {
             world.Click(legacy.noThank);
             Assert.False(legacy.gameObject.activeSelf);
             Assert.Contains("Not_Update: ", world.Analytics.events);
+            world.Screens.legacyUpdatePanel!.gameObject.SetActive(true);
+            world.Click(legacy.update);
+            Assert.False(legacy.gameObject.activeSelf);
         }
+        // Update opened the game's download page, and coming back from it shows no app-open ad.
+        Assert.Equal(new[] { "https://morvane.game/download" }, device.OpenedUrls);
+        Assert.True(AppOpenAdManager.isJustPauseByMediation);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/morvane", "https://example.org/morvane")]
+    [InlineData("market://details?id=com.morvane.arena", null)]
+    [InlineData("http://example.org/morvane", null)]
+    public void The_store_page_is_a_stored_setting_that_must_be_https(string stored, string? opened)
+    {
+        using var world = new ScreensWorld(() =>
+        {
+            StoredSettings.SetString("FORCE_VERSION", ",a_0.9.0,,i_1.0.0,");
+            StoredSettings.SetString("STORE_ADDRESS", stored);
+        });
+        using var log = new LogCapture();
+        world.Host.Step();
+        var device = (HeadlessDeviceServices)Device.services;
+
+        world.Click(world.Screens.forceUpdatePanel!.update);
+
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, device.OpenedUrls);
+        if (opened == null)
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("The setting STORE_ADDRESS must be an https address", StringComparison.Ordinal));
     }
 
     [Fact]
