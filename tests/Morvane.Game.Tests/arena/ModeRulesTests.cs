@@ -123,12 +123,12 @@ public sealed class ModeRulesTests
     [InlineData(Mode.Infinity, 0, -1)]
     [InlineData(Mode.Survival, 0, -2)]
     [InlineData(Mode.Festival, 1, 1)]
-    [InlineData(Mode.Festival, 7, 3)]
+    [InlineData(Mode.Festival, 7, 2)]
     public void Each_mode_dresses_the_arena_in_its_theme(Mode mode, int festivalEventId, int festivalTheme)
     {
         using var world = new ProgressionWorld(() => PlayerData.FestivalEventId = festivalEventId);
         var themes = world.Manager.themeConfig;
-        Assert.Equal(4, themes.festival.Length);
+        Assert.Equal(3, themes.festival.Length);
 
         world.Game.StartMatch(mode);
 
@@ -140,5 +140,27 @@ public sealed class ModeRulesTests
         };
         Assert.Same(expected, world.Match.theme);
         Assert.Same(expected.backGround, world.Match.backGround!.sprite);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "harvest-moon")]
+    [InlineData(0, 1, "frostfall")]
+    [InlineData(0, 2, "tidepool")]
+    [InlineData(1, 0, "amber-fields")]
+    [InlineData(1, 1, "snowglobe")]
+    [InlineData(1, 2, "kelp-forest")]
+    public void A_festival_match_wears_the_theme_of_its_event_in_each_theme_set(int themeSet, int festivalEventId, string theme)
+    {
+        // Events: 0 "Harvest Moon", 1 "Frost Lights", 2 "Tide Carnival".
+        using var world = new ProgressionWorld(() =>
+        {
+            GameConfig.INDEX_THEME_CONFIG.value = themeSet;
+            PlayerData.FestivalEventId = festivalEventId;
+        });
+
+        world.Game.StartMatch(Mode.Festival);
+
+        Assert.Equal(theme, world.Match.theme!.key);
+        Assert.Equal(world.Manager.festivalQuestList.Count, world.Manager.themeConfig.festival.Length);
     }
 }

@@ -64,7 +64,8 @@ public class CatalogueShippedTests
 
         Assert.True(themes.Count >= 2);
         Assert.Equal(themes.Count, themes.Select(t => t.name).Distinct().Count());
-        Assert.All(themes, set => Assert.True(set.festival.Length >= 3, set.name));
+        // One festival theme per festival event (three events).
+        Assert.All(themes, set => Assert.True(set.festival.Length == 3, set.name));
         Assert.All(themes.SelectMany(t => t.AllThemes()), theme =>
         {
             Assert.NotEmpty(theme.foods);
