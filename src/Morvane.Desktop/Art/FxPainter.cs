@@ -12,6 +12,8 @@ internal static class FxPainter
     private static readonly Dictionary<string, Action<PixelCanvas>> Painters = new(StringComparer.Ordinal)
     {
         [FxSprites.COIN] = Coin,
+        [FxSprites.COIN_STACK] = CoinStack,
+        [FxSprites.COIN_PILE] = CoinPile,
         [FxSprites.SPEED] = Speed,
         [FxSprites.MAGNET] = Magnet,
         [FxSprites.XFOOD] = DoubleFood,
@@ -45,14 +47,39 @@ internal static class FxPainter
     private static readonly Vector4 Gold = Palette.Rgb(1f, 0.78f, 0.24f);
     private static readonly Vector4 GoldDark = Palette.Rgb(0.62f, 0.38f, 0.02f);
 
-    private static void Coin(PixelCanvas c)
+    private static void Coin(PixelCanvas c) => CoinAt(c, 0f, 0f, 1f);
+
+    // A medium reward: two coins, the back one up and to the left.
+    private static void CoinStack(PixelCanvas c)
     {
-        c.Fill(Circle(0f, 0f, 0.92f), GoldDark);
-        c.Fill(Circle(0f, 0f, 0.8f), (u, v) => Palette.Mix(Palette.Lighter(Gold, 0.45f), Gold, 0.5f - v * 0.6f));
-        c.Fill(Ring(0f, 0f, 0.6f, 0.07f), Palette.Darker(Gold, 0.2f));
-        c.Fill(Polygon(0f, 0.42f, 0.13f, 0.13f, 0.42f, 0f, 0.13f, -0.13f, 0f, -0.42f, -0.13f, -0.13f, -0.42f, 0f, -0.13f, 0.13f),
-            Palette.Lighter(Gold, 0.6f));
-        c.Fill(Arc(0f, 0f, 0.7f, 0.07f, 100f, 160f), Palette.WithAlpha(Palette.White, 0.7f));
+        CoinAt(c, -0.3f, 0.26f, 0.68f);
+        CoinAt(c, 0.22f, -0.2f, 0.74f);
+    }
+
+    // A large reward: a pile of five coins, three below and two on top.
+    private static void CoinPile(PixelCanvas c)
+    {
+        CoinAt(c, -0.2f, 0.42f, 0.48f);
+        CoinAt(c, 0.28f, 0.4f, 0.48f);
+        CoinAt(c, -0.54f, -0.34f, 0.46f);
+        CoinAt(c, 0.52f, -0.36f, 0.46f);
+        CoinAt(c, 0f, -0.08f, 0.52f);
+    }
+
+    /// <summary>One coin centred on (<paramref name="x"/>, <paramref name="y"/>), <paramref name="size"/> times the full icon's.</summary>
+    private static void CoinAt(PixelCanvas c, float x, float y, float size)
+    {
+        c.Fill(Circle(x, y, 0.92f * size), GoldDark);
+        c.Fill(Circle(x, y, 0.8f * size), (u, v) => Palette.Mix(Palette.Lighter(Gold, 0.45f), Gold, 0.5f - (v - y) / size * 0.6f));
+        c.Fill(Ring(x, y, 0.6f * size, 0.07f * size), Palette.Darker(Gold, 0.2f));
+        var star = new[] { 0f, 0.42f, 0.13f, 0.13f, 0.42f, 0f, 0.13f, -0.13f, 0f, -0.42f, -0.13f, -0.13f, -0.42f, 0f, -0.13f, 0.13f };
+        for (var i = 0; i < star.Length; i += 2)
+        {
+            star[i] = x + star[i] * size;
+            star[i + 1] = y + star[i + 1] * size;
+        }
+        c.Fill(Polygon(star), Palette.Lighter(Gold, 0.6f));
+        c.Fill(Arc(x, y, 0.7f * size, 0.07f * size, 100f, 160f), Palette.WithAlpha(Palette.White, 0.7f));
     }
 
     private static void Speed(PixelCanvas c)

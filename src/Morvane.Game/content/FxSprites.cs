@@ -12,6 +12,8 @@ public static class FxSprites
     private const int ATLAS_WIDTH = 512;
 
     public const string COIN = "icon.coin";
+    public const string COIN_STACK = "icon.coins";
+    public const string COIN_PILE = "icon.coinpile";
     public const string SPEED = "icon.speed";
     public const string MAGNET = "icon.magnet";
     public const string XFOOD = "icon.xfood";
@@ -47,6 +49,8 @@ public static class FxSprites
         sheet.Add(MAGNET_RING, 256, 256);
         sheet.Add(SPRINT_GLOW, 128, 128);
         sheet.Add(COIN, 112, 112);
+        sheet.Add(COIN_STACK, 112, 112);
+        sheet.Add(COIN_PILE, 112, 112);
         sheet.Add(SPEED, 112, 112);
         sheet.Add(MAGNET, 112, 112);
         sheet.Add(XFOOD, 112, 112);

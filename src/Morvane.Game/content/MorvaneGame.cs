@@ -248,7 +248,7 @@ public sealed class MorvaneGame
 
     // In the order the reward icons are looked up: the four power-ups, three coin piles, the skin badge last.
     private static List<Sprite?> RewardIcons() =>
-        new[] { FxSprites.SPEED, FxSprites.MAGNET, FxSprites.XFOOD, FxSprites.ZOOM, FxSprites.COIN, FxSprites.COIN, FxSprites.COIN, FxSprites.BADGE }
+        new[] { FxSprites.SPEED, FxSprites.MAGNET, FxSprites.XFOOD, FxSprites.ZOOM, FxSprites.COIN, FxSprites.COIN_STACK, FxSprites.COIN_PILE, FxSprites.BADGE }
             .Select(SpriteCatalog.Find).ToList();
 
     private static SpriteRenderer Border(GameObject arena, string name, float rotation)

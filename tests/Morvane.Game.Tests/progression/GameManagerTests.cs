@@ -93,6 +93,17 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Small_medium_and_large_coin_rewards_show_three_different_icons()
+    {
+        using var world = new ProgressionWorld();
+        // Below 100, 100 to 499, and 500 or more.
+        var icons = new[] { 99, 100, 499, 500 }.Select(n => world.Manager.GetSpriteReward(RewardType.Coin, n)).ToArray();
+        Assert.Same(icons[1], icons[2]);
+        Assert.Equal(3, icons.Distinct().Count());
+        Assert.DoesNotContain(world.Manager.GetSpriteReward(RewardType.Speed, 1), icons);
+    }
+
+    [Fact]
     public void The_store_page_opens_through_the_allow_list()
     {
         using var world = new ProgressionWorld();
