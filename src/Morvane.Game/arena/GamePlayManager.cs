@@ -30,6 +30,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public ThemeData? theme;
     public LimitScoreBotConfig limitScoreBotConfig = null!;
     public AudioClip? audioClipDie;
+
+    /// <summary>The mixer's balance when the match ends (the music lowered under the end screens); may be absent.</summary>
+    public AudioMixerSnapshot? snapOnDie;
     public bool isSpawnPlayer = true;
     public CameraFollow cameraFollow = null!;
     public CamBackgroundScale camBackgroundScale = null!;

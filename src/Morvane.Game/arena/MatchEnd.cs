@@ -8,6 +8,7 @@ namespace Morvane;
 public sealed class MatchEnd
 {
     private static readonly WaitForSeconds EndDelay = new(1f);
+    private const float DieBlendSeconds = 0.5f;
 
     private readonly GamePlayManager match;
     private EndGameSequence? endGameSequence;
@@ -74,6 +75,7 @@ public sealed class MatchEnd
     internal YieldInstruction BeginEndGame(UIManager? screens)
     {
         screens?.gameplayPanel?.SortRank();
+        match.snapOnDie?.TransitionTo(DieBlendSeconds);
         screens?.SetActiveGamePlay(false);
         match.camBackgroundScale.ZoomCameraDie();
         return EndDelay;

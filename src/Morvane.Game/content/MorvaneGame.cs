@@ -232,6 +232,7 @@ public sealed class MorvaneGame
         match.survivalModeConfig = content.survivalModeConfig;
         match.snakeNameList = content.botNames;
         match.audioClipDie = sounds.die;
+        match.snapOnDie = AudioManager.Instance?.audioMixed.FindSnapshot(GameSounds.SNAPSHOT_DIE);
         match.spawnBotManager = spawner;
         match.cameraFollow = follow;
         match.camBackgroundScale = scale;

@@ -55,9 +55,10 @@ internal static partial class ScreenBuilder
         screens.boostsPanel = BuildBoosts(canvas);
         screens.settingPanel = BuildSettings(canvas);
         screens.skinsPanel = BuildSkins(canvas);
-        // Coming back from a match, the menus bring the mixer back to its in-game balance.
+        // Coming back from a match, the menus, home and the next match's HUD bring the mixer back
+        // from the end's "Die" balance to the in-game one.
         var snapshot = AudioManager.Instance?.audioMixed.FindSnapshot(GameSounds.SNAPSHOT_GAME);
-        foreach (var menu in new Behaviour[] { screens.shopPanel, screens.boostsPanel, screens.settingPanel, screens.skinsPanel })
+        foreach (var menu in new Behaviour[] { screens.shopPanel, screens.boostsPanel, screens.settingPanel, screens.skinsPanel, screens.homePanel!, screens.gameplayPanel! })
             menu.gameObject.AddComponent<TransitionAudioSnapshot>().snapOnGame = snapshot;
         screens.AddBackHandler(screens.shopPanel.gameObject, () => { screens.shopPanel.OnClickBack(); return true; });
         screens.AddBackHandler(screens.boostsPanel.gameObject, () => { screens.SetActiveBoosts(false); return true; });

@@ -48,4 +48,37 @@ public class AudioManagerTests
         world.Host.RunFrames(2);
         Assert.False(loop.isPlaying);
     }
+
+    [Fact]
+    public void The_end_of_a_match_blends_the_mixer_to_the_die_snapshot_in_half_a_second_and_the_next_match_back()
+    {
+        using var world = Morvane.Tests.Screens.ScreensWorld.InMatch();
+        var mixer = AudioManager.Instance!.audioMixed;
+        var music = mixer.FindGroup("Music")!;
+        // The music switch's volume would cover the snapshots; without it their blend shows.
+        mixer.ClearFloat(AudioManager.MUSIC_VOLUME);
+        world.Host.Step();
+        Assert.Equal(0f, mixer.GetVolume(music), 2);
+
+        // Into the nearest wall: the end routine starts when the HUD goes.
+        var head = world.Game.match.snakePlayer!.headSnake.transform.position;
+        var key = MathF.Abs(head.X) > MathF.Abs(head.Y)
+            ? head.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow
+            : head.Y > 0 ? KeyCode.UpArrow : KeyCode.DownArrow;
+        world.Host.Input.SetKey(key, true);
+        Assert.True(world.Host.RunUntil(() => !world.Screens.gameplayPanel!.gameObject.activeSelf, 64 * 64), "the player should hit the wall");
+        world.Host.Input.SetKey(key, false);
+        world.Host.RunSeconds(0.25f);
+        Assert.InRange(mixer.GetVolume(music), -11f, -1f);
+        world.Host.RunSeconds(0.3f);
+
+        // The "Die" snapshot lowers the music by 12 dB.
+        Assert.Equal(-12f, mixer.GetVolume(music), 2);
+
+        // The next match plays at the in-game balance again.
+        world.DeclineReviveAndPlayAgain();
+        world.Host.RunSeconds(TransitionAudioSnapshot.TRANSITION_SECONDS + 0.05f);
+        Assert.True(world.Screens.gameplayPanel!.gameObject.activeSelf);
+        Assert.Equal(0f, mixer.GetVolume(music), 2);
+    }
 }
