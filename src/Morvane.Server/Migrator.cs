@@ -11,6 +11,8 @@ namespace Morvane.Server;
 public static class Migrator
 {
     private const long LockId = 0x4d6f7276_00000001; // "Morv", migrations
+    // A migration may rewrite a large table, and waits for another instance's migrations.
+    private const int MigrationTimeoutSeconds = 600;
 
     public static IReadOnlyList<(int version, string name, string sql)> Scripts() =>
         typeof(Migrator).Assembly.GetManifestResourceNames()
@@ -57,7 +59,7 @@ public static class Migrator
 
     private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancel, params (string name, object value)[] parameters)
     {
-        await using var command = new NpgsqlCommand(sql, connection);
+        await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = MigrationTimeoutSeconds };
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         await command.ExecuteNonQueryAsync(cancel);

@@ -16,6 +16,9 @@ public sealed class RankingBuilder(NpgsqlDataSource dataSource, IOptions<ServerO
 {
     public const int MaxEntries = 100;
     private const int LockSpace = 0x4d6f7276; // "Morv"
+    // A build reads every score of its period (all of them for all time), and a rebuild may wait
+    // for another instance's build: longer than a request's commands may take.
+    private const int BuildTimeoutSeconds = 120;
 
     private readonly string instance = $"{Environment.MachineName}/{Environment.ProcessId}/{Guid.NewGuid():N}";
 
@@ -73,7 +76,7 @@ public sealed class RankingBuilder(NpgsqlDataSource dataSource, IOptions<ServerO
             SELECT device_id, name, packed FROM best
             ORDER BY packed / 100 DESC, updated_at, device_id COLLATE "C"
             LIMIT {MaxEntries}
-            """, connection);
+            """, connection) { CommandTimeout = BuildTimeoutSeconds };
         command.Parameters.AddWithValue("all", days == null);
         command.Parameters.AddWithValue("first", days?.first ?? 0);
         command.Parameters.AddWithValue("last", days?.last ?? 0);
@@ -116,7 +119,7 @@ public sealed class RankingBuilder(NpgsqlDataSource dataSource, IOptions<ServerO
 
     private static async Task<T> Scalar<T>(NpgsqlConnection connection, string sql, CancellationToken cancel, params (string name, object value)[] parameters)
     {
-        await using var command = new NpgsqlCommand(sql, connection);
+        await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = BuildTimeoutSeconds };
         foreach (var (name, value) in parameters)
             command.Parameters.AddWithValue(name, value);
         return (T)(await command.ExecuteScalarAsync(cancel))!;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Npgsql;
 
 namespace Morvane.Server;
@@ -17,16 +18,19 @@ public static class ServerApp
         builder.Services.Configure<ArenaOptions>(builder.Configuration.GetSection(ArenaOptions.Section));
         builder.Services.Configure<OperatorOptions>(builder.Configuration.GetSection(OperatorOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(services => CreateDataSource(services.GetRequiredService<IConfiguration>()));
+        builder.Services.AddSingleton(services => CreateDataSource(services.GetRequiredService<IConfiguration>(), services.GetRequiredService<IOptions<ServerOptions>>().Value));
+        builder.Services.AddSingleton<DatabaseStatus>();
         builder.Services.AddSingleton<DeviceTokens>();
         builder.Services.AddSingleton<ScoreStore>();
         builder.Services.AddSingleton<ScoreRules>();
         builder.Services.AddSingleton<ScoreUploads>();
         builder.Services.AddSingleton<BadInputLog>();
         builder.Services.AddSingleton<RankingBuilder>();
+        builder.Services.AddSingleton<AnalyticsRetention>();
         // Hosted services start in this order: the schema is up to date before rankings are built.
         builder.Services.AddHostedService<MigrationService>();
         builder.Services.AddHostedService<RankingService>();
+        builder.Services.AddHostedService<AnalyticsRetentionService>();
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.AddServerRateLimits();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);
@@ -48,11 +52,17 @@ public static class ServerApp
 
     // The connection string comes from ConnectionStrings:Morvane (MORVANE_ConnectionStrings__Morvane);
     // it holds the password, so it is never logged.
-    private static NpgsqlDataSource CreateDataSource(IConfiguration configuration)
+    private static NpgsqlDataSource CreateDataSource(IConfiguration configuration, ServerOptions options)
     {
         var connectionString = configuration.GetConnectionString(ConnectionStringName);
         if (string.IsNullOrWhiteSpace(connectionString))
             throw new InvalidOperationException($"No database configured: set ConnectionStrings:{ConnectionStringName} (or the environment variable MORVANE_ConnectionStrings__{ConnectionStringName})");
-        return new NpgsqlDataSourceBuilder(connectionString).Build();
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // Every wait on the database is bounded (commands that need longer set their own): a
+        // frozen server answers 503 within a few seconds instead of holding requests for a minute.
+        builder.ConnectionStringBuilder.Timeout = Math.Max(1, options.DatabaseTimeoutSeconds);
+        builder.ConnectionStringBuilder.CommandTimeout = Math.Max(1, options.DatabaseTimeoutSeconds);
+        builder.ConnectionStringBuilder.CancellationTimeout = 1000;
+        return builder.Build();
     }
 }

@@ -39,4 +39,22 @@ public sealed class ServerOptions
     public int MaxEventsBodyBytes { get; set; } = 256 * 1024;
 
     public int MaxEventsPerBatch { get; set; } = 500;
+
+    /// <summary>Analytics records one device may add per UTC day; beyond, its batches get 429 until the next day.</summary>
+    public int AnalyticsRecordsPerDevicePerDay { get; set; } = 5_000;
+
+    /// <summary>Days an analytics record is kept; older ones are deleted by the hourly sweep.</summary>
+    public int AnalyticsRetentionDays { get; set; } = 90;
+
+    /// <summary>Whether this instance runs the hourly analytics retention sweep (any number of instances may).</summary>
+    public bool SweepAnalytics { get; set; } = true;
+
+    /// <summary>
+    /// Seconds a request waits for the database: to connect (or for a free pooled connection) and
+    /// for each command. A frozen database then costs a request a few seconds and a 503, not a minute.
+    /// </summary>
+    public int DatabaseTimeoutSeconds { get; set; } = 3;
+
+    /// <summary>Seconds /health waits for its write to the database before it reports it unhealthy.</summary>
+    public int HealthTimeoutSeconds { get; set; } = 3;
 }

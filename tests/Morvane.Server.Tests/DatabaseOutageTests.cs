@@ -11,7 +11,7 @@ public sealed class DatabaseOutageTests
     public async Task A_database_that_cannot_be_reached_answers_503_with_retry_after()
     {
         var context = new DefaultHttpContext { Response = { Body = new MemoryStream() } };
-        var outage = new DatabaseOutage(_ => throw new NpgsqlException("Failed to connect", new System.Net.Sockets.SocketException(111)), NullLogger<DatabaseOutage>.Instance);
+        var outage = new DatabaseOutage(_ => throw new NpgsqlException("Failed to connect", new System.Net.Sockets.SocketException(111)), new DatabaseStatus(TimeProvider.System), NullLogger<DatabaseOutage>.Instance);
 
         await outage.InvokeAsync(context);
 
@@ -25,7 +25,7 @@ public sealed class DatabaseOutageTests
     public async Task Other_failures_are_left_to_the_server_error_handling()
     {
         var context = new DefaultHttpContext();
-        var outage = new DatabaseOutage(_ => throw new InvalidOperationException("a fault of ours"), NullLogger<DatabaseOutage>.Instance);
+        var outage = new DatabaseOutage(_ => throw new InvalidOperationException("a fault of ours"), new DatabaseStatus(TimeProvider.System), NullLogger<DatabaseOutage>.Instance);
 
         await Assert.ThrowsAsync<InvalidOperationException>(() => outage.InvokeAsync(context));
     }

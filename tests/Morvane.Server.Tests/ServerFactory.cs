@@ -14,6 +14,7 @@ public sealed class ServerFactory(string connectionString, TestClock clock, IRea
         builder.UseSetting("ConnectionStrings:" + ServerApp.ConnectionStringName, connectionString);
         // Background builds off unless a test asks for them: the tests build at moments they choose.
         builder.UseSetting("Server:BuildRankings", "false");
+        builder.UseSetting("Server:SweepAnalytics", "false");
         builder.UseSetting("Server:AddressRequestsPerMinute", "100000");
         builder.UseSetting("Server:DeviceRequestsPerMinute", "100000");
         builder.UseSetting("Server:RegistrationsPerMinute", "100000");

@@ -13,13 +13,18 @@ public sealed class ServerFixture : IDisposable
 
     public ServerFixture() : this(null) { }
 
-    public ServerFixture(IReadOnlyDictionary<string, string>? settings)
+    /// <param name="settings">Server settings of the test.</param>
+    /// <param name="database">A database made elsewhere (a throw-away cluster's), left to its maker; else a fresh one here.</param>
+    public ServerFixture(IReadOnlyDictionary<string, string>? settings, string? database = null)
     {
-        connectionString = TestPostgres.CreateDatabase();
+        ownsDatabase = database == null;
+        connectionString = database ?? TestPostgres.CreateDatabase();
         clock = new TestClock(Christmas);
         factory = new ServerFactory(connectionString, clock, settings, log);
         client = factory.CreateClient();
     }
+
+    private readonly bool ownsDatabase;
 
     public string connectionString { get; }
 
@@ -88,6 +93,7 @@ public sealed class ServerFixture : IDisposable
     {
         client.Dispose();
         factory.Dispose();
-        TestPostgres.DropDatabase(connectionString);
+        if (ownsDatabase)
+            TestPostgres.DropDatabase(connectionString);
     }
 }
