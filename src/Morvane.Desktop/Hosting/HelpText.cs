@@ -38,11 +38,8 @@ public static class HelpText
         AppendFiles(text, profileDir);
         text.AppendLine();
         text.AppendLine("Controls:");
-        text.AppendLine("  Mouse or touch   drag on the steering area to steer; hold the orange button to sprint; click buttons");
-        text.AppendLine("  Keyboard         arrows or W A S D steer, Space sprints, Escape goes back (closes the topmost popup)");
-        text.AppendLine("                   in a text field: Enter confirms, Escape cancels, Ctrl+V pastes");
-        text.AppendLine("  Gamepad          left stick steers, right trigger sprints");
-        text.AppendLine("  F3               shows or hides the bots' view (a developer's look at what a bot perceives)");
+        foreach (var line in ControlsText.Lines)
+            text.AppendLine("  " + line);
         return text.ToString();
     }
 

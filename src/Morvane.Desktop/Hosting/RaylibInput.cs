@@ -40,6 +40,10 @@ internal sealed class RaylibInput : IFrameSystem, IDisposable
         (KeyCode.W, KeyboardKey.W),
         (KeyCode.X, KeyboardKey.X),
         (KeyCode.F3, KeyboardKey.F3),
+        (KeyCode.Alpha1, KeyboardKey.One),
+        (KeyCode.Alpha2, KeyboardKey.Two),
+        (KeyCode.Alpha3, KeyboardKey.Three),
+        (KeyCode.Alpha4, KeyboardKey.Four),
     };
 
     private static readonly (EngineButton Button, PadButton Raylib)[] Buttons =

@@ -26,4 +26,8 @@ public enum KeyCode
     W,
     X,
     F3,
+    Alpha1,
+    Alpha2,
+    Alpha3,
+    Alpha4,
 }

@@ -23,6 +23,7 @@ public sealed partial class GameInput
             return;
         }
         var input = Input.State;
+        SteerByPointer(input);
         SteerByKeys(input);
         SprintByKeys(input);
     }
@@ -36,18 +37,20 @@ public sealed partial class GameInput
         {
             snake!.SetDirectionTarget(heading.X, heading.Y);
             keysSteering = true;
+            KeysTookTheLead();
         }
         else if (keysSteering)
         {
-            // Keys let go: keep straight on, as when a finger lifts.
-            snake!.NotSetTarget();
+            // Keys let go: keep straight on, as when a finger lifts (unless the pointer took over).
+            if (!pointerSteering)
+                snake!.NotSetTarget();
             keysSteering = false;
         }
     }
 
     private void SprintByKeys(InputState input)
     {
-        var held = input.GetKey(KeyCode.Space) || (input.gamepadConnected && input.gamepadRightTrigger >= TriggerPressed);
+        var held = input.GetKey(KeyCode.Space) || pointerSprint || (input.gamepadConnected && input.gamepadRightTrigger >= TriggerPressed);
         if (held)
         {
             // Asked every frame, so a sprint held from a score of 0 starts once there is score to spend.

@@ -2,8 +2,8 @@ namespace Morvane;
 
 /// <summary>
 /// Turns the player's touches into steering and sprint requests for the player's snake. The
-/// steering area runs one of three schemes (joystick, arrow, follow, from the profile's control
-/// setting); the speed button sprints while held. The layout under <see cref="hand"/> is mirrored
+/// steering area runs one of the schemes of the profile's control setting (joystick, arrow,
+/// follow, or the desktop's mouse steering, see GameInput.Mouse); the speed button sprints while held. The layout under <see cref="hand"/> is mirrored
 /// for a left-handed player. On a desktop the mouse is the finger, and the keyboard and a gamepad
 /// steer too whenever no touch is running (see GameInput.Keys).
 /// </summary>
@@ -62,6 +62,7 @@ public sealed partial class GameInput : Behaviour
         joystick = ControlJoystick;
         arrow = ControlArrow;
         follow = ControlFollow;
+        mouse = ControlMouse;
         relayout = OnScreenResized;
         eventTriggerSpeed.onPointerDown.AddListener(PressSpeed);
         eventTriggerSpeed.onPointerEnter.AddListener(PressSpeed);
@@ -101,6 +102,9 @@ public sealed partial class GameInput : Behaviour
             case 2:
                 control = follow;
                 break;
+            case MouseScheme:
+                BeginMouseScheme();
+                break;
             default:
                 DefaultPositionControl();
                 control = joystick;
@@ -114,7 +118,11 @@ public sealed partial class GameInput : Behaviour
             UIScreen.sizeChanged.Remove(screenWatch);
         if (speedHeld)
             ReleaseSpeed(null);
+        else if (keysSprinting)
+            StopSpeed();
         mouseOn = false;
+        pointerSprint = false;
+        ResetKeys();
     }
 
     public void AddSpeed()
@@ -211,7 +219,7 @@ public sealed partial class GameInput : Behaviour
     private void OnScreenResized()
     {
         FitRadius();
-        if (!mouseOn && control != follow)
+        if (!mouseOn && control != follow && control != mouse)
             DefaultPositionControl();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using static Morvane.ScreenKit;
 
 namespace Morvane;
@@ -5,6 +6,7 @@ namespace Morvane;
 // The in-match HUD: the theme tint, the touch controls under everything, then the map (top
 // left), the score (top centre), the top list (top right), the power-ups (bottom centre) and
 // the sprint button (bottom right; mirrored with the joystick's rest place for the left hand).
+// The power-up buttons take the keys 1-4 and show them.
 internal static partial class ScreenBuilder
 {
     public const int LeaderBoardRows = 10;
@@ -205,6 +207,11 @@ internal static partial class ScreenBuilder
         var badge = Place(rect.transform, "Badge", TopRight, new Vector2(10, 10), new Vector2(54, 46));
         Picture(badge, ButtonFrame, color, borderScale: 0.4f);
         var number = Label(badge.transform, "Number", "0", 30, TextAnchor.MiddleCenter, Color.white);
+        // Keys 1-4 press the buttons from left to right; each button shows its key.
+        button.shortcut = KeyCode.Alpha1 + slot;
+        var key = Place(rect.transform, "Key", TopLeft, new Vector2(-8, 8), new Vector2(44, 44));
+        Picture(key, ButtonFrame, new Color(0.02f, 0.03f, 0.08f, 0.85f), borderScale: 0.4f);
+        Label(key.transform, "Caption", (slot + 1).ToString(CultureInfo.InvariantCulture), 28, TextAnchor.MiddleCenter, Color.white);
         var item = rect.gameObject.AddComponent<BooterItemUI>();
         item.progress = progress;
         item.number = number;

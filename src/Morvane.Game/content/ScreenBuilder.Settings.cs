@@ -2,11 +2,15 @@ using static Morvane.ScreenKit;
 
 namespace Morvane;
 
-// The settings: three on/off rows on the left, the hand and the three steering schemes on the
+// The settings: three on/off rows on the left, the hand and the four steering schemes on the
 // right (each scheme a small picture of its layout, drawn for the left hand and mirrored for
 // the right), and the testers' panel below when this device is listed.
 internal static partial class ScreenBuilder
 {
+    // Four scheme cards side by side in the card's right half (820 units from x = 820).
+    private const float SchemeWidth = 195f;
+    private const float SchemeStep = 208f;
+
     private static SettingPanel BuildSettings(Transform canvas)
     {
         var root = PanelRoot(canvas, "SettingPanel");
@@ -29,6 +33,7 @@ internal static partial class ScreenBuilder
         layer.control0 = BuildScheme(content.transform, "Control0", "JOYSTICK", 0);
         layer.control1 = BuildScheme(content.transform, "Control1", "ARROW", 1);
         layer.control2 = BuildScheme(content.transform, "Control2", "FOLLOW", 2);
+        layer.control3 = BuildScheme(content.transform, "Control3", "MOUSE", GameInput.MouseScheme);
         panel.settingLayer = layer;
         BuildCheat(card.transform);
         return panel;
@@ -78,7 +83,7 @@ internal static partial class ScreenBuilder
 
     private static ControlSetting BuildScheme(Transform parent, string name, string caption, int scheme)
     {
-        var rect = Place(parent, name, TopLeft, new Vector2(820 + scheme * 275, -440), new Vector2(255, 300));
+        var rect = Place(parent, name, TopLeft, new Vector2(820 + scheme * SchemeStep, -440), new Vector2(SchemeWidth, 300));
         Picture(rect, PanelFrame, Field, catchesPointer: true);
         var control = rect.gameObject.AddComponent<ControlSetting>();
         control.button = rect.gameObject.AddComponent<Button>();
@@ -87,11 +92,11 @@ internal static partial class ScreenBuilder
         var on = Stretch(rect.transform, "On", -6f);
         Outline(on.transform, Gold, 7f);
         control.on = on.gameObject;
-        var layout = Place(rect.transform, "Layer", TopCentre, new Vector2(0, -14), new Vector2(225, 200));
+        var layout = Place(rect.transform, "Layer", TopCentre, new Vector2(0, -14), new Vector2(SchemeWidth - 26, 200));
         Fill(layout, Backdrop);
         DrawScheme(layout.transform, scheme);
         control.layer = layout.transform;
-        Label(Place(rect.transform, "Caption", BottomCentre, new Vector2(0, 14), new Vector2(240, 60)), caption, 34, TextAnchor.MiddleCenter, Color.white);
+        Label(Place(rect.transform, "Caption", BottomCentre, new Vector2(0, 14), new Vector2(SchemeWidth - 10, 60)), caption, 34, TextAnchor.MiddleCenter, Color.white);
         return control;
     }
 
@@ -113,11 +118,26 @@ internal static partial class ScreenBuilder
                 Picture(Place(layout, "Finger", Centre, new Vector2(30, 10), new Vector2(60, 60)), Dot, Accent);
                 Picture(Place(layout, "Trail", Centre, new Vector2(70, -30), new Vector2(36, 36)), Dot, new Color(Accent.r, Accent.g, Accent.b, 0.5f));
                 break;
+            case GameInput.MouseScheme:
+                DrawMouse(layout);
+                break;
             default:
                 Picture(Place(layout, "Base", BottomRight, new Vector2(-18, 18), new Vector2(110, 110)), Ring, new Color(0.75f, 0.9f, 1f, 0.7f));
                 Picture(Place(layout, "Knob", BottomRight, new Vector2(-50, 62), new Vector2(46, 46)), Dot, Color.white);
                 break;
         }
+    }
+
+    /// <summary>A mouse with its left button lit (sprint), and the head's path bending toward it.</summary>
+    private static void DrawMouse(Transform layout)
+    {
+        var body = Place(layout, "Mouse", Centre, new Vector2(34, 8), new Vector2(64, 96));
+        Picture(body, ButtonFrame, new Color(0.85f, 0.9f, 1f, 0.9f));
+        var left = Place(body.transform, "LeftButton", TopLeft, new Vector2(6, -6), new Vector2(24, 34));
+        Fill(left, new Color(1f, 0.55f, 0.15f, 0.95f));
+        Fill(Place(body.transform, "Split", TopCentre, new Vector2(0, -6), new Vector2(3, 34)), Backdrop);
+        Picture(Place(layout, "Path1", Centre, new Vector2(-22, -40), new Vector2(22, 22)), Dot, new Color(Accent.r, Accent.g, Accent.b, 0.45f));
+        Picture(Place(layout, "Path2", Centre, new Vector2(-8, -18), new Vector2(26, 26)), Dot, new Color(Accent.r, Accent.g, Accent.b, 0.7f));
     }
 
     private static CheatGame BuildCheat(Transform card)

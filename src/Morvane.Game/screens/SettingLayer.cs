@@ -1,7 +1,8 @@
 namespace Morvane;
 
 /// <summary>
-/// The settings' content: music, sound and HUD toggles, the hand and the three control schemes.
+/// The settings' content: music, sound and HUD toggles, the hand and the four control schemes
+/// (joystick, arrow, follow and the desktop's mouse steering).
 /// Each choice is stored in the profile at once.
 /// </summary>
 public sealed class SettingLayer : Behaviour
@@ -14,6 +15,7 @@ public sealed class SettingLayer : Behaviour
     public ControlSetting control0 = null!;
     public ControlSetting control1 = null!;
     public ControlSetting control2 = null!;
+    public ControlSetting control3 = null!;
 
     protected override void Awake()
     {
@@ -25,6 +27,7 @@ public sealed class SettingLayer : Behaviour
         control0.button.onClick.AddListener(() => SetControl(0));
         control1.button.onClick.AddListener(() => SetControl(1));
         control2.button.onClick.AddListener(() => SetControl(2));
+        control3.button.onClick.AddListener(() => SetControl(GameInput.MouseScheme));
     }
 
     protected override void OnEnable()
@@ -77,6 +80,7 @@ public sealed class SettingLayer : Behaviour
         control0.HandRight(right);
         control1.HandRight(right);
         control2.HandRight(right);
+        control3.HandRight(right);
     }
 
     private void RefreshControl()
@@ -85,5 +89,6 @@ public sealed class SettingLayer : Behaviour
         control0.Active(scheme == 0);
         control1.Active(scheme == 1);
         control2.Active(scheme == 2);
+        control3.Active(scheme == GameInput.MouseScheme);
     }
 }

@@ -21,9 +21,29 @@ public sealed class HelpTests
         foreach (var flag in Flags)
             Assert.Contains(Environment.NewLine + "  " + (flag == "--help" ? "-h, --help" : flag), output);
         Assert.Contains("Controls:", output);
+        foreach (var line in ControlsText.Lines)
+            Assert.Contains(Environment.NewLine + "  " + line + Environment.NewLine, output);
         Assert.Contains("W A S D", output);
-        Assert.Contains("Escape goes back", output);
+        Assert.Contains("1 2 3 4 use the power-ups", output);
         Assert.Contains("left stick steers, right trigger sprints", output);
+    }
+
+    [Fact]
+    public void The_readme_lists_the_controls_as_help_does()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md")).ReplaceLineEndings("\n");
+        var block = "## Controls\n\n```\n" + string.Join("\n", ControlsText.Lines) + "\n```\n";
+        Assert.Contains(block, readme);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Morvane.sln")))
+                return folder.FullName;
+        }
+        throw new DirectoryNotFoundException("Morvane.sln was not found above the test's folder");
     }
 
     [Fact]

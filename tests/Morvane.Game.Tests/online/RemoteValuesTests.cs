@@ -31,6 +31,24 @@ public class RemoteValuesTests
         Assert.Equal(PartOrder.Length, RemoteValues.Apply(Shipped(), RemoteKeys.Order));
     }
 
+    [Fact]
+    public void The_shipped_file_makes_a_new_desktop_player_steer_by_mouse_and_turns_on_play_again_and_level_up()
+    {
+        using var host = new HeadlessHost();
+        Assert.Equal(0, GameConfig.DEFAULT_CONTRIOL_SETTING.value);
+        Assert.Equal(0, PlayerData.ControlSetting);
+
+        RemoteValues.Apply(Shipped(), RemoteKeys.Order);
+
+        Assert.Equal(GameInput.MouseScheme, PlayerData.ControlSetting);
+        Assert.Equal(1, GameConfig.SHOW_REPLAY.value);
+        Assert.Equal(1, GameConfig.SHOW_LEVEL_UP.value);
+        // A scheme the player chose stays theirs.
+        PlayerData.ControlSetting = 1;
+        RemoteValues.Apply(Shipped(), RemoteKeys.Order);
+        Assert.Equal(1, PlayerData.ControlSetting);
+    }
+
     [Theory]
     // A key missing, an int that is a fraction or beyond 32 bits, a float with a comma: applying stops there.
     [InlineData("MAX_TURN_SURVIVAL", null)]

@@ -156,4 +156,128 @@ public sealed class GameInputTests
         world.Host.Step();
         Assert.False(player.addSpeed);
     }
+
+    /// <summary>The world point under a pointer (input pixels, y down), minus the head: where the mouse scheme aims.</summary>
+    private static Vector2 TowardPointer(ScreensWorld world, Vector2 pointer)
+    {
+        var point = Camera.main!.ScreenToWorldPoint(new Vector3(pointer, 0));
+        var head = world.Player.headSnake.transform.position;
+        return new Vector2(point.X - head.X, point.Y - head.Y);
+    }
+
+    private static void Hover(ScreensWorld world, Vector2 pointer)
+    {
+        world.Host.Input.SetPointer(pointer, false);
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void The_mouse_scheme_aims_at_the_pointer_without_a_click_and_turns_within_the_turn_rate()
+    {
+        using var world = ScreensWorld.InMatch(() => PlayerData.ControlSetting = GameInput.MouseScheme);
+        var input = world.Controls;
+        var player = world.Player;
+        Assert.False(input.bgControl.gameObject.activeSelf);
+        Assert.False(input.dragControl.gameObject.activeSelf);
+
+        // Behind the snake: the head cannot get there in one frame, it turns at its rate.
+        var behind = -Heading(player);
+        var pointer = new Vector2(640 + behind.X * 250, 360 - behind.Y * 250);
+        var before = Heading(player);
+        Hover(world, pointer);
+        AssertAlong(TowardPointer(world, pointer), player.target, 0.99f);
+        Assert.False(player.addSpeed);
+        var turned = MathF.Acos(Math.Clamp(Vector2.Dot(before, Heading(player)), -1f, 1f)) * 180 / MathF.PI;
+        Assert.InRange(turned, 0.01f, 90f);
+        Assert.False(input.bgControl.gameObject.activeSelf);
+
+        // The pointer at rest keeps aiming at the point under it as the snake moves on.
+        world.Host.RunFrames(40);
+        AssertAlong(TowardPointer(world, pointer), player.target, 0.99f);
+        Assert.False(input.mouseOn);
+    }
+
+    [Fact]
+    public void In_the_mouse_scheme_the_held_left_button_or_space_sprints_but_a_press_on_a_hud_button_does_not()
+    {
+        using var world = ScreensWorld.InMatch(() => PlayerData.ControlSetting = GameInput.MouseScheme);
+        var player = world.Player;
+        player.AddScore(200);
+        var pointer = UIScreen.ToInput(Open + new Vector2(120, 80));
+        world.Host.Input.SetPointer(pointer, true);
+        world.Host.Step();
+        world.Host.Step();
+        Assert.True(player.addSpeed);
+        // Holding the button is no touch: the head still aims at the pointer, no stick shows.
+        AssertAlong(TowardPointer(world, pointer), player.target, 0.99f);
+        Assert.False(world.Controls.dragControl.gameObject.activeSelf);
+        world.Host.Input.SetPointer(pointer, false);
+        world.Host.Step();
+        world.Host.Step();
+        Assert.False(player.addSpeed);
+
+        world.Host.Input.SetKey(KeyCode.Space, true);
+        world.Host.Step();
+        Assert.True(player.addSpeed);
+        world.Host.Input.SetKey(KeyCode.Space, false);
+        world.Host.Step();
+        Assert.False(player.addSpeed);
+
+        var magnet = UIScreen.ToInput(ScreensWorld.CentreOf(world.Hud.magnetBooter!));
+        world.Host.Input.SetPointer(magnet, true);
+        world.Host.Step();
+        world.Host.Step();
+        Assert.False(player.addSpeed);
+        world.Host.Input.SetPointer(magnet, false);
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void In_the_mouse_scheme_the_keys_steer_and_a_still_pointer_does_not_take_back_the_lead_until_it_moves()
+    {
+        using var world = ScreensWorld.InMatch(() => PlayerData.ControlSetting = GameInput.MouseScheme);
+        var player = world.Player;
+        var pointer = UIScreen.ToInput(Open + new Vector2(0, 150));
+        Hover(world, pointer);
+        Assert.True(world.Controls.pointerSteering);
+
+        world.Host.Input.SetKey(KeyCode.LeftArrow, true);
+        world.Host.Step();
+        AssertAlong(new Vector2(-1, 0), player.target);
+        world.Host.Input.SetKey(KeyCode.LeftArrow, false);
+        world.Host.RunFrames(30);
+        // Let go, the snake goes straight on: the pointer lying still does not pull it back.
+        Assert.False(world.Controls.pointerSteering);
+        Assert.True(Vector2.Dot(Vector2.Normalize(player.target), Vector2.Normalize(TowardPointer(world, pointer))) < 0.99f);
+
+        var moved = pointer + new Vector2(40, 0);
+        Hover(world, moved);
+        Assert.True(world.Controls.pointerSteering);
+        AssertAlong(TowardPointer(world, moved), player.target, 0.99f);
+    }
+
+    [Fact]
+    public void Keys_1_to_4_use_the_power_ups_from_left_to_right_and_each_button_shows_its_key()
+    {
+        using var world = ScreensWorld.InMatch(() =>
+        {
+            PlayerData.SpeedCount = 1;
+            PlayerData.MagnetCount = 1;
+            PlayerData.XFoodCount = 1;
+            PlayerData.ZoomCount = 1;
+        });
+        var hud = world.Hud;
+        var buttons = new[] { hud.speedBooter!, hud.magnetBooter!, hud.xFoodBooter!, hud.zoomBooter! };
+        var keys = new[] { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4 };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var keyLabel = buttons[i].transform.Find("Key")!.GetComponentInChildren<Text>()!;
+            Assert.Equal((i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), keyLabel.text);
+            Assert.False(buttons[i].booterEquip!.currentTime > 0);
+            world.PressKey(keys[i]);
+            Assert.True(buttons[i].booterEquip!.currentTime > 0, $"key {i + 1} should start {buttons[i].name}");
+            Assert.Equal("0", buttons[i].number.text);
+        }
+        Assert.Equal((0, 0, 0, 0), (PlayerData.SpeedCount, PlayerData.MagnetCount, PlayerData.XFoodCount, PlayerData.ZoomCount));
+    }
 }

@@ -63,7 +63,7 @@ public sealed class SettingPanelTests
     {
         using var world = MenuScene.AtMenus(() => PlayerData.ControlSetting = 0);
         var layer = OpenSettings(world);
-        ControlSetting[] schemes = { layer.control0, layer.control1, layer.control2 };
+        ControlSetting[] schemes = { layer.control0, layer.control1, layer.control2, layer.control3 };
         // The right hand is the default: the pictures, drawn for the left, are mirrored.
         Assert.All(schemes, s => Assert.Equal(-1f, s.layer.localScale.X));
         Assert.False(layer.handRight.button.interactable);
@@ -75,8 +75,13 @@ public sealed class SettingPanelTests
 
         world.Click(layer.control2.button);
         Assert.Equal(2, PlayerData.ControlSetting);
-        Assert.Equal(new[] { false, false, true }, schemes.Select(s => s.on.activeSelf));
-        Assert.Equal(new[] { ControlSetting.UNSELECTED_ALPHA, ControlSetting.UNSELECTED_ALPHA, 1f }, schemes.Select(s => s.canvasGroup.alpha));
+        Assert.Equal(new[] { false, false, true, false }, schemes.Select(s => s.on.activeSelf));
+        Assert.Equal(new[] { ControlSetting.UNSELECTED_ALPHA, ControlSetting.UNSELECTED_ALPHA, 1f, ControlSetting.UNSELECTED_ALPHA }, schemes.Select(s => s.canvasGroup.alpha));
+
+        // The fourth card is the mouse.
+        world.Click(layer.control3.button);
+        Assert.Equal(3, PlayerData.ControlSetting);
+        Assert.Equal(new[] { false, false, false, true }, schemes.Select(s => s.on.activeSelf));
 
         // The HUD toggle is only stored; the HUD reads it when it next shows.
         world.Click(layer.hideUI.button);

@@ -7,7 +7,7 @@ namespace Morvane.Engine;
 /// objects, disabled graphics and groups that do not block raycasts are passed through) and
 /// sends pointer events to the nearest handler up the hierarchy: enter and exit, down, up,
 /// click (only when press and release land on the same object), begin drag, drag and end drag
-/// past a threshold in pixels, and the wheel. Then the selected object (a focused text field)
+/// past a threshold in pixels, and the wheel; a button's shortcut key presses it when nothing covers it. Then the selected object (a focused text field)
 /// gets its per-frame update, and the UI tweens advance. Whoever builds the scene attaches it
 /// with <see cref="Attach"/>.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class UISystem : IFrameSystem
     private bool hasLastPosition;
     private float dragThresholdValue = 10f;
     private FrameLoop? loop;
+    // Made once: the shortcut check must not allocate a delegate each frame.
+    private readonly Func<Vector2, Graphic?> raycastAt;
 
     static UISystem()
     {
@@ -33,6 +35,7 @@ public sealed class UISystem : IFrameSystem
 
     public UISystem()
     {
+        raycastAt = Raycast;
         pointer = new PointerEventData(this, 0);
         selection = new BaseEventData(this);
     }
@@ -90,6 +93,7 @@ public sealed class UISystem : IFrameSystem
         UIScreen.LayOutIfResized();
         TweenRunner.StepFrame();
         ProcessPointer(Input.State);
+        ButtonShortcuts.Process(Input.State, raycastAt);
         UpdateSelected();
     }
 
