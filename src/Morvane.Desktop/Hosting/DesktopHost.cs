@@ -246,10 +246,11 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         while (true)
         {
-            var closing = Raylib.WindowShouldClose() || Application.quitRequested;
+            // Closing the window is a request: in a match the game asks first (and quits by Application.Quit).
+            var closing = Application.quitRequested || (Raylib.WindowShouldClose() && (replay != null || host.RequestClose()));
             host.RaiseFocus(Raylib.IsWindowFocused());
             var minimised = Raylib.IsWindowMinimized();
-            host.RaisePause(minimised);
+            host.RaisePause(minimised || Raylib.IsWindowHidden());
             ApplyFrameRate();
             Raylib.BeginDrawing();
             // A minimised window is a backgrounded app: the game does not run, time stands still.

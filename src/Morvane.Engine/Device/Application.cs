@@ -35,6 +35,14 @@ public static class Application
     /// <summary>Asks the host to close the app after this frame (the player chose to quit).</summary>
     public static void Quit() => quitRequested = true;
 
+    /// <summary>
+    /// Asked when the player closes the window. Returning false keeps it open: the game asks its
+    /// own question first and closes through <see cref="Quit"/> once it is answered. Null closes at once.
+    /// </summary>
+    public static Func<bool>? wantsToQuit { get; set; }
+
+    internal static bool AllowClose() => wantsToQuit?.Invoke() ?? true;
+
     public static bool isFocused { get; private set; } = true;
 
     /// <summary>The frame rate the game asks the host for; 0 or less leaves the host's default.</summary>
@@ -82,5 +90,6 @@ public static class Application
         targetFrameRate = -1;
         hasQuit = false;
         quitRequested = false;
+        wantsToQuit = null;
     }
 }

@@ -62,6 +62,9 @@ public sealed class HostControl
     /// <summary>The window gained (true) or lost (false) focus; repeats are dropped.</summary>
     public void RaiseFocus(bool focused) => Application.RaiseFocus(focused);
 
+    /// <summary>The player closed the window: whether the host may close now (false: the game asks first).</summary>
+    public bool RequestClose() => Application.AllowClose();
+
     /// <summary>The host is about to shut down; heard once.</summary>
     public void RaiseQuitting() => Application.RaiseQuitting();
 

@@ -2,8 +2,9 @@ namespace Morvane;
 
 /// <summary>
 /// The app-open ad: one card kept loaded, shown over the loading screen once the app has been
-/// opened often enough, and when the player comes back after a while away (a minimised or
-/// unfocused window counts as away), unless the game itself sent them away.
+/// opened often enough, and when the player comes back after a while away, unless the game itself
+/// sent them away. On a desktop only a minimised or hidden window is away: a moment in another
+/// window (lost focus) is not going to the background.
 /// </summary>
 public sealed class AppOpenAdManager : Behaviour
 {
@@ -33,7 +34,6 @@ public sealed class AppOpenAdManager : Behaviour
     private bool away;
     private bool frozeTime;
     private Action<bool>? onPause;
-    private Action<bool>? onFocus;
     private Action? onDismissed;
     private Action<AdError>? onFailedToPresent;
     private Action? onPresented;
@@ -65,7 +65,6 @@ public sealed class AppOpenAdManager : Behaviour
         lastPauTime = UtcNow - TimeSpan.FromHours(1);
         StoredSettings.SetInt(COUNT_OPEN_GAME, StoredSettings.GetInt(COUNT_OPEN_GAME, 0) + 1);
         Application.pauseChanged.AddListener(onPause ??= OnApplicationPause);
-        Application.focusChanged.AddListener(onFocus ??= OnApplicationFocus);
         network = AdNetworks.appOpen;
         if (network == null)
         {
@@ -81,8 +80,6 @@ public sealed class AppOpenAdManager : Behaviour
     {
         if (onPause != null)
             Application.pauseChanged.RemoveListener(onPause);
-        if (onFocus != null)
-            Application.focusChanged.RemoveListener(onFocus);
     }
 
     public void LoadAd(Action? callbackSuccess)
@@ -148,11 +145,9 @@ public sealed class AppOpenAdManager : Behaviour
             ShowAdAndReset();
     }
 
-    private void OnApplicationPause(bool paused) => SetAway(paused || !Application.isFocused);
+    private void OnApplicationPause(bool paused) => SetAway(paused);
 
-    private void OnApplicationFocus(bool focused) => SetAway(!focused || Application.isPaused);
-
-    /// <summary>A minimised window and one without focus both count as away; only the change matters.</summary>
+    /// <summary>Going to the background and coming back; only the change matters.</summary>
     private void SetAway(bool nowAway)
     {
         if (nowAway == away)

@@ -187,6 +187,21 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     public void PlayerDie() => ending.PlayerDie();
 
+    /// <summary>
+    /// Whether the player may pause this match. A match simulated here can; one mirrored from an
+    /// online arena runs on the server's clock and will answer false (the pause card says so).
+    /// </summary>
+    public bool canPause => true;
+
+    /// <summary>The player's seconds alive in this match, over every life; paused time does not count.</summary>
+    public float timeAlivePlayer => ending.timeAlive;
+
+    /// <summary>Whether the player ended this match by leaving it.</summary>
+    public bool playerLeft => ending.playerLeft;
+
+    /// <summary>The player leaves from the pause card: straight to the result, no revive offer, at the score of now.</summary>
+    public void Leave() => ending.Leave();
+
     public void EndGameTop1() => ending.EndGameTop1();
 
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>

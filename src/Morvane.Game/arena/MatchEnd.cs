@@ -17,6 +17,11 @@ public sealed class MatchEnd
     // A match is counted once, however many times its result is opened.
     private bool isAchievementUpdated;
 
+    // The player's time alive: the lives before this one, and when this one began (match time).
+    private float aliveBefore;
+    private float lifeStart;
+    private bool playerAlive;
+
     public MatchEnd(GamePlayManager match) => this.match = match;
 
     /// <summary>A new match: no end routine of its own yet, and not counted.</summary>
@@ -24,11 +29,46 @@ public sealed class MatchEnd
     {
         match.endGameRoutine = null;
         isAchievementUpdated = false;
+        aliveBefore = lifeStart = 0;
+        playerAlive = true;
+        playerLeft = false;
+    }
+
+    /// <summary>Seconds of match time the player has been alive, over every life (a pause does not count).</summary>
+    public float timeAlive => playerAlive ? aliveBefore + Math.Max(0, match.timePlayGame - lifeStart) : aliveBefore;
+
+    /// <summary>Whether the player ended the match by leaving it (from the pause card).</summary>
+    public bool playerLeft { get; private set; }
+
+    /// <summary>
+    /// The player left from the pause card: the match ends now, with no revive offer, at the score
+    /// it has and the place of the HUD's last ranking. In survival a living player is out at the
+    /// last place of the living. The snakes are left as they are (a replay's fingerprint is taken
+    /// as the result opens, before playback makes this press).
+    /// </summary>
+    public void Leave()
+    {
+        var screens = UIManager.Instance;
+        if (screens == null || screens.isActiveResult)
+            return;
+        playerLeft = true;
+        var player = match.snakePlayer;
+        // Hiding the HUD stores the place the result reads.
+        screens.SetActiveGamePlay(false);
+        if (match.isSurvivalMode && player != null && !player.isDie && player.gameObject.activeSelf)
+            PlayerData.LastTimeRank = player.top = match.currentNumberAI;
+        screens.SetActiveRevive(false);
+        screens.SetActiveResult(true);
     }
 
     public void PlayerDie()
     {
         Debug.Log("PlayerDie");
+        if (playerAlive)
+        {
+            aliveBefore += Math.Max(0, match.timePlayGame - lifeStart);
+            playerAlive = false;
+        }
         var screens = UIManager.Instance;
         if ((screens != null && screens.isActiveResult) || match.endGameRoutine != null)
             return;
@@ -57,6 +97,8 @@ public sealed class MatchEnd
             return;
         player.SubScore(player.score * (1 - match.snakeDataConfig.revive));
         player.InitSnake(match.GetRandomPosPlayer(), false);
+        lifeStart = match.timePlayGame;
+        playerAlive = true;
         match.camBackgroundScale.SetCurrentTargetSize();
         MatchStatistics.RecordRevive();
     }

@@ -17,4 +17,7 @@ public enum ReplayEventKind
 
     /// <summary>The HUD shown again over a revived match (its ranking starts over at once).</summary>
     HudShown = 4,
+
+    /// <summary>The player left the match from the pause card: the result opens at once.</summary>
+    Left = 5,
 }

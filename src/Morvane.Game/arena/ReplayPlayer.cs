@@ -181,6 +181,9 @@ public sealed class ReplayPlayer : IFrameSystem
                 screens?.SetActiveRevive(false);
                 screens?.SetActiveResult(true);
                 break;
+            case ReplayEventKind.Left:
+                GamePlayManager.Instance?.Leave();
+                break;
             case ReplayEventKind.NameConfirmed:
                 screens?.SetActiveTutorial(false);
                 screens?.SetActiveGamePlay(true);

@@ -75,6 +75,12 @@ public sealed class SnakeController : Behaviour
     public float score;
     public float lastScore;
     public int killEnemyNumber;
+
+    /// <summary>What ended this snake's last life: the name of the snake whose body it touched, or null.</summary>
+    public string? killedBy;
+
+    /// <summary>Whether its last life ended at the arena's edge (the survival border included).</summary>
+    public bool killedByBorder;
     public string _nameSnake = "";
     public float lastAngleRotate;
     public int rank;
@@ -250,7 +256,8 @@ public sealed class SnakeController : Behaviour
         gameObject.SetActive(true);
         direction.SetActive(false);
         isActiveInCamera = true;
-        isDie = isLimitScore = forceDie = false;
+        isDie = isLimitScore = forceDie = killedByBorder = false;
+        killedBy = null;
         currentTimeFixedUpdate = currentTimeUpdate = timeAddSpeed = 0;
         body.isMovePos = false;
         timeCanNotDie = 4;
@@ -735,8 +742,11 @@ public sealed class SnakeController : Behaviour
     {
         var killer = GamePlayManager.Instance!.GetSnakeControllerByID(collision.touchedId);
         killer?.KillSnakeEnemy(this);
-        if (killer == null || !killer.isDie)
-            isDie = true;
+        if (killer != null && killer.isDie)
+            return;
+        isDie = true;
+        killedBy = killer?.nameSnake;
+        killedByBorder = killer == null && IsOutMap();
     }
 
     public void KillSnakeEnemy(SnakeController snakeEnemy)

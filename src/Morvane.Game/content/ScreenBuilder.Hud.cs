@@ -52,6 +52,7 @@ internal static partial class ScreenBuilder
         panel.quest = quest;
         panel.hideUI = hideUI;
         panel.score = score;
+        panel.killNotice = BuildKillNotice(safe.transform);
         return panel;
     }
 
@@ -140,6 +141,19 @@ internal static partial class ScreenBuilder
         quest = widget.textContent;
         festival.gameObject.AddComponent<FestivalQuestUIGamePlay>().progressQuest = widget;
         return festival;
+    }
+
+    /// <summary>The line a kill shows, under the score and the mode's bar.</summary>
+    private static KillNotice BuildKillNotice(Transform parent)
+    {
+        var rect = Place(parent, "KillNotice", TopCentre, TopCentre, new Vector2(0, -300), new Vector2(900, 72));
+        Picture(rect, PanelFrame, Glass);
+        var notice = rect.gameObject.AddComponent<KillNotice>();
+        notice.text = Label(rect.transform, "Text", "", 46, TextAnchor.MiddleCenter, Gold);
+        notice.group = rect.gameObject.AddComponent<CanvasGroup>();
+        notice.group.blocksRaycasts = false;
+        rect.gameObject.SetActive(false);
+        return notice;
     }
 
     private static GameObject BuildSurvival(Transform parent)

@@ -47,15 +47,18 @@ internal static partial class ScreenBuilder
         effect.gameObject.SetActive(false);
         panel.effectWin = effect.gameObject;
 
-        var card = Card(root.transform, "Card", new Vector2(1160, 900), CardEdge);
+        var card = Card(root.transform, "Card", new Vector2(1160, 980), CardEdge);
         appear.card = card.transform.parent;
-        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -40), new Vector2(1000, 80)), "MATCH OVER", 60, TextAnchor.MiddleCenter, Muted);
-        panel.textScore = Label(Place(card.transform, "Score", TopCentre, new Vector2(0, -120), new Vector2(1000, 130)), "", 110, TextAnchor.MiddleCenter, Color.white);
-        var best = Place(card.transform, "NewHighScore", TopCentre, new Vector2(0, -262), new Vector2(360, 64));
+        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -28), new Vector2(1000, 64)), "MATCH OVER", 50, TextAnchor.MiddleCenter, Muted);
+        panel.textCause = Label(Place(card.transform, "Cause", TopCentre, new Vector2(0, -92), new Vector2(1080, 60)), "", 46, TextAnchor.MiddleCenter, Gold);
+        panel.textScore = Label(Place(card.transform, "Score", TopCentre, new Vector2(0, -150), new Vector2(1000, 130)), "", 110, TextAnchor.MiddleCenter, Color.white);
+        var best = Place(card.transform, "NewHighScore", TopCentre, new Vector2(0, -282), new Vector2(360, 60));
         Picture(best, ButtonFrame, Gold, borderScale: 0.5f);
-        Label(best.transform, "Caption", "NEW BEST!", 40, TextAnchor.MiddleCenter, Backdrop);
+        Label(best.transform, "Caption", "NEW BEST!", 38, TextAnchor.MiddleCenter, Backdrop);
         best.gameObject.SetActive(false);
         panel.newHighScore = best.gameObject;
+        panel.textPlace = Label(Place(card.transform, "Place", TopCentre, new Vector2(-240, -350), new Vector2(440, 56)), "", 40, TextAnchor.MiddleCenter, Color.white);
+        panel.textTimeAlive = Label(Place(card.transform, "TimeAlive", TopCentre, new Vector2(240, -350), new Vector2(440, 56)), "", 40, TextAnchor.MiddleCenter, Color.white);
 
         panel.textKill = Stat(card.transform, "Kill", -340, "KILLS", Color.white, null);
         panel.textEXP = Stat(card.transform, "EXP", 0, "EXPERIENCE", Accent, null);

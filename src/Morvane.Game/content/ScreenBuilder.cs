@@ -35,6 +35,8 @@ internal static partial class ScreenBuilder
         screens.AddBackHandler(screens.rankingPanel.gameObject, () => { screens.rankingPanel.OnClickBack(); return true; });
         screens.tutorialPanel = BuildTutorial(popups);
         screens.outOfTurnPanel = BuildOutOfTurn(popups);
+        // Over the HUD and the revive offer; the quit question (a closed window) comes over it.
+        screens.pausePanel = BuildPause(popups);
         screens.quitPanel = BuildQuit(popups);
         screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
         var gates = Canvas("UpdateCanvas", UpdateOrder).transform;

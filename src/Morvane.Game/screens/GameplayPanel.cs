@@ -40,8 +40,13 @@ public sealed class GameplayPanel : Behaviour
     public float maxProgressFestival;
     public QuestData? questData;
 
+    /// <summary>The short line when the player kills a snake.</summary>
+    public KillNotice? killNotice;
+
     private Action<float>? scoreChanged;
+    private Action<SnakeController>? killedEnemy;
     private IDisposable? disposableChangeScore;
+    private IDisposable? disposableKill;
     // The press handler of each power-up button, in the order of HudPowerup.All.
     private readonly Action[] useBooter = new Action[HudPowerup.All.Length];
     private int shownScore = int.MinValue;
@@ -51,6 +56,7 @@ public sealed class GameplayPanel : Behaviour
         if (leaderBoardParent != null)
             leaderBoards = CollectRows(leaderBoardParent.transform);
         scoreChanged = OnScoreChanged;
+        killedEnemy = enemy => killNotice?.Show(enemy.nameSnake);
         for (var i = 0; i < useBooter.Length; i++)
         {
             var powerup = HudPowerup.All[i];
@@ -78,6 +84,8 @@ public sealed class GameplayPanel : Behaviour
         PlayerData.LastTimeRank = player != null ? player.rank : -1;
         // A pooled snake may be a bot in the next match: it must not keep this HUD's listener.
         disposableChangeScore?.Dispose();
+        disposableKill?.Dispose();
+        killNotice?.Hide();
         StopAllCoroutines();
     }
 
@@ -100,6 +108,7 @@ public sealed class GameplayPanel : Behaviour
         if (gameInput != null)
             gameInput.snakeController = player;
         disposableChangeScore = player.callbackChangeScore.AddListener(scoreChanged!, disposableChangeScore);
+        disposableKill = player.callbackKillEnemy.AddListener(killedEnemy!, disposableKill);
         shownScore = int.MinValue;
         OnScoreChanged(player.score);
         for (var i = 0; i < HudPowerup.All.Length; i++)

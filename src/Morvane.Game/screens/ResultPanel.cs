@@ -16,6 +16,11 @@ public sealed class ResultPanel : Behaviour
     public Text textEXP = null!;
     public Text textCoin = null!;
     public Text textCoinVideo = null!;
+
+    /// <summary>How the match ended ("KILLED BY ..."), the place (the score in survival, whose big line is the place) and the time alive.</summary>
+    public Text? textCause;
+    public Text? textPlace;
+    public Text? textTimeAlive;
     public Button okButton = null!;
     public Button videoCoinButton = null!;
     public Button replayButton = null!;
@@ -74,12 +79,28 @@ public sealed class ResultPanel : Behaviour
             ? string.Format(CultureInfo.InvariantCulture, "TOP: {0}", rank)
             : string.Format(CultureInfo.InvariantCulture, "SCORE: {0}", scorePlayer);
         textKill.text = (player?.killEnemyNumber ?? 0).ToString(CultureInfo.InvariantCulture);
+        ShowStory(mode, rank);
         textEXP.text = settlement.rankReward.exp.ToString(CultureInfo.InvariantCulture);
         textCoin.text = settlement.rankReward.coin.ToString(CultureInfo.InvariantCulture);
         LogEndGame(mode, rank);
         PlayerData.SkinTry = -1;
         CheckLevelUpReward(announceSkins!);
         ShowReplayButtons(mode);
+    }
+
+    private void ShowStory(Mode mode, int rank)
+    {
+        var match = GamePlayManager.Instance;
+        if (textCause != null)
+            textCause.text = MatchStory.Cause(match?.playerLeft ?? false, match?.snakePlayer);
+        if (textPlace != null)
+        {
+            textPlace.text = mode == Mode.Survival
+                ? string.Format(CultureInfo.InvariantCulture, "SCORE: {0}", scorePlayer)
+                : string.Format(CultureInfo.InvariantCulture, "PLACE: {0}", rank);
+        }
+        if (textTimeAlive != null)
+            textTimeAlive.text = "ALIVE: " + MatchStory.Clock(match?.timeAlivePlayer ?? 0);
     }
 
     public void OnClickOK()

@@ -51,6 +51,13 @@ public sealed class RevivePanel : Behaviour
         StartCoroutine(CountDown());
     }
 
+    /// <summary>The back button: declines, like the decline button, once that shows.</summary>
+    public void OnBack()
+    {
+        if (noThankButton.gameObject.activeSelf)
+            OnClickNoThank();
+    }
+
     public void OnClickFree()
     {
         PlayerData.NumberReviceFree -= 1;

@@ -36,8 +36,11 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public RewardNotification? rewardNotification;
     public LevelUpPanel? levelUpPanel;
 
-    /// <summary>Asks before the game closes (the back button on the home screen).</summary>
+    /// <summary>Asks before the game closes (the back button on the home screen, the window closed in a match).</summary>
     public QuitPanel? quitPanel;
+
+    /// <summary>The pause card over a local match (Escape, focus lost, the window minimised).</summary>
+    public PausePanel? pausePanel;
 
     /// <summary>The mode a first run goes into (endless; tools may pick another).</summary>
     public Mode launchMode = Mode.Infinity;
@@ -51,6 +54,12 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     // Popups that answer the back button, lowest first: the topmost open one is asked first.
     private readonly List<(GameObject Panel, Func<bool> OnBack)> backHandlers = new();
 
+    // Focus went elsewhere (or the window was minimised) at a moment that could not pause, such
+    // as the second after a death: the match pauses as soon as it can, unless the player is back.
+    private bool pauseWanted;
+    private Action<bool>? onFocus;
+    private Action<bool>? onAppPause;
+
     public bool isActiveRevive => revivePanel != null && revivePanel.gameObject.activeSelf;
 
     public bool isActiveResult => resultPanel != null && resultPanel.gameObject.activeSelf;
@@ -58,6 +67,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     protected override void Start()
     {
         AddStartUpBackHandlers();
+        WatchForPauses();
         // A scene without the loading screen (the arena alone) has no launch sequence.
         if (loadingPanel == null)
             return;
@@ -78,6 +88,62 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     {
         if (Input.GetKeyDown(KeyCode.Escape))
             HandleBack();
+        if (pauseWanted && pausePanel != null && pausePanel.Pause(this))
+            pauseWanted = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onFocus != null)
+            Application.focusChanged.RemoveListener(onFocus);
+        if (onAppPause != null)
+            Application.pauseChanged.RemoveListener(onAppPause);
+        if (Application.wantsToQuit == AllowWindowClose)
+            Application.wantsToQuit = null;
+    }
+
+    /// <summary>Focus lost and a minimised or hidden window pause a local match; closing the window in one asks first.</summary>
+    private void WatchForPauses()
+    {
+        if (pausePanel == null)
+            return;
+        Application.focusChanged.AddListener(onFocus ??= focused => AwayChanged(!focused));
+        Application.pauseChanged.AddListener(onAppPause ??= AwayChanged);
+        Application.wantsToQuit = AllowWindowClose;
+    }
+
+    private void AwayChanged(bool away)
+    {
+        if (!away)
+        {
+            // Back before the match could pause: nothing to do. A shown card stays until resumed.
+            pauseWanted = false;
+            return;
+        }
+        pauseWanted = IsMatchGoingOn() && !pausePanel!.Pause(this) && !pausePanel.isPaused;
+    }
+
+    // Playing, or in the second between a death and the revive offer.
+    private bool IsMatchGoingOn()
+    {
+        var match = GamePlayManager.Instance;
+        return (pausePanel != null && PausePanel.CanPauseNow(this))
+            || (match != null && match.isActiveAndEnabled && match.endGameRoutine != null && !isActiveResult);
+    }
+
+    /// <summary>
+    /// The window is being closed: in a match (playing, paused or ending) the quit question comes
+    /// first over the paused match; anywhere else, or when the question is already up, it closes.
+    /// </summary>
+    public bool AllowWindowClose()
+    {
+        if (quitPanel == null || quitPanel.gameObject.activeSelf)
+            return true;
+        if (!(pausePanel is { isPaused: true } || IsMatchGoingOn()))
+            return true;
+        pausePanel?.Pause(this);
+        quitPanel.gameObject.SetActive(true);
+        return false;
     }
 
     /// <summary>
@@ -87,7 +153,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     /// </summary>
     public void AddBackHandler(GameObject panel, Func<bool> onBack) => backHandlers.Add((panel, onBack));
 
-    /// <summary>The back button: the topmost open popup that takes it, else the home screen's answer.</summary>
+    /// <summary>The back button: the topmost open popup that takes it, else in a match the pause, else the home screen's answer.</summary>
     public bool HandleBack()
     {
         for (var i = backHandlers.Count - 1; i >= 0; i--)
@@ -96,6 +162,8 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             if (panel.activeInHierarchy && onBack())
                 return true;
         }
+        if (pausePanel != null && pausePanel.Pause(this))
+            return true;
         if (homePanel == null || !homePanel.gameObject.activeInHierarchy || onBackAtHome == null)
             return false;
         onBackAtHome();
@@ -122,13 +190,26 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             AddBackHandler(modePanel.gameObject, () => { modePanel.OnClickBack(); return true; });
         if (festivalPanel != null)
             AddBackHandler(festivalPanel.gameObject, () => { festivalPanel.OnClickBack(); return true; });
-        // The match's end screens close only through their own buttons: back is taken and ignored.
+        // Back on the revive offer declines it once the decline button shows; the result closes
+        // only through its own buttons: back is taken and ignored.
         if (revivePanel != null)
-            AddBackHandler(revivePanel.gameObject, () => true);
+            AddBackHandler(revivePanel.gameObject, () => { revivePanel.OnBack(); return true; });
         if (resultPanel != null)
             AddBackHandler(resultPanel.gameObject, () => true);
         if (outOfTurnPanel != null)
             AddBackHandler(outOfTurnPanel.gameObject, () => { outOfTurnPanel.OnClickExit(); return true; });
+        // The card is over the HUD and the revive offer; the settings it opens are over the card.
+        if (pausePanel != null)
+        {
+            AddBackHandler(pausePanel.gameObject, () =>
+            {
+                if (settingPanel != null && settingPanel.gameObject.activeSelf)
+                    SetActiveSetting(false);
+                else
+                    pausePanel.OnBack();
+                return true;
+            });
+        }
         if (quitPanel != null)
         {
             AddBackHandler(quitPanel.gameObject, () => { quitPanel.OnClickStay(); return true; });

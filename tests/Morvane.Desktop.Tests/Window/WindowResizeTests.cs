@@ -112,6 +112,9 @@ public class WindowResizeTests : IDisposable
     {
         var profile = Path.Combine(folder, "profile" + attempt);
         Directory.CreateDirectory(profile);
+        // The joystick's ring is what this looks at; the desktop's default scheme (the mouse) has none.
+        using (var store = SqliteSettingsStore.Open(Path.Combine(profile, AppPaths.SettingsFileName)))
+            store.SetInt("ControlSetting", 0);
         var shot = Path.Combine(folder, $"after-resize-{attempt}.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { DesktopAssembly, "--frames", "420", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })

@@ -79,7 +79,8 @@ public sealed class AppOpenAdTests
 
     [Theory]
     [InlineData("minimised 11 s", true, 11, true)]
-    [InlineData("unfocused 11 s", false, 11, true)]
+    // Another window had the focus: on a desktop that is not going to the background.
+    [InlineData("unfocused 11 s", false, 11, false)]
     [InlineData("minimised 10 s", true, 10, false)]
     [InlineData("minimised 5 h, card too old", true, 5 * 3600, false)]
     public void Coming_back_after_more_than_10_s_away_shows_the_card(string _, bool minimise, int secondsAway, bool shown)

@@ -163,4 +163,41 @@ public sealed class ReplayRoundTripTests
         Assert.True(played.finished);
         Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
     }
+
+    [Fact]
+    public void A_match_steered_by_the_mouse_paused_and_left_from_the_card_plays_back_to_the_recorded_fingerprint()
+    {
+        MatchReplay replay;
+        using (var world = ScreensWorld.InMatch(() =>
+        {
+            PlayerData.ControlSetting = GameInput.MouseScheme;
+            PlayerData.MagnetCount = 1;
+        }))
+        {
+            for (var i = 0; i < 60; i++)
+            {
+                world.Host.Input.SetPointer(new Vector2(200 + 12 * i, 150 + 5 * i), i is > 20 and < 35);
+                world.Host.Step();
+            }
+            world.PressKey(KeyCode.Alpha2);
+            world.PressKey(KeyCode.Escape);
+            world.Host.RunSeconds(1);
+            world.Click(world.Screens.pausePanel!.resumeButton);
+            world.Host.RunFrames(40);
+            world.PressKey(KeyCode.Escape);
+            world.Click(world.Screens.pausePanel!.leaveButton);
+            world.Click(world.Screens.pausePanel.leaveYesButton);
+            world.Host.RunFrames(2);
+            replay = world.Game.recorder.last!;
+            Assert.NotNull(replay);
+        }
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Powerup && e.powerup == Powerup.Magnet);
+        Assert.Equal(ReplayEventKind.Left, replay.events[^1].kind);
+        Assert.Contains(replay.frames, f => f.timeScale == 0);
+
+        var played = ReplayPlayback.Play(replay);
+
+        Assert.True(played.finished);
+        Assert.Equal(replay.fingerprint.ToString("x16"), played.playedFingerprint.ToString("x16"));
+    }
 }
