@@ -153,7 +153,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     /// </summary>
     public void AddBackHandler(GameObject panel, Func<bool> onBack) => backHandlers.Add((panel, onBack));
 
-    /// <summary>The back button: the topmost open popup that takes it, else in a match the pause, else the home screen's answer.</summary>
+    /// <summary>The back button: the topmost open popup that takes it, else the home screen's answer, else in a match the pause.</summary>
     public bool HandleBack()
     {
         for (var i = backHandlers.Count - 1; i >= 0; i--)
@@ -162,12 +162,12 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             if (panel.activeInHierarchy && onBack())
                 return true;
         }
-        if (pausePanel != null && pausePanel.Pause(this))
-            return true;
-        if (homePanel == null || !homePanel.gameObject.activeInHierarchy || onBackAtHome == null)
-            return false;
-        onBackAtHome();
-        return true;
+        if (homePanel != null && homePanel.gameObject.activeInHierarchy)
+        {
+            onBackAtHome?.Invoke();
+            return onBackAtHome != null;
+        }
+        return pausePanel != null && pausePanel.Pause(this);
     }
 
     private void AddStartUpBackHandlers()
