@@ -34,6 +34,12 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The mixer's balance when the match ends (the music lowered under the end screens); may be absent.</summary>
     public AudioMixerSnapshot? snapOnDie;
     public bool isSpawnPlayer = true;
+
+    /// <summary>
+    /// An online arena: no local player; the snakes steered from the network share it with the
+    /// bots, and the active area is the union of their views (<see cref="SharedActiveArea"/>).
+    /// </summary>
+    public bool isSharedArena;
     public CameraFollow cameraFollow = null!;
     public CamBackgroundScale camBackgroundScale = null!;
     public Camera? camMiniMap;
@@ -276,14 +282,27 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             return pos;
         for (var redraw = 1; redraw <= 15; redraw++)
         {
-            var head = snakePlayer.headSnake.transform.position;
-            var dx = pos.X - head.X;
-            var dy = pos.Y - head.Y;
-            if (dx * dx + dy * dy >= 50)
+            if (IsAwayFrom(pos, snakePlayer.headSnake.transform.position))
                 return pos;
             pos = GetRandomPosInActive();
         }
         return pos;
+    }
+
+    /// <summary>A point of the given area away from <paramref name="head"/> (gives up after 15 redraws).</summary>
+    public Vector3 GetRandomPosAwayFrom(Vector3 head, float areaMinX, float areaMaxX, float areaMinY, float areaMaxY)
+    {
+        var pos = new Vector3(GameRandom.Range(areaMinX, areaMaxX), GameRandom.Range(areaMinY, areaMaxY), 0);
+        for (var redraw = 1; redraw <= 15 && !IsAwayFrom(pos, head); redraw++)
+            pos = new Vector3(GameRandom.Range(areaMinX, areaMaxX), GameRandom.Range(areaMinY, areaMaxY), 0);
+        return pos;
+    }
+
+    private static bool IsAwayFrom(Vector3 pos, Vector3 head)
+    {
+        var dx = pos.X - head.X;
+        var dy = pos.Y - head.Y;
+        return dx * dx + dy * dy >= 50;
     }
 
     private void PreRunGame()
@@ -319,6 +338,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
             {
                 if (owner == snakePlayer)
                     PlayerDie();
+                else if (owner.steering != null)
+                    owner.steering.Died(owner);
                 else
                     bots.DieSnakeAI(owner);
             });

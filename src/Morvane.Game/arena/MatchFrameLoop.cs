@@ -19,11 +19,13 @@ public sealed class MatchFrameLoop
 
     private readonly GamePlayManager match;
     private readonly BotPopulation bots;
+    private readonly SharedActiveArea sharedArea;
 
     public MatchFrameLoop(GamePlayManager match, BotPopulation bots)
     {
         this.match = match;
         this.bots = bots;
+        sharedArea = new SharedActiveArea(match, bots);
     }
 
     private List<SnakeController> listSnake => match.listSnake;
@@ -40,7 +42,11 @@ public sealed class MatchFrameLoop
         ResolveDeaths();
         DisposeJobs();
         if (!match.isSpawnPlayer)
+        {
+            if (match.isSharedArena)
+                sharedArea.Run(dt);
             return;
+        }
         UpdateActiveArea();
         GrowUnseenBots();
         bots.KeepBotDensity();
@@ -66,7 +72,11 @@ public sealed class MatchFrameLoop
             var snake = listSnake[i];
             if (!snake.isActive)
                 continue;
-            try { snake.UpdateByTime(dt); }
+            try
+            {
+                snake.steering?.Steer(snake);
+                snake.UpdateByTime(dt);
+            }
             catch (Exception e) { ReportFault(snake, "movement", e); }
             match.numberActiveAI++;
         }
@@ -175,6 +185,6 @@ public sealed class MatchFrameLoop
         }
     }
 
-    private static void ReportFault(SnakeController snake, string step, Exception e) =>
+    internal static void ReportFault(SnakeController snake, string step, Exception e) =>
         Debug.LogError($"Snake {snake.id} failed in its {step} step: {e}");
 }

@@ -55,6 +55,9 @@ public sealed class SnakeController : Behaviour
     public GameObject direction = null!;
     public float aiSmart = 1;
 
+    /// <summary>Where a remotely played snake takes its steering from; null for the local player and the bots.</summary>
+    public ISnakeSteering? steering;
+
     /// <summary>The decision requester of the bot's driver (on the <see cref="ai"/> object).</summary>
     public DecisionRequester? decisionRequesterAI;
     public float currentPercentAI = 1;

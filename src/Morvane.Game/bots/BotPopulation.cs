@@ -103,10 +103,28 @@ public sealed class BotPopulation
         var player = snakePlayer;
         if (player == null)
             return;
-        var target = match.multipleConfig.currentRankBotActiveConfig.GetDataByRank(player.rank);
-        var area = (match.maxActiveX - match.minActiveX) * (match.maxActiveY - match.minActiveY);
+        var chosen = ChooseBotToBring(player.rank, match.minActiveX, match.maxActiveX, match.minActiveY, match.maxActiveY);
+        if (chosen != null)
+            Bring(chosen, match.GetRandomPosInActiveNotInCam());
+    }
+
+    /// <summary>
+    /// The same density rule for one player's view of a shared arena: the view's rectangle and that
+    /// player's rank stand for the camera's area and the local player's rank.
+    /// </summary>
+    public void KeepBotDensityAround(SnakeController human, float minX, float maxX, float minY, float maxY)
+    {
+        var chosen = ChooseBotToBring(human.rank, minX, maxX, minY, maxY);
+        if (chosen != null)
+            Bring(chosen, match.GetRandomPosAwayFrom(human.headSnake.transform.position, minX, maxX, minY, maxY));
+    }
+
+    private SnakeController? ChooseBotToBring(int rank, float minX, float maxX, float minY, float maxY)
+    {
+        var target = match.multipleConfig.currentRankBotActiveConfig.GetDataByRank(rank);
+        var area = (maxX - minX) * (maxY - minY);
         if (area * target.numberBot / match.boundActiceCam <= match.numberActiveAI)
-            return;
+            return null;
         var unseen = match.listIndexBotDeactive;
         unseen.Clear();
         for (var i = 5; i < listSnake.Count; i++)
@@ -116,9 +134,12 @@ public sealed class BotPopulation
                 unseen.Add(i);
         }
         if (unseen.Count == 0)
-            return;
-        var chosen = listSnake[unseen[GameRandom.Range(0, unseen.Count)]];
-        var at = match.GetRandomPosInActiveNotInCam();
+            return null;
+        return listSnake[unseen[GameRandom.Range(0, unseen.Count)]];
+    }
+
+    private static void Bring(SnakeController chosen, Vector3 at)
+    {
         if (chosen.rank > 10)
             chosen.Revive(at);
         else

@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Debug = Morvane.Engine.Debug;
+
+namespace Morvane.Arena;
+
+/// <summary>
+/// Runs an arena on its own thread at the fixed tick, paced by the wall clock: each tick is due
+/// 1/50 s after the last; a tick that finds itself more than a few behind (the machine paused the
+/// process) starts the schedule again from now rather than racing to catch up. The match, the
+/// socket and every game object belong to that thread only.
+/// </summary>
+public sealed class ArenaRunner : IDisposable
+{
+    private const int MostTicksBehind = 5;
+
+    private readonly ArenaSettings settings;
+    private readonly Thread thread;
+    private readonly ManualResetEventSlim ready = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly ConcurrentActions work = new();
+    private Exception? failure;
+
+    public ArenaRunner(ArenaSettings settings)
+    {
+        this.settings = settings;
+        thread = new Thread(Run) { Name = "Arena tick", IsBackground = true };
+    }
+
+    public ArenaServer server { get; private set; } = null!;
+
+    public ResultPoster? poster { get; private set; }
+
+    /// <summary>Ticks that began later than one tick after their time.</summary>
+    public long lateTicks { get; private set; }
+
+    /// <summary>Each tick's own cost, in stopwatch ticks (for the tools' figures).</summary>
+    public Action<long>? tickCost;
+
+    /// <summary>Starts the thread and waits until the arena listens (or failed to start).</summary>
+    public void Start()
+    {
+        thread.Start();
+        ready.Wait();
+        if (failure != null)
+            throw new InvalidOperationException("The arena failed to start", failure);
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the tick thread between two ticks (tests look at the match this way).</summary>
+    public Task<T> OnTickThread<T>(Func<ArenaServer, T> action) => work.Add(() => action(server));
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        if (thread.IsAlive)
+            thread.Join();
+        ready.Dispose();
+        stop.Dispose();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            if (settings.server != null)
+                poster = new ResultPoster(settings.server, settings.credential!);
+            var match = new ArenaMatch(settings);
+            server = new ArenaServer(settings, match);
+            if (poster != null)
+                match.resultPosted = result => poster.Post(result);
+        }
+        catch (Exception e)
+        {
+            failure = e;
+            ready.Set();
+            return;
+        }
+        Debug.Log($"Arena {settings.arenaId} listens on {settings.bind}:{server.port} at {ArenaProtocol.TickRate} ticks a second (protocol {ArenaProtocol.Version})");
+        ready.Set();
+        try
+        {
+            Loop();
+        }
+        finally
+        {
+            server.Dispose();
+            server.arena.Dispose();
+            poster?.DisposeAsync().AsTask().Wait();
+        }
+    }
+
+    private void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var period = Stopwatch.Frequency / ArenaProtocol.TickRate;
+        var due = clock.ElapsedTicks;
+        while (!stop.IsCancellationRequested)
+        {
+            var began = clock.ElapsedTicks;
+            if (began - due > period)
+                lateTicks++;
+            if (began - due > MostTicksBehind * period)
+                due = began;
+            server.Tick();
+            work.RunAll();
+            tickCost?.Invoke(clock.ElapsedTicks - began);
+            due += period;
+            var wait = due - clock.ElapsedTicks;
+            if (wait > 0)
+                stop.Token.WaitHandle.WaitOne(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        }
+    }
+}

@@ -1,0 +1,254 @@
+using System.Diagnostics;
+using Debug = Morvane.Engine.Debug;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib.Utils;
+using LiteNetLib;
+
+namespace Morvane.Arena;
+
+/// <summary>
+/// The arena's network end: takes joins (version, then the signed ticket, then single use and
+/// one snake a device), reads inputs, and each tick polls the socket, steps the match and sends
+/// every player its snapshot. Everything runs on the thread that calls <see cref="Tick"/>;
+/// sending never waits on a client, so a stalled link cannot hold the tick. What it drops it
+/// counts in <see cref="faults"/>.
+/// </summary>
+public sealed class ArenaServer : INetEventListener, IDisposable
+{
+    private readonly ArenaSettings settings;
+    private readonly NetManager net;
+    private readonly TicketLedger ledger = new();
+    private readonly WireWriter writer = new(ArenaProtocol.MaxPayload * 4);
+    private readonly ArenaSummary summary = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Func<DateTimeOffset> now;
+
+    public ArenaServer(ArenaSettings settings, ArenaMatch arena, Func<DateTimeOffset>? clockNow = null)
+    {
+        this.settings = settings;
+        this.arena = arena;
+        now = clockNow ?? (() => DateTimeOffset.UtcNow);
+        arena.deathSent = (player, notice) => SendReliable(player.peer, notice.Write);
+        arena.resultSent = (player, notice) => SendReliable(player.peer, notice.Write);
+        arena.rosterChanged = entry => Broadcast(entry);
+        net = new NetManager(this)
+        {
+            DisconnectTimeout = settings.timeoutMilliseconds,
+            AutoRecycle = true,
+            EnableStatistics = true,
+            UnconnectedMessagesEnabled = false,
+        };
+        if (!net.Start(settings.bind, IPAddress.IPv6Any, settings.port))
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+    }
+
+    public ArenaMatch arena { get; }
+
+    public FaultLog faults { get; } = new();
+
+    public int port => net.LocalPort;
+
+    public NetStatistics statistics => net.Statistics;
+
+    /// <summary>Poll the socket, step the match, send the snapshots due: one tick.</summary>
+    public void Tick()
+    {
+        net.PollEvents();
+        arena.Step();
+        if (arena.tick % ArenaProtocol.SnapshotEveryTicks == 0)
+            SendSnapshots();
+        if (arena.tick % ArenaProtocol.SummaryEveryTicks == 0)
+            SendSummary();
+    }
+
+    public void Dispose()
+    {
+        net.Stop();
+    }
+
+    private void SendSnapshots()
+    {
+        foreach (var player in arena.Players)
+        {
+            if (player.phase == PlayerPhase.Finished)
+                continue;
+            var baseline = player.sent.FindByLowBits(player.ackTick);
+            var frame = player.sent.Next();
+            arena.FillSnapshot(player, frame);
+            writer.Reset();
+            SnapshotCodec.Write(writer, frame, baseline);
+            player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Sequenced);
+        }
+    }
+
+    private void SendSummary()
+    {
+        arena.FillSummary(summary);
+        writer.Reset();
+        summary.Write(writer);
+        foreach (var player in arena.Players)
+        {
+            if (player.phase != PlayerPhase.Finished)
+                player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Unreliable);
+        }
+    }
+
+    private void SendReliable(NetPeer peer, Action<WireWriter> write)
+    {
+        writer.Reset();
+        write(writer);
+        peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
+    }
+
+    private void Broadcast(RosterEntry entry)
+    {
+        writer.Reset();
+        writer.Byte((byte)ArenaMessage.Roster);
+        entry.Write(writer);
+        foreach (var player in arena.Players)
+            player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
+    }
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        var data = request.Data.GetRemainingBytesSpan();
+        var verdict = Judge(data, out var ticket);
+        if (verdict != JoinTicketCheck.Accepted)
+        {
+            faults.Count(FaultKindOf(verdict));
+            var refusal = new WireWriter(160);
+            refusal.Byte((byte)verdict);
+            refusal.Text(JoinRefusals.Text(verdict), 150);
+            request.Reject(refusal.Written.ToArray());
+            return;
+        }
+        var peer = request.Accept();
+        var player = arena.Join(peer, ticket!);
+        if (player == null)
+        {
+            faults.Count("joins to a full arena");
+            peer.Disconnect();
+            return;
+        }
+        peer.Tag = player;
+        writer.Reset();
+        writer.Byte((byte)ArenaMessage.Welcome);
+        writer.Byte(player.snakeId);
+        var roster = arena.Roster().ToList();
+        writer.Byte((byte)roster.Count);
+        foreach (var entry in roster)
+            entry.Write(writer);
+        peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
+    }
+
+    private JoinTicketCheck Judge(ReadOnlySpan<byte> data, out JoinTicket? ticket)
+    {
+        ticket = null;
+        var r = new WireReader(data);
+        var version = r.UShort();
+        if (!r.ok)
+            return JoinTicketCheck.Malformed;
+        if (version != ArenaProtocol.Version)
+            return JoinTicketCheck.WrongVersion;
+        var body = r.Bytes(r.remaining);
+        var at = now();
+        var check = JoinTicketCodec.Verify(body, settings.ticketKey, settings.arenaId, at, out ticket);
+        if (check != JoinTicketCheck.Accepted)
+            return check;
+        if (arena.FindDevice(ticket!.deviceId) is { phase: not PlayerPhase.Finished })
+            return JoinTicketCheck.AlreadyPlaying;
+        if (!ledger.TryUse(ticket, at))
+            return JoinTicketCheck.Reused;
+        return JoinTicketCheck.Accepted;
+    }
+
+    private static string FaultKindOf(JoinTicketCheck check) => check switch
+    {
+        JoinTicketCheck.WrongVersion => "joins of another protocol version",
+        JoinTicketCheck.BadSignature => "joins with a forged ticket",
+        JoinTicketCheck.Expired => "joins with an expired ticket",
+        JoinTicketCheck.Reused => "joins with a used ticket",
+        JoinTicketCheck.OtherArena => "joins with another arena's ticket",
+        JoinTicketCheck.AlreadyPlaying => "second joins of a device",
+        _ => "malformed joins",
+    };
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    {
+        if (peer.Tag is not ArenaPlayer player)
+            return;
+        var data = packet.GetRemainingBytesSpan();
+        if (data.Length > ArenaProtocol.MaxPayload)
+        {
+            faults.Count("oversized packets");
+            return;
+        }
+        var r = new WireReader(data);
+        switch ((ArenaMessage)r.Byte())
+        {
+            case ArenaMessage.Input when method == DeliveryMethod.Sequenced:
+                OnInput(player, ref r);
+                break;
+            case ArenaMessage.Revive when r.doneCleanly:
+                if (!arena.Revive(player))
+                    faults.Count("revives not allowed");
+                break;
+            case ArenaMessage.Decline when r.doneCleanly:
+                arena.Decline(player);
+                break;
+            default:
+                faults.Count(data.Length == 0 ? "empty packets" : "malformed packets");
+                break;
+        }
+    }
+
+    private void OnInput(ArenaPlayer player, ref WireReader r)
+    {
+        if (!InputCommand.TryRead(ref r, out var input))
+        {
+            faults.Count("malformed inputs");
+            return;
+        }
+        switch (player.Offer(input, clock.ElapsedMilliseconds / 1000))
+        {
+            case InputVerdict.Late:
+                faults.Count("late inputs");
+                break;
+            case InputVerdict.Flood:
+                faults.Count("inputs over the flood limit");
+                break;
+        }
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        if (peer.Tag is ArenaPlayer player)
+            arena.Leave(player);
+    }
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) => faults.Count("socket errors");
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
+        faults.Count("unconnected packets");
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)
+    {
+    }
+
+    void INetEventListener.OnNtpResponse(NtpPacket packet)
+    {
+    }
+
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Net;
+
+namespace Morvane.Arena;
+
+/// <summary>
+/// How an arena runs, from its environment and command line. The ticket key and the results
+/// credential are settings only (environment), never flags that show in a process list, and
+/// never written anywhere by the arena.
+/// </summary>
+public sealed record ArenaSettings
+{
+    public const string TicketKeyVariable = "MORVANE_ARENA_TICKET_KEY";
+    public const string CredentialVariable = "MORVANE_ARENA_CREDENTIAL";
+
+    public required byte[] ticketKey { get; init; }
+
+    public string arenaId { get; init; } = "local";
+
+    public IPAddress bind { get; init; } = IPAddress.Loopback;
+
+    /// <summary>0 takes any free port (tests); the chosen one is logged.</summary>
+    public int port { get; init; } = 9050;
+
+    public int seed { get; init; } = Environment.TickCount;
+
+    /// <summary>The base address of Morvane.Server; null keeps results on the arena.</summary>
+    public Uri? server { get; init; }
+
+    public string? credential { get; init; }
+
+    /// <summary>A result is posted when its score is above this: the client's own upload rule.</summary>
+    public int minScoreToPost { get; init; } = 500;
+
+    /// <summary>The revive offer after a death: the end routine's second and the revive screen's ten.</summary>
+    public TimeSpan reviveWindow { get; init; } = TimeSpan.FromSeconds(11);
+
+    public int maxRevivesPerMatch { get; init; } = 3;
+
+    public int timeoutMilliseconds { get; init; } = ArenaProtocol.TimeoutMilliseconds;
+
+    /// <summary>The settings from the environment and <paramref name="args"/>; null with the one-line reason when they cannot run an arena.</summary>
+    public static ArenaSettings? From(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> args, out string? problem)
+    {
+        problem = null;
+        var key = JoinTicketCodec.KeyFromSetting(Get(environment, TicketKeyVariable), out var keyProblem);
+        if (key == null)
+        {
+            problem = $"The arena cannot start: {TicketKeyVariable} {keyProblem} (a base64 key of at least {JoinTicketCodec.MinimumKeyBytes} bytes, shared with the matchmaker)";
+            return null;
+        }
+        var settings = new ArenaSettings { ticketKey = key, credential = Get(environment, CredentialVariable) };
+        var values = new Dictionary<string, string>
+        {
+            ["--arena"] = Get(environment, "MORVANE_ARENA_ID") ?? settings.arenaId,
+            ["--bind"] = Get(environment, "MORVANE_ARENA_BIND") ?? settings.bind.ToString(),
+            ["--port"] = Get(environment, "MORVANE_ARENA_PORT") ?? settings.port.ToString(CultureInfo.InvariantCulture),
+        };
+        var server = Get(environment, "MORVANE_ARENA_SERVER");
+        if (server != null)
+            values["--server"] = server;
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Count)
+            {
+                problem = $"The arena cannot start: unknown argument {args[i]} (see --help)";
+                return null;
+            }
+            values[args[i]] = args[++i];
+        }
+        try
+        {
+            settings = settings with
+            {
+                arenaId = values["--arena"],
+                bind = IPAddress.Parse(values["--bind"]),
+                port = int.Parse(values["--port"], NumberStyles.None, CultureInfo.InvariantCulture),
+                seed = values.TryGetValue("--seed", out var seed) ? int.Parse(seed, CultureInfo.InvariantCulture) : settings.seed,
+                server = values.TryGetValue("--server", out var url) ? new Uri(url, UriKind.Absolute) : null,
+            };
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or UriFormatException)
+        {
+            problem = $"The arena cannot start: {e.Message}";
+            return null;
+        }
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server" }).FirstOrDefault();
+        if (unknown != null)
+        {
+            problem = $"The arena cannot start: unknown argument {unknown} (see --help)";
+            return null;
+        }
+        if (settings.server != null && string.IsNullOrEmpty(settings.credential))
+        {
+            problem = $"The arena cannot start: a results server is set but {CredentialVariable} is not";
+            return null;
+        }
+        return settings;
+    }
+
+    private static string? Get(IReadOnlyDictionary<string, string?> environment, string name) =>
+        environment.TryGetValue(name, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;
+}

@@ -1,0 +1,83 @@
+using System.Buffers.Text;
+using System.Collections;
+
+namespace Morvane.Arena;
+
+/// <summary>
+/// The arena executable: <c>serve</c> (the default) runs one arena until stopped; <c>ticket</c>
+/// makes a join ticket with the same key, for tests and local play until a matchmaker makes them.
+/// </summary>
+public static class Program
+{
+    public const string Help = """
+        Morvane.Arena - one online arena: the real match at 50 ticks a second, players over UDP.
+
+          Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL]
+          Morvane.Arena ticket --device ID [--name NAME] [--skin N] [--level N] [--day N]
+                               [--arena ID] [--seconds N] [--powerups S,M,X,Z]
+
+        Settings (environment):
+          MORVANE_ARENA_TICKET_KEY   base64, at least 32 bytes, shared with the matchmaker (required)
+          MORVANE_ARENA_CREDENTIAL   the arena's credential for the server's results endpoint
+          MORVANE_ARENA_SERVER, MORVANE_ARENA_ID, MORVANE_ARENA_PORT, MORVANE_ARENA_BIND
+        The ticket command prints a ticket (base64url) valid for --seconds (default 60, at most 120).
+        """;
+
+    public static int Main(string[] args)
+    {
+        if (args.Contains("--help") || args.Contains("-h"))
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
+        var environment = Environment.GetEnvironmentVariables().Cast<DictionaryEntry>()
+            .ToDictionary(e => (string)e.Key, e => (string?)e.Value);
+        if (args.Length > 0 && args[0] == "ticket")
+            return MakeTicket(environment, args.Skip(1).ToList());
+        var serveArgs = args.Length > 0 && args[0] == "serve" ? args.Skip(1).ToList() : args.ToList();
+        var settings = ArenaSettings.From(environment, serveArgs, out var problem);
+        if (settings == null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+        using var runner = new ArenaRunner(settings);
+        var stopped = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stopped.Set();
+        };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
+        runner.Start();
+        stopped.Wait();
+        return 0;
+    }
+
+    private static int MakeTicket(IReadOnlyDictionary<string, string?> environment, List<string> args)
+    {
+        environment.TryGetValue(ArenaSettings.TicketKeyVariable, out var keyText);
+        var key = JoinTicketCodec.KeyFromSetting(keyText, out var keyProblem);
+        if (key == null)
+        {
+            Console.Error.WriteLine($"No ticket made: {ArenaSettings.TicketKeyVariable} {keyProblem}");
+            return 2;
+        }
+        try
+        {
+            var options = new Dictionary<string, string>();
+            for (var i = 0; i + 1 < args.Count; i += 2)
+                options[args[i]] = args[i + 1];
+            if (args.Count % 2 != 0 || !options.ContainsKey("--device"))
+                throw new FormatException("a ticket needs --device ID, and every option a value");
+            var ticket = TicketFactory.Make(options, DateTimeOffset.UtcNow);
+            Console.WriteLine(Base64Url.EncodeToString(JoinTicketCodec.Sign(ticket, key)));
+            return 0;
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentException)
+        {
+            Console.Error.WriteLine($"No ticket made: {e.Message}");
+            return 2;
+        }
+    }
+}
