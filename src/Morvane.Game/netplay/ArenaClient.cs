@@ -121,6 +121,13 @@ public sealed class ArenaClient : INetEventListener, IDisposable
 
     public void Dispose() => net.Stop();
 
+    /// <summary>Stops without a word to the arena, as a lost link would: the arena only learns it from the silence.</summary>
+    internal void Vanish()
+    {
+        net.Stop(false);
+        state = ArenaClientState.Disconnected;
+    }
+
     private void SendReliable(ArenaMessage kind)
     {
         if (peer == null || state != ArenaClientState.Playing)
