@@ -31,7 +31,8 @@ public class ArenaMatchEndTests
         Assert.InRange(first.score, 100_000, 100_100);
         Assert.Equal(2, first.revivesLeft);
         Assert.Equal(60_000, first.reviveWindowMilliseconds);
-        Assert.Equal(255, client.latest!.ownId);
+        // Snapshots of a dead player carry no snake of its own.
+        Assert.True(LiveArena.Pump(clients, () => client.latest!.ownId == 255, LiveArena.Patience));
 
         client.RequestRevive();
         Assert.True(LiveArena.Pump(clients, () => client.latest!.ownId == client.ownId, LiveArena.Patience), "the revive did not bring the snake back");
