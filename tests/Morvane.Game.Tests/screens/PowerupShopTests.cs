@@ -22,23 +22,24 @@ public sealed class PowerupShopTests
     [Fact]
     public void Coins_buy_one_power_up_while_they_last_and_a_short_balance_spends_nothing()
     {
-        // No free power-up today: it was taken an hour ago.
+        // No free power-up today: it was taken an hour ago. The price is the configuration's.
         using var world = MenuScene.AtMenus(() =>
         {
+            GameConfig.COIN_BUY_POWERUP.value = 180;
             PlayerData.Coin = 450;
             PlayerData.SpeedCount = 0;
             PlayerData.MagnetCount = 0;
             PlayerData.TimeFreePowerupInShop = MenuScene.Today.AddHours(-1);
         });
         var shelf = OpenShelf(world);
-        Assert.Equal("200", shelf.speed.price.text);
+        Assert.Equal("180", shelf.speed.price.text);
         Assert.Equal("coin", Offer(shelf.speed));
 
         world.Click(shelf.speed.buyButtonCoin);
         world.Click(shelf.speed.buyButtonCoin);
-        Assert.Equal((50, 2), (PlayerData.Coin, PlayerData.SpeedCount));
+        Assert.Equal((90, 2), (PlayerData.Coin, PlayerData.SpeedCount));
         Assert.Equal("x2", shelf.speedCount.text);
-        // 50 coins do not reach: every item now offers its video instead.
+        // 90 coins do not reach: every item now offers its video instead.
         Assert.All(new[] { shelf.magnet, shelf.energy, shelf.speed, shelf.zoom }, item => Assert.Equal("video", Offer(item)));
 
         // A balance that fell behind the shelf's back: the press is refused with the notice.

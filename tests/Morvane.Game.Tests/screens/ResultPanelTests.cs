@@ -166,17 +166,17 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void The_coin_video_grants_its_coins()
+    public void The_coin_video_grants_the_coins_the_configuration_sets()
     {
-        using var world = EndlessResult(10);
+        using var world = EndlessResult(10, () => GameConfig.NUMBER_VIDEO_COIN.value = 350);
         var result = world.Screens.resultPanel!;
-        Assert.Equal("200", result.textCoinVideo.text);
+        Assert.Equal("350", result.textCoinVideo.text);
         var before = PlayerData.Coin;
         world.WatchVideo(result.videoCoinButton);
         // The reward popup hands the coins over on its OK.
         Assert.Equal(before, PlayerData.Coin);
         world.Click(world.Screens.rewardPanel!.okButton);
-        Assert.Equal(before + 200, PlayerData.Coin);
+        Assert.Equal(before + 350, PlayerData.Coin);
         Assert.True(world.Screens.isActiveResult);
     }
 

@@ -207,16 +207,20 @@ public sealed class RewardPopupTests
     }
 
     [Fact]
-    public void The_video_coins_popup_pays_its_amount_on_ok()
+    public void The_video_coins_popup_pays_the_amount_the_configuration_sets_on_ok()
     {
-        using var world = MenuScene.AtMenus(() => PlayerData.Coin = 5);
+        using var world = MenuScene.AtMenus(() =>
+        {
+            PlayerData.Coin = 5;
+            GameConfig.NUMBER_VIDEO_COIN.value = 350;
+        });
         var closed = 0;
         world.Screens.SetActiveReward(true, () => closed++);
         world.Host.Step();
         var reward = world.Screens.rewardPanel!;
-        Assert.Equal("x200", reward.coin.text);
+        Assert.Equal("x350", reward.coin.text);
         world.Click(reward.okButton);
-        Assert.Equal(205, PlayerData.Coin);
+        Assert.Equal(355, PlayerData.Coin);
         Assert.Equal(1, closed);
         Assert.False(reward.Shown());
     }

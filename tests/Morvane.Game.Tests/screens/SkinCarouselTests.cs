@@ -3,7 +3,11 @@ namespace Morvane.Tests.Screens;
 /// <summary>The skin carousel and the swaying preview snake, built by the game's own builder.</summary>
 public sealed class SkinCarouselTests
 {
-    private const int Skins = 48;
+    // The worked examples below are of a carousel of 48 skins.
+    private const int ExampleSkins = 48;
+
+    /// <summary>The skins the shipped catalogue draws.</summary>
+    private static int ShippedSkins => ConfigLoader.Load<SkinSpriteConfig>(SkinSpriteConfig.FILE_NAME).skinSprites.Count;
 
     [Theory]
     // Three slots at a whole position: the middle slot shows the skin, its neighbours the skins on either side.
@@ -20,7 +24,7 @@ public sealed class SkinCarouselTests
     {
         var a = SkinList.SlotOffset(position, slot, 3);
         Assert.Equal(offset, a, 4);
-        Assert.Equal(skin, SkinList.SlotSkin(position, a, Skins));
+        Assert.Equal(skin, SkinList.SlotSkin(position, a, ExampleSkins));
     }
 
     private static SkinList Carousel(ScreensWorld world)
@@ -65,8 +69,8 @@ public sealed class SkinCarouselTests
         list.ShowSkin(0);
         world.Click(list.backSkinButton);
         world.Host.RunFrames(60);
-        Assert.Equal(Skins - 1, list.skinID);
-        Assert.Equal(Skins - 1, Centre(list).lastId);
+        Assert.Equal(ShippedSkins - 1, list.skinID);
+        Assert.Equal(ShippedSkins - 1, Centre(list).lastId);
     }
 
     [Fact]
@@ -90,7 +94,7 @@ public sealed class SkinCarouselTests
         // Everything owned, so the carousel opens on the worn skin (0) and next leads to skin 1.
         using var world = ScreensWorld.AtHome(() =>
         {
-            for (var skin = 0; skin < Skins; skin++)
+            for (var skin = 0; skin < ShippedSkins; skin++)
                 PlayerData.OwnSkin(skin);
         });
         var home = world.Screens.homePanel!;
@@ -103,7 +107,7 @@ public sealed class SkinCarouselTests
 
         world.Click(list.nextSkinButton);
         world.Host.RunFrames(60);
-        var next = (PlayerData.SkinLastUse + 1) % Skins;
+        var next = (PlayerData.SkinLastUse + 1) % ShippedSkins;
         Assert.Equal(next, Centre(list).lastId);
         world.Click(list.useSkinButton);
         world.PressKey(KeyCode.Escape);
