@@ -9,7 +9,7 @@ namespace Morvane.Server;
 /// </summary>
 public sealed class RankingService(RankingBuilder builder, IOptions<ServerOptions> options, TimeProvider clock, ILogger<RankingService> log) : BackgroundService
 {
-    private static readonly TimeSpan Tick = TimeSpan.FromSeconds(5);
+    internal static readonly TimeSpan Tick = TimeSpan.FromSeconds(5);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

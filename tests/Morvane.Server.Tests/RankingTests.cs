@@ -123,7 +123,10 @@ public sealed class RankingTests
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (await server.CountAsync("ranking_builds") < 3 && DateTime.UtcNow < deadline)
             await Task.Delay(200);
-        await Task.Delay(TimeSpan.FromSeconds(6)); // more than one tick of both builders
+        // Each builder waits a tick after each round: four waits begun are two rounds of both.
+        while (server.clock.TimersMade(RankingService.Tick) < 4 && DateTime.UtcNow < deadline)
+            await Task.Delay(200);
+        Assert.True(server.clock.TimersMade(RankingService.Tick) >= 4, "both builders should have tried again");
 
         Assert.Equal(3L, await server.CountAsync("ranking_builds"));
         using var daily = await secondClient.GetAsync("/v1/rankings/D");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Morvane.Desktop.Tests.Window;
 
 public sealed class BotViewWindowTests : IDisposable
@@ -24,13 +22,11 @@ public sealed class BotViewWindowTests : IDisposable
     {
         var window = game.WaitForWindow(TimeSpan.FromSeconds(60));
         Assert.True(window != null, "the game window never appeared");
-        // Past the loading screen to the first match's name dialog, then into play.
-        Thread.Sleep(4000);
-        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "640", "496");
-        Thread.Sleep(300);
-        GameProcess.Tool("xdotool", "click", "1");
-        GameProcess.Tool("xdotool", "mousemove", "--window", window!, "420", "300");
-        Thread.Sleep(1000);
+        var dialog = new NameDialog(window!, folder);
+        dialog.WaitUntilShown();
+        dialog.ClickOk();
+        GameProcess.Tool("xdotool", "mousemove", "--sync", "--window", window!, "420", "300");
+        dialog.WaitUntilClosed();
         return window!;
     }
 
@@ -41,7 +37,7 @@ public sealed class BotViewWindowTests : IDisposable
         using var game = GameProcess.Start(null, "--bot-view", "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
         var window = StartPlaying(game);
 
-        Assert.True(WaitFor(() => LegendShown(Capture(window, "on"))), "the bot view is not on");
+        Assert.True(WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)), "the bot view is not on");
     }
 
     [DrivenWindowFact]
@@ -53,22 +49,10 @@ public sealed class BotViewWindowTests : IDisposable
         Assert.False(LegendShown(Capture(window, "off")), "the view is off until asked for");
 
         GameProcess.Tool("xdotool", "key", "--window", window, "F3");
-        Assert.True(WaitFor(() => LegendShown(Capture(window, "on"))), "F3 did not show the bot view");
+        Assert.True(WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)), "F3 did not show the bot view");
 
         GameProcess.Tool("xdotool", "key", "--window", window, "F3");
-        Assert.True(WaitFor(() => !LegendShown(Capture(window, "off-again"))), "F3 again did not hide it");
-    }
-
-    private static bool WaitFor(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            if (condition())
-                return true;
-            Thread.Sleep(300);
-        }
-        return false;
+        Assert.True(WindowWait.Until(() => !LegendShown(Capture(window, "off-again")), TimeSpan.FromSeconds(10)), "F3 again did not hide it");
     }
 
     public void Dispose()

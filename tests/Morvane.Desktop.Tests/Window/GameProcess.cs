@@ -154,6 +154,15 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
+    /// <summary>Share of the pixels of the whole picture within a few steps of <paramref name="colour"/>.</summary>
+    public static float ShareOfColour(string png, (int R, int G, int B) colour)
+    {
+        var image = Raylib.LoadImage(png);
+        var (width, height) = (image.Width, image.Height);
+        Raylib.UnloadImage(image);
+        return ShareOfColour(png, 0, 0, width, height, colour);
+    }
+
     /// <summary>How many pixels of a picture are near white (each channel at least <paramref name="level"/>).</summary>
     public static unsafe int BrightPixels(string png, int level)
     {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Morvane.Desktop.Tests.Window;
 
 /// <summary>
@@ -12,6 +10,8 @@ public sealed class ShopWindowTests : IDisposable
 {
     private static readonly (int, int, int) Blue = (38, 148, 240);
     private static readonly (int, int, int) Purple = (202, 91, 232);
+
+    private const int PowerupPrice = 150;
 
     // The basic tab's fourth skin: won (its quest reached) but not yet owned.
     private const int WonSkin = 7;
@@ -30,8 +30,10 @@ public sealed class ShopWindowTests : IDisposable
         store.SetInt("COUNT_OPEN_GAME", 1);
         store.SetInt("Coin", 1000);
         store.SetInt("Unlock_Skin_" + WonSkin, 1);
-        // Today's free power-up is the magnet, so the zoom costs coins.
+        // Today's free power-up is the magnet, so the zoom costs coins: the price this profile's
+        // tunable settings give.
         store.SetInt("CurrentPowerupFree", 1);
+        store.SetInt("COIN_BUY_POWERUP", PowerupPrice);
     }
 
     private bool Shows(int x, int y, (int, int, int) colour)
@@ -41,22 +43,23 @@ public sealed class ShopWindowTests : IDisposable
         return GameProcess.ShareOfColour(png, x - 6, y - 6, 12, 12, colour) > 0.6f;
     }
 
-    private void WaitFor(string screen, int x, int y, (int, int, int) colour, int seconds = 20)
+    // Seen in two looks in a row: the panel has come in and stays (one passing the spot while it
+    // slides or fades in matches only in passing).
+    private void WaitFor(string screen, int x, int y, (int, int, int) colour, int seconds = 20) =>
+        Assert.True(WindowWait.Until(() => Shows(x, y, colour) && Shows(x, y, colour), TimeSpan.FromSeconds(seconds)), screen + " never showed");
+
+    /// <summary>The share of white (the digits) in the coin counter under the shop's shelves.</summary>
+    private float CoinDigits()
     {
-        var clock = Stopwatch.StartNew();
-        while (!Shows(x, y, colour))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(seconds), screen + " never showed");
-            Thread.Sleep(250);
-        }
-        // Let the panel finish coming in before the next click.
-        Thread.Sleep(600);
+        var png = Path.Combine(folder, $"shot{shots++}.png");
+        GameProcess.Tool("import", "-window", window, png);
+        return GameProcess.ShareOfColour(png, 615, 639, 90, 30, (255, 255, 255));
     }
 
+    // The pointer is moved (and seen moved) before the press, as a player's hand would.
     private void Click(int x, int y)
     {
-        GameProcess.Tool("xdotool", "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Thread.Sleep(150);
+        GameProcess.Tool("xdotool", "mousemove", "--sync", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameProcess.Tool("xdotool", "click", "1");
     }
 
@@ -73,8 +76,9 @@ public sealed class ShopWindowTests : IDisposable
         WaitFor("home", 850, 590, Blue, 60);
         Click(83, 223);
         WaitFor("the shop's power-ups", 100, 147, Blue);
+        var digits = CoinDigits();
         Click(1080, 553);
-        Thread.Sleep(800);
+        Assert.True(WindowWait.Until(() => Math.Abs(CoinDigits() - digits) > 0.005f, TimeSpan.FromSeconds(10)), "the coin counter did not change with the zoom bought");
 
         Click(413, 147);
         WaitFor("the basic skins", 320, 147, Blue);
@@ -96,8 +100,8 @@ public sealed class ShopWindowTests : IDisposable
         using var store = SqliteSettingsStore.Open(SettingsFile);
         Assert.Equal(1, store.GetInt("Skin_" + WonSkin, 0));
         Assert.Equal(WonSkin, store.GetInt("SkinLastUse", 0));
-        // One zoom bought at the shop's price of 200 coins, on top of the one every player has.
-        Assert.Equal((800, 2), (store.GetInt("Coin", -1), store.GetInt("ZoomCount", -1)));
+        // One zoom bought at the set price, on top of the one every player has.
+        Assert.Equal((1000 - PowerupPrice, 2), (store.GetInt("Coin", -1), store.GetInt("ZoomCount", -1)));
     }
 
     public void Dispose()

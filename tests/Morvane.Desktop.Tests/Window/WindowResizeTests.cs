@@ -127,10 +127,11 @@ public class WindowResizeTests : IDisposable
         // Small before the HUD comes up after the art and the 1.5 s loading screen, back to
         // 1280x720 once it is up.
         ResizeWindow(window, 640, 600);
-        Thread.Sleep(TimeSpan.FromSeconds(4));
         // A first run: the match opens under the name entry; back (OK) lets the match run.
+        var dialog = new NameDialog(window, folder);
+        dialog.WaitUntilShown();
         PressEscape(window);
-        Thread.Sleep(TimeSpan.FromSeconds(1));
+        dialog.WaitUntilClosed();
         ResizeWindow(window, 1280, 720);
         if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
         {
