@@ -108,27 +108,14 @@ public sealed class EmbeddedDocumentStore : IDocumentStore
         {
             connection = Connect();
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 11 or 26)
+        catch (SqliteException e) when (SqliteFile.IsDamage(e))
         {
             // A damaged file is kept for a look, never deleted; a fresh one takes its place.
-            var movedTo = MoveAside();
+            var movedTo = SqliteFile.MoveAside(filePath);
             Debug.LogWarning($"Online store '{filePath}' is damaged ({e.Message}); moved it to '{movedTo}' and started a fresh one");
             connection = Connect();
         }
         return connection;
-    }
-
-    /// <summary>Renames the file (and its log) to "name.broken-time"; returns the new name.</summary>
-    private string MoveAside()
-    {
-        var target = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        File.Move(filePath, target);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(filePath + suffix))
-                File.Move(filePath + suffix, target + suffix);
-        }
-        return target;
     }
 
     private SqliteConnection Connect() => SqliteFile.Open(filePath, CreateTable, "documents");

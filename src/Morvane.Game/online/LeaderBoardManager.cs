@@ -59,14 +59,17 @@ public sealed class LeaderBoardManager : SingletonDontDestroy<LeaderBoardManager
     /// <summary>The day (year × 10000 + month × 100 + day of month) of local now minus <paramref name="beforeDay"/> days.</summary>
     public static int GetTimeBeforeDay(int beforeDay) => RankingBuilder.DayOf(GameClock.Now.Date.AddDays(-beforeDay));
 
-    /// <summary>Records a finished match's score and uploads it when it is high enough; failures never reach the caller.</summary>
-    public void PushScore(int score)
+    /// <summary>
+    /// Records a finished match's score and uploads it when it is high enough, with the match's
+    /// length in <paramref name="matchSeconds"/> when known; failures never reach the caller.
+    /// </summary>
+    public void PushScore(int score, float? matchSeconds = null)
     {
         try
         {
             var day = GetTimeBeforeDay(0);
             var skin = PlayerData.CurrentSkin;
-            var upload = new RankDataSet(PlayerData.PlayerName, score, skin, day);
+            var upload = new RankDataSet(PlayerData.PlayerName, score, skin, day, matchSeconds is { } length ? RankDataSet.SecondsOf(length) : null);
             var history = listRankLocalData;
             history.AddScore(score, day, skin);
             history.Prune();

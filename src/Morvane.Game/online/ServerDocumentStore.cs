@@ -5,7 +5,7 @@ namespace Morvane;
 /// <summary>
 /// The documents the game uses, over the server's protocol: this device's score uploads
 /// "L"/device/"S"/day, which join the upload queue on disk and reach the server in the order
-/// they were made, and the rankings "T"/key, read once (a failed read is the caller's to retry).
+/// they were made (the match's length "d" kept beside it for the version-2 upload), and the rankings "T"/key, read once (a failed read is the caller's to retry).
 /// Other paths are not served.
 /// </summary>
 public sealed class ServerDocumentStore : IDocumentStore
@@ -30,7 +30,7 @@ public sealed class ServerDocumentStore : IDocumentStore
             return Task.FromException(new NotSupportedException($"The server takes only this device's score uploads, not {path}"));
         try
         {
-            queue.Add(day, DocumentFields.ToJson(fields));
+            queue.Add(day, DocumentFields.ToJson(fields.Where(f => f.Key != RankDataSet.SecondsField).ToDictionary()), Seconds(fields));
             return Task.CompletedTask;
         }
         catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -38,6 +38,10 @@ public sealed class ServerDocumentStore : IDocumentStore
             return Task.FromException(e);
         }
     }
+
+    /// <summary>The match's length the upload names, kept beside the queued document: version 2 sends it, version 1 cannot.</summary>
+    private static int? Seconds(IReadOnlyDictionary<string, object?> fields) =>
+        fields.GetValueOrDefault(RankDataSet.SecondsField) is { } value ? Convert.ToInt32(value, CultureInfo.InvariantCulture) : null;
 
     public Task<IReadOnlyDictionary<string, object?>?> GetAsync(DocumentPath path)
     {

@@ -14,6 +14,7 @@ public sealed class ServerOnlineServices : IOnlineServices
     private readonly ServerAnalytics sink;
     private readonly BackOffPolicy retry;
     private readonly Random random = new();
+    private readonly CancellationTokenSource closing = new();
 
     /// <param name="client">The server's client.</param>
     /// <param name="profileFolder">The profile's data folder (the upload queue).</param>
@@ -38,6 +39,9 @@ public sealed class ServerOnlineServices : IOnlineServices
     public void CheckAndFixDependencies(Action<DependencyStatus> done) =>
         Task.Run(RegisterWithRetries).ContinueWith(task =>
         {
+            // Quitting while the registration waits is no failure of the server's.
+            if (closing.IsCancellationRequested)
+                return;
             if (!task.IsCompletedSuccessfully)
                 Debug.LogWarning("The server could not be reached: " + (task.Exception?.GetBaseException().Message ?? "timed out"));
             var status = task.IsCompletedSuccessfully ? DependencyStatus.Available : DependencyStatus.UnavailableServer;
@@ -47,6 +51,7 @@ public sealed class ServerOnlineServices : IOnlineServices
     /// <summary>Ends the services; called on the main thread, so the identity is stored at once.</summary>
     public void Dispose()
     {
+        closing.Cancel();
         sink.Dispose();
         database.Dispose();
         client.identity.Save();
@@ -59,12 +64,12 @@ public sealed class ServerOnlineServices : IOnlineServices
         {
             try
             {
-                await client.EnsureRegisteredAsync().ConfigureAwait(false);
+                await client.EnsureRegisteredAsync(closing.Token).ConfigureAwait(false);
                 return;
             }
-            catch (Exception e) when (failures < RegistrationAttempts && ServerRetry.DelayFor(e, failures, retry, random) is { } delay)
+            catch (Exception e) when (!closing.IsCancellationRequested && failures < RegistrationAttempts && ServerRetry.DelayFor(e, failures, retry, random) is { } delay)
             {
-                await Task.Delay(delay).ConfigureAwait(false);
+                await Task.Delay(delay, closing.Token).ConfigureAwait(false);
             }
         }
     }

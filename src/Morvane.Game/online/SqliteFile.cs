@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Morvane;
@@ -6,20 +7,15 @@ namespace Morvane;
 internal static class SqliteFile
 {
     /// <summary>
-    /// Opens (making it if needed) the file in WAL mode with full syncs, creates its table and
-    /// reads it once, so a damaged file fails here rather than on the first real use.
+    /// Opens (making it if needed, readable by this user only) the file in WAL mode with full
+    /// syncs, creates its table and reads it once, so a damaged file fails here rather than on
+    /// the first real use.
     /// </summary>
     public static SqliteConnection Open(string filePath, string createTable, string table)
     {
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = filePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            // Another game on this machine may be writing at the same moment.
-            DefaultTimeout = 5,
-        };
-        var opened = new SqliteConnection(builder.ToString());
+        // SQLite gives its -wal and -shm files the mode of the database file.
+        OwnerOnlyFiles.Prepare(filePath, "-wal", "-shm");
+        var opened = new SqliteConnection(ConnectionString(filePath, SqliteOpenMode.ReadWriteCreate));
         try
         {
             opened.Open();
@@ -36,5 +32,30 @@ internal static class SqliteFile
             opened.Dispose();
             throw;
         }
+    }
+
+    public static string ConnectionString(string filePath, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = filePath,
+        Mode = mode,
+        Pooling = false,
+        // Another game on this machine may be writing at the same moment.
+        DefaultTimeout = 5,
+    }.ToString();
+
+    /// <summary>Whether SQLite says the file is damaged or is no database at all.</summary>
+    public static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    /// <summary>Renames a damaged file (and its log) to "name.broken-time", kept for a look, never deleted; returns the new name.</summary>
+    public static string MoveAside(string filePath)
+    {
+        var target = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        File.Move(filePath, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(filePath + suffix))
+                File.Move(filePath + suffix, target + suffix);
+        }
+        return target;
     }
 }

@@ -10,6 +10,7 @@ namespace Morvane;
 /// refused it for good). Bounded: a newer upload of a day takes the place of one of that day
 /// still waiting (the server keeps only a day's last upload anyway), and at most
 /// <see cref="Capacity"/> days wait; beyond that the oldest is dropped with a warning.
+/// A damaged file is moved aside and the uploads that still read go on in a fresh one.
 /// </summary>
 public sealed class UploadQueue : IDisposable
 {
@@ -20,7 +21,8 @@ public sealed class UploadQueue : IDisposable
         CREATE TABLE IF NOT EXISTS uploads (
             seq INTEGER PRIMARY KEY AUTOINCREMENT,
             day INTEGER NOT NULL,
-            body TEXT NOT NULL
+            body TEXT NOT NULL,
+            seconds INTEGER
         )
         """;
 
@@ -36,70 +38,44 @@ public sealed class UploadQueue : IDisposable
     /// <summary>Raised (on the caller's thread) after an upload joined the queue.</summary>
     public event Action? added;
 
-    public int Count
+    public int Count => Use(db =>
     {
-        get
-        {
-            lock (gate)
-                return Convert.ToInt32(Scalar("SELECT count(*) FROM uploads"), CultureInfo.InvariantCulture);
-        }
-    }
+        using var command = db.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM uploads";
+        return Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    });
 
     /// <summary>Adds an upload at the end, durably, in place of a waiting one of the same day.</summary>
-    public void Add(int day, string body)
+    /// <param name="seconds">How long the match lasted; null when not known.</param>
+    public void Add(int day, string body, int? seconds = null)
     {
-        List<int> dropped;
-        lock (gate)
+        var dropped = Use(db =>
         {
-            var db = Open();
             using var transaction = db.BeginTransaction();
             Run(db, transaction, "DELETE FROM uploads WHERE day = $day", ("$day", day));
-            Run(db, transaction, "INSERT INTO uploads (day, body) VALUES ($day, $body)", ("$day", day), ("$body", body));
-            dropped = Days(db, transaction, "SELECT day FROM uploads ORDER BY seq DESC LIMIT -1 OFFSET $keep", ("$keep", Capacity));
+            Run(db, transaction, "INSERT INTO uploads (day, body, seconds) VALUES ($day, $body, $seconds)", ("$day", day), ("$body", body), ("$seconds", (object?)seconds ?? DBNull.Value));
+            var days = Days(db, transaction, "SELECT day FROM uploads ORDER BY seq DESC LIMIT -1 OFFSET $keep", ("$keep", Capacity));
             Run(db, transaction, "DELETE FROM uploads WHERE seq NOT IN (SELECT seq FROM uploads ORDER BY seq DESC LIMIT $keep)", ("$keep", Capacity));
             transaction.Commit();
-        }
+            return days;
+        });
         foreach (var old in dropped)
             Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"More than {Capacity} days of scores wait for the server; the score of {old} is dropped"));
         added?.Invoke();
     }
 
     /// <summary>The upload to send next, or null when none waits.</summary>
-    public QueuedUpload? Oldest()
-    {
-        lock (gate)
-        {
-            using var command = Open().CreateCommand();
-            command.CommandText = "SELECT seq, day, body FROM uploads ORDER BY seq LIMIT 1";
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? new QueuedUpload(reader.GetInt64(0), reader.GetInt32(1), reader.GetString(2)) : null;
-        }
-    }
+    public QueuedUpload? Oldest() => Use(db => Read(db, "SELECT seq, day, body, seconds FROM uploads ORDER BY seq LIMIT 1").FirstOrDefault());
 
     /// <summary>Every waiting upload, oldest first.</summary>
-    public List<QueuedUpload> All()
-    {
-        lock (gate)
-        {
-            using var command = Open().CreateCommand();
-            command.CommandText = "SELECT seq, day, body FROM uploads ORDER BY seq";
-            using var reader = command.ExecuteReader();
-            var all = new List<QueuedUpload>();
-            while (reader.Read())
-                all.Add(new QueuedUpload(reader.GetInt64(0), reader.GetInt32(1), reader.GetString(2)));
-            return all;
-        }
-    }
+    public List<QueuedUpload> All() => Use(db => Read(db, "SELECT seq, day, body, seconds FROM uploads ORDER BY seq"));
 
     /// <summary>Removes an upload; nothing when a newer one of its day took its place already.</summary>
-    public void Remove(long seq)
+    public void Remove(long seq) => Use(db =>
     {
-        lock (gate)
-        {
-            var db = Open();
-            Run(db, null, "DELETE FROM uploads WHERE seq = $seq", ("$seq", seq));
-        }
-    }
+        Run(db, null, "DELETE FROM uploads WHERE seq = $seq", ("$seq", seq));
+        return 0;
+    });
 
     public void Dispose()
     {
@@ -107,6 +83,25 @@ public sealed class UploadQueue : IDisposable
         {
             connection?.Dispose();
             connection = null;
+        }
+    }
+
+    public override string ToString() => "upload queue " + filePath;
+
+    /// <summary>Runs <paramref name="work"/> on the open queue; damage found on the way is repaired once and the work done again.</summary>
+    private T Use<T>(Func<SqliteConnection, T> work)
+    {
+        lock (gate)
+        {
+            try
+            {
+                return work(Open());
+            }
+            catch (SqliteException e) when (SqliteFile.IsDamage(e))
+            {
+                Repair(e);
+                return work(Open());
+            }
         }
     }
 
@@ -119,29 +114,77 @@ public sealed class UploadQueue : IDisposable
         {
             connection = Connect();
         }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is 11 or 26)
+        catch (SqliteException e) when (SqliteFile.IsDamage(e))
         {
-            // A damaged file is kept for a look, never deleted; a fresh one takes its place.
-            var movedTo = filePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-            File.Move(filePath, movedTo);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-            {
-                if (File.Exists(filePath + suffix))
-                    File.Move(filePath + suffix, movedTo + suffix);
-            }
-            Debug.LogWarning($"Upload queue '{filePath}' is damaged ({e.Message}); moved it to '{movedTo}' and started a fresh one");
-            connection = Connect();
+            Repair(e);
         }
-        return connection;
+        return connection!;
     }
 
-    private SqliteConnection Connect() => SqliteFile.Open(filePath, CreateTable, "uploads");
-
-    private object? Scalar(string sql)
+    /// <summary>
+    /// Opens the file and checks every page and row now (a count reads no rows, so a damaged
+    /// data page would otherwise pass here and fail every later write).
+    /// </summary>
+    private SqliteConnection Connect()
     {
-        using var command = Open().CreateCommand();
+        var db = SqliteFile.Open(filePath, CreateTable, "uploads");
+        try
+        {
+            AddSecondsColumn(db);
+            using (var check = db.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                if (check.ExecuteScalar() is not "ok" and var verdict)
+                    throw new SqliteException($"the integrity check says: {verdict}", 11);
+            }
+            Read(db, "SELECT seq, day, body, seconds FROM uploads");
+            return db;
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Moves the damaged file aside and starts a fresh one holding every upload that still reads.</summary>
+    private void Repair(SqliteException damage)
+    {
+        connection?.Dispose();
+        connection = null;
+        var saved = File.Exists(filePath) ? UploadQueueSalvage.ReadWhatStillReads(filePath) : new List<QueuedUpload>();
+        var movedTo = SqliteFile.MoveAside(filePath);
+        var fresh = Connect();
+        using (var transaction = fresh.BeginTransaction())
+        {
+            foreach (var upload in saved)
+                Run(fresh, transaction, "INSERT INTO uploads (seq, day, body, seconds) VALUES ($seq, $day, $body, $seconds)",
+                    ("$seq", upload.seq), ("$day", upload.day), ("$body", upload.body), ("$seconds", (object?)upload.seconds ?? DBNull.Value));
+            transaction.Commit();
+        }
+        connection = fresh;
+        Debug.LogWarning(string.Create(CultureInfo.InvariantCulture,
+            $"Upload queue '{filePath}' is damaged ({damage.Message}); moved it to '{movedTo}' and started a fresh one with the {saved.Count} uploads that still read"));
+    }
+
+    /// <summary>A queue of an earlier version has no seconds column; its uploads go by version 1.</summary>
+    private static void AddSecondsColumn(SqliteConnection db)
+    {
+        using var columns = db.CreateCommand();
+        columns.CommandText = "SELECT count(*) FROM pragma_table_info('uploads') WHERE name = 'seconds'";
+        if (Convert.ToInt32(columns.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
+            Run(db, null, "ALTER TABLE uploads ADD COLUMN seconds INTEGER");
+    }
+
+    private static List<QueuedUpload> Read(SqliteConnection db, string sql)
+    {
+        using var command = db.CreateCommand();
         command.CommandText = sql;
-        return command.ExecuteScalar();
+        using var reader = command.ExecuteReader();
+        var all = new List<QueuedUpload>();
+        while (reader.Read())
+            all.Add(UploadQueueSalvage.Row(reader));
+        return all;
     }
 
     private static void Run(SqliteConnection db, SqliteTransaction? transaction, string sql, params (string name, object value)[] parameters)
@@ -169,6 +212,4 @@ public sealed class UploadQueue : IDisposable
             command.Parameters.AddWithValue(name, value);
         return command;
     }
-
-    public override string ToString() => "upload queue " + filePath;
 }

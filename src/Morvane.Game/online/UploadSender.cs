@@ -4,9 +4,10 @@ namespace Morvane;
 
 /// <summary>
 /// Sends the queued score uploads to the server one at a time, oldest first, off the main
-/// thread. An upload leaves the queue when the server stored it (204) or refused it for good;
-/// any other failure waits (the server's Retry-After, or a growing back-off) and tries the same
-/// upload again, so a later one never overtakes it.
+/// thread. An upload leaves the queue when the server stored it (204) or refused that very
+/// score (<see cref="ServerRetry.UploadDelayFor"/>); any other failure waits (a growing
+/// back-off, at least the server's Retry-After) and tries the same upload again, so a later one
+/// never overtakes it.
 /// </summary>
 public sealed class UploadSender : IDisposable
 {
@@ -87,7 +88,7 @@ public sealed class UploadSender : IDisposable
             }
             try
             {
-                await client.PutScoreAsync(next.day, next.body, stop.Token).ConfigureAwait(false);
+                await client.PutScoreAsync(next.day, next.body, next.seconds, stop.Token).ConfigureAwait(false);
                 queue.Remove(next.seq);
                 failures = 0;
                 warned = false;
@@ -98,7 +99,7 @@ public sealed class UploadSender : IDisposable
             }
             catch (Exception e)
             {
-                var delay = ServerRetry.DelayFor(e, ++failures, policy, random);
+                var delay = ServerRetry.UploadDelayFor(e, ++failures, policy, random);
                 if (delay == null)
                 {
                     Debug.LogWarning(string.Create(CultureInfo.InvariantCulture, $"The server refused the score of {next.day} for good ({e.Message}); it is dropped"));

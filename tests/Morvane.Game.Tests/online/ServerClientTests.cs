@@ -4,7 +4,6 @@ namespace Morvane.Tests.Online;
 
 public class ServerClientTests
 {
-    private static readonly Uri Address = new("http://127.0.0.1:5080/");
     private static readonly BackOffPolicy Quick = new(TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(100));
 
     private static void RunUntil(HeadlessHost host, Func<bool> done, string what = "the server")
@@ -18,21 +17,15 @@ public class ServerClientTests
         }
     }
 
-    private static ServerOnlineServices Services(FakeServer server, TempFolder profile, string? token = null) =>
-        new(new ServerClient(Address, new ServerIdentity(OnlineWorld.Me, token), server), profile.Path, Quick);
-
-    private static string? Score(FakeServer server, string document)
-    {
-        lock (server.scores)
-            return server.scores.GetValueOrDefault(document);
-    }
+    private static ServerOnlineServices Services(StandInServer server, TempFolder profile, string? token = null) =>
+        new(new ServerClient(server.address, new ServerIdentity(OnlineWorld.Me, token)), profile.Path, Quick);
 
     [Fact]
     public void The_leaderboard_uploads_and_reads_through_the_server_with_the_devices_token()
     {
         using var world = new OnlineWorld();
         using var profile = new TempFolder();
-        var server = new FakeServer();
+        using var server = new StandInServer();
         server.rankings["D"] = """{"r":[{"n":"Top","i":"x","s":120003}]}""";
         using var services = Services(server, profile);
         world.Board.database = services.database;
@@ -45,7 +38,7 @@ public class ServerClientTests
         world.Board.PushScore(900);
         world.Board.PushScore(700);
         var daily = world.Deliver(world.Board.GetLeaderBoardDaily);
-        RunUntil(world.Host, () => Score(server, OnlineWorld.Me + "/20261216") == """{"n":"Ada","s":70000,"t":20261216}""", "the day's last upload");
+        RunUntil(world.Host, () => server.Score(OnlineWorld.Me + "/20261216") == """{"n":"Ada","s":70000,"t":20261216}""", "the day's last upload");
 
         Assert.Equal(new[] { ("Top", 1200), ("Ada", 900) }, daily.listRanking.Select(e => (e.playerName, e.score)));
         Assert.Equal(server.tokens[OnlineWorld.Me], StoredSettings.GetString(ServerIdentity.TokenKey));
@@ -58,7 +51,7 @@ public class ServerClientTests
         using var world = new OnlineWorld();
         using var profile = new TempFolder();
         using var log = new LogCapture();
-        var server = new FakeServer();
+        using var server = new StandInServer();
         using var services = Services(server, profile);
         world.Board.database = services.database;
 
@@ -79,8 +72,8 @@ public class ServerClientTests
     public void A_throttled_fetch_says_until_when_and_an_unchanged_configuration_comes_back_as_304()
     {
         using var world = new OnlineWorld();
-        var server = new FakeServer { throttle = TimeSpan.FromMinutes(10), config = """{"MAX_TURN_SURVIVAL": 5}""", configEtag = "\"v1\"" };
-        using var client = new ServerClient(Address, new ServerIdentity(OnlineWorld.Me, null), server);
+        using var server = new StandInServer { throttle = TimeSpan.FromMinutes(10), config = """{"MAX_TURN_SURVIVAL": 5}""", configEtag = "\"v1\"" };
+        using var client = new ServerClient(server.address, new ServerIdentity(OnlineWorld.Me, null));
         var config = new RemoteConfig(new ServerRemoteConfigSource(client));
         FetchOutcome? Fetch()
         {
@@ -113,7 +106,7 @@ public class ServerClientTests
         using var world = new OnlineWorld();
         using var profile = new TempFolder();
         using var log = new LogCapture();
-        var server = new FakeServer();
+        using var server = new StandInServer();
         server.tokens[OnlineWorld.Me] = "the-token-this-device-lost";
         var device = Device.uniqueIdentifier;
         string renamed;
@@ -124,7 +117,7 @@ public class ServerClientTests
             world.Board.PushScore(900);
             RunUntil(world.Host, () => server.tokens.Count == 2, "a second registration");
             renamed = server.tokens.Keys.Single(k => k != device);
-            RunUntil(world.Host, () => Score(server, renamed + "/20261216") != null, "the upload under the new identifier");
+            RunUntil(world.Host, () => server.Score(renamed + "/20261216") != null, "the upload under the new identifier");
             RunUntil(world.Host, () => StoredSettings.GetString(ServerIdentity.DeviceIdKey) == renamed, "the new identifier stored");
         }
 
@@ -136,7 +129,7 @@ public class ServerClientTests
         Assert.Equal(renamed, LeaderBoardManager.UserId);
         Assert.Equal(device, Device.uniqueIdentifier);
         server.rankings["D"] = $$"""{"r":[{"n":"Ada","i":"{{renamed}}","s":90000}]}""";
-        using var again = new ServerOnlineServices(new ServerClient(Address, ServerIdentity.Load(), server), profile.Path, Quick);
+        using var again = new ServerOnlineServices(new ServerClient(server.address, ServerIdentity.Load()), profile.Path, Quick);
         world.Board.database = again.database;
         Assert.Single(world.Deliver(world.Board.GetLeaderBoardDaily).listRanking);
     }
@@ -145,8 +138,8 @@ public class ServerClientTests
     public void Analytics_reach_the_server_in_order_in_bounded_batches_and_a_batch_the_server_could_not_take_is_sent_again()
     {
         using var world = new OnlineWorld();
-        var server = new FakeServer { down = true };
-        using var client = new ServerClient(Address, new ServerIdentity(OnlineWorld.Me, null), server);
+        using var server = new StandInServer { down = true };
+        using var client = new ServerClient(server.address, new ServerIdentity(OnlineWorld.Me, null));
         using var sink = new ServerAnalytics(client, Quick);
         sink.SetAnalyticsCollectionEnabled(true);
 

@@ -24,47 +24,63 @@ public class ServerRetryTests
         }
     }
 
-    public static TheoryData<string, Exception, string> Failures => new()
+    public static TheoryData<string, Exception, string, string> Failures => new()
     {
-        { "bad request", Refused(400), "never" },
-        { "another device's document", Refused(403), "never" },
-        { "not found", Refused(404), "never" },
-        { "body too large", Refused(413), "never" },
-        { "not JSON", Refused(415), "never" },
-        { "rate limited", Refused(429, 7), "7" },
-        { "database away", Refused(503, 5), "5" },
-        { "unknown token", Refused(401), "0" },
-        { "rate limited without a wait", Refused(429), "back-off" },
-        { "server error", Refused(500), "back-off" },
-        { "bad gateway", Refused(502), "back-off" },
-        { "request timeout", Refused(408), "back-off" },
-        { "no connection", new HttpRequestException("connection refused"), "back-off" },
-        { "timed out", new TaskCanceledException("timeout"), "back-off" },
-        { "a fault of the game", new InvalidOperationException("bug"), "never" },
+        // what, the failure, when analytics try again, when a queued score is tried again
+        { "bad request", Refused(400), "never", "never" },
+        { "another device's document, a banned device", Refused(403), "never", "never" },
+        { "not found", Refused(404), "never", "back-off" },
+        { "body too large", Refused(413), "never", "never" },
+        { "not JSON", Refused(415), "never", "never" },
+        { "conflict", Refused(409), "never", "back-off" },
+        { "rate limited", Refused(429, 7), "7", "7" },
+        { "database away", Refused(503, 5), "5", "5" },
+        { "database away, back at once", Refused(503, 0), "back-off", "back-off" },
+        { "database away, back at a date gone by", Refused(503, -60), "back-off", "back-off" },
+        { "rate limited for decades", Refused(429, int.MaxValue), "3600", "3600" },
+        { "unknown token", Refused(401), "back-off", "back-off" },
+        { "rate limited without a wait", Refused(429), "back-off", "back-off" },
+        { "server error", Refused(500), "back-off", "back-off" },
+        { "bad gateway", Refused(502), "back-off", "back-off" },
+        { "request timeout", Refused(408), "back-off", "back-off" },
+        { "a portal's 200 to the score", Refused(200), "back-off", "back-off" },
+        { "registration refused", Refused(400, call: ServerCall.Register), "never", "back-off" },
+        { "registration banned", Refused(403, call: ServerCall.Register), "never", "back-off" },
+        { "registration not found", Refused(404, call: ServerCall.Register), "never", "back-off" },
+        { "no connection", new HttpRequestException("connection refused"), "back-off", "back-off" },
+        { "timed out", new TaskCanceledException("timeout"), "back-off", "back-off" },
+        { "a fault of the game", new InvalidOperationException("bug"), "never", "back-off" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Refusals_of_the_request_are_final_busy_answers_wait_as_asked_and_other_failures_back_off(string what, Exception error, string expected)
+    public void Refusals_of_the_request_are_final_busy_answers_wait_as_asked_within_bounds_and_other_failures_back_off(string what, Exception error, string analytics, string upload)
     {
-        var wait = ServerRetry.DelayFor(error, 1, Policy, new Random(1));
-
-        var seen = wait switch
-        {
-            null => "never",
-            { } w when w >= TimeSpan.FromSeconds(1) && w <= TimeSpan.FromSeconds(2) && expected == "back-off" => "back-off",
-            { } w => w.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        };
-        Assert.True(expected == seen, $"{what}: expected {expected}, got {seen}");
+        Assert.True(analytics == Seen(ServerRetry.DelayFor(error, 1, Policy, new Random(1))), $"{what}: analytics");
+        Assert.True(upload == Seen(ServerRetry.UploadDelayFor(error, 1, Policy, new Random(1))), $"{what}: upload");
     }
 
     [Fact]
-    public void An_unknown_token_is_tried_again_at_once_only_the_first_time()
+    public void A_server_that_keeps_asking_for_no_wait_is_answered_by_a_growing_back_off()
     {
-        Assert.Equal(TimeSpan.Zero, ServerRetry.DelayFor(Refused(401), 1, Policy, new Random(1)));
-        Assert.InRange(ServerRetry.DelayFor(Refused(401), 2, Policy, new Random(1))!.Value, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(4));
+        var random = new Random(3);
+        for (var failures = 1; failures <= 8; failures++)
+        {
+            var wait = ServerRetry.UploadDelayFor(Refused(503, 0), failures, Policy, random)!.Value;
+            Assert.InRange(wait, Policy.Ceiling(failures) / 2, Policy.Ceiling(failures));
+        }
+        // A wait longer than the back-off is the server's, as long as it is within the cap.
+        Assert.Equal(TimeSpan.FromSeconds(90), ServerRetry.UploadDelayFor(Refused(429, 90), 1, Policy, random));
     }
 
-    private static ServerCallException Refused(int status, int? retryAfterSeconds = null) =>
-        new("refused", (HttpStatusCode)status, retryAfterSeconds is { } s ? TimeSpan.FromSeconds(s) : null);
+    /// <summary>"never", "back-off" (within the first wait: 1 to 2 s) or the wait in seconds.</summary>
+    private static string Seen(TimeSpan? wait) => wait switch
+    {
+        null => "never",
+        { } w when w >= TimeSpan.FromSeconds(1) && w <= TimeSpan.FromSeconds(2) => "back-off",
+        { } w => w.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static ServerCallException Refused(int status, int? retryAfterSeconds = null, ServerCall call = ServerCall.StoreScore) =>
+        new("refused", call, (HttpStatusCode)status, retryAfterSeconds is { } s ? TimeSpan.FromSeconds(s) : null);
 }
