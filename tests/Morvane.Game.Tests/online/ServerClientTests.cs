@@ -160,4 +160,44 @@ public class ServerClientTests
             .Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()).ToList();
         Assert.Equal(new[] { "PlayGame" }.Concat(Enumerable.Range(0, 230).Select(i => "E" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))), names);
     }
+
+    [Fact]
+    public void Quitting_while_the_registration_waits_for_the_server_is_quiet_and_keeps_the_queued_score()
+    {
+        using var world = new OnlineWorld();
+        using var profile = new TempFolder();
+        using var log = new LogCapture();
+        using var server = new StandInServer();
+        server.misbehave = async context =>
+        {
+            if (context.Request.Path != "/v1/devices")
+                return false;
+            try
+            {
+                await Task.Delay(Timeout.Infinite, context.RequestAborted);
+            }
+            catch (OperationCanceledException)
+            {
+                // The game went.
+            }
+            return true;
+        };
+        var services = Services(server, profile);
+        world.Board.database = services.database;
+        DependencyStatus? status = null;
+        services.CheckAndFixDependencies(s => status = s);
+        world.Board.PushScore(900);
+        RunUntil(world.Host, () => server.Count("POST /v1/devices") >= 1, "the registration to reach the server");
+
+        services.Dispose();
+        world.Host.RunFrames(5);
+        Thread.Sleep(200);
+        world.Host.RunFrames(5);
+
+        Assert.Null(status);
+        Assert.Empty(log.Messages(LogLevel.Warning));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        using var queue = new UploadQueue(profile.File(UploadQueue.FileName));
+        Assert.Equal(1, queue.Count);
+    }
 }

@@ -72,4 +72,61 @@ public class UploadQueueTests
         Assert.Single(Directory.GetFiles(folder.Path, UploadQueue.FileName + ".broken-*"));
         Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith("Upload queue", StringComparison.Ordinal) && m.Contains("is damaged", StringComparison.Ordinal));
     }
+
+    public static TheoryData<string, bool> DamagedPages => new()
+    {
+        // what, whether the page keeps its header (so a count of the rows still passes)
+        { "a data page's cells overwritten", true },
+        { "a data page zeroed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPages))]
+    public void A_damaged_data_page_is_found_at_open_and_the_uploads_that_still_read_go_on_in_a_fresh_queue(string what, bool keepHeader)
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var file = folder.File(UploadQueue.FileName);
+        var start = new DateTime(2026, 11, 1);
+        var days = Enumerable.Range(0, UploadQueue.Capacity).Select(i => RankingBuilder.DayOf(start.AddDays(i))).ToList();
+        using (var queue = new UploadQueue(file))
+        {
+            // Bodies of 1500 bytes: two to a page, so the rows spread over many pages.
+            foreach (var day in days)
+                queue.Add(day, day.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('x', 1500), seconds: 60);
+        }
+        Damage(file, page: 10, keepHeader);
+
+        using var reopened = new UploadQueue(file);
+        var kept = reopened.All();
+        reopened.Add(20261216, "new");
+
+        // Only the rows of the damaged page are lost (two, or three where one began on the page before).
+        Assert.True(kept.Count is >= UploadQueue.Capacity - 3 and < UploadQueue.Capacity, $"{what}: {kept.Count} uploads kept");
+        Assert.Equal(kept.OrderBy(u => u.seq).Select(u => u.day), kept.Select(u => u.day));
+        Assert.All(kept, u => Assert.Equal(u.day.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('x', 1500), u.body));
+        Assert.All(kept, u => Assert.Equal(60, u.seconds));
+        Assert.Equal(days[0], kept[0].day);
+        Assert.Equal(days[^1], kept[^1].day);
+        Assert.Equal(20261216, reopened.All()[^1].day);
+        Assert.Single(Directory.GetFiles(folder.Path, UploadQueue.FileName + ".broken-*"));
+        var warning = Assert.Single(log.Messages(LogLevel.Warning));
+        Assert.Contains($"started a fresh one with the {kept.Count} uploads that still read", warning, StringComparison.Ordinal);
+    }
+
+    /// <summary>Overwrites page <paramref name="page"/> (1-based) of a closed SQLite file, past its 8-byte header or whole.</summary>
+    private static void Damage(string file, int page, bool keepHeader)
+    {
+        Assert.False(File.Exists(file + "-wal"), "the queue should be closed and its log folded in");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite);
+        var header = new byte[100];
+        stream.ReadExactly(header);
+        var pageSize = header[16] << 8 | header[17];
+        Assert.True(stream.Length >= (long)pageSize * page, "the file should have that page");
+        var skip = keepHeader ? 8 : 0;
+        stream.Position = (long)pageSize * (page - 1) + skip;
+        var garbage = new byte[pageSize - skip];
+        Array.Fill(garbage, keepHeader ? (byte)0xFF : (byte)0);
+        stream.Write(garbage);
+    }
 }
