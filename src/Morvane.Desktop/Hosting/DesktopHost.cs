@@ -161,6 +161,7 @@ internal sealed class DesktopHost : IDisposable
         {
             folder = AppPaths.DataDirectory(options.ProfileDir);
             AppPaths.EnsureWritableFolder(folder);
+            OwnerOnlyFiles.RestrictFolder(folder);
             // The store opens first, so a second copy on this profile is refused before it touches
             // the log; what the store says meanwhile still reaches the file.
             var early = new LogCapture();

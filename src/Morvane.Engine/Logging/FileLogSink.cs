@@ -161,7 +161,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private StreamWriter OpenWriter()
     {
-        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        var stream = OwnerOnlyFiles.Open(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         length = stream.Length;
         return new StreamWriter(stream) { AutoFlush = true };
     }

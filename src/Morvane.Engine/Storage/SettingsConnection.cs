@@ -105,6 +105,8 @@ internal sealed class SettingsConnection : IDisposable
     private static (SettingsConnection, Dictionary<string, object>) OpenReadable(string fullPath, SettingsLock fileLock)
     {
         SettingsDatabase.Probe(fullPath);
+        // The settings hold the server token: this user's alone (SQLite gives its journals the file's mode).
+        OwnerOnlyFiles.Prepare(fullPath, "-wal", "-shm", "-journal");
         var connection = SettingsDatabase.Connect(fullPath, SqliteOpenMode.ReadWriteCreate);
         try
         {

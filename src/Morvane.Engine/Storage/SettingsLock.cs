@@ -24,7 +24,7 @@ internal sealed class SettingsLock : IDisposable
         try
         {
             // FileShare.None is an exclusive lock: LockFileEx on Windows, flock on Unix.
-            return new SettingsLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new SettingsLock(OwnerOnlyFiles.Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (e is not (DirectoryNotFoundException or PathTooLongException) && File.Exists(path))
         {

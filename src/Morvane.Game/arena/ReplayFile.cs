@@ -29,7 +29,7 @@ public static class ReplayFile
     {
         var bytes = ToBytes(replay);
         var temporary = path + ".tmp";
-        File.WriteAllBytes(temporary, bytes);
+        OwnerOnlyFiles.WriteAllBytes(temporary, bytes);
         File.Move(temporary, path, overwrite: true);
     }
 

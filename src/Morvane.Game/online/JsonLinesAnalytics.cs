@@ -47,7 +47,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsSink
         {
             Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
             RotateIfFull(line.Length);
-            using var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var stream = OwnerOnlyFiles.Open(filePath, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(line);
             failed = false;
         }

@@ -1,3 +1,5 @@
+using System.Runtime.Versioning;
+
 namespace Morvane.Tests.Online;
 
 public class LocalFilesTests
@@ -35,5 +37,56 @@ public class LocalFilesTests
 
         Assert.Equal("2", values["MAX_TURN_SURVIVAL"]);
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("is unreadable", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, bool> PrivateFiles => new()
+    {
+        // which file, whether an earlier version left it readable by everyone
+        { UploadQueue.FileName, false },
+        { UploadQueue.FileName, true },
+        { JsonLinesAnalytics.FileName, false },
+        { JsonLinesAnalytics.FileName, true },
+    };
+
+    /// <summary>On Windows the profile folder's access rule covers its files (the desktop's tests check it).</summary>
+    [Theory]
+    [MemberData(nameof(PrivateFiles))]
+    public void The_queue_and_the_analytics_are_readable_by_their_owner_only(string name, bool leftOpen)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var folder = new TempFolder();
+        var open = (UnixFileMode)Convert.ToInt32("644", 8);
+        if (leftOpen)
+        {
+            using (var earlier = new UploadQueue(folder.File(UploadQueue.FileName)))
+                earlier.Add(20261215, "{}");
+            File.WriteAllText(folder.File(JsonLinesAnalytics.FileName), "{}\n");
+            foreach (var file in Directory.GetFiles(folder.Path))
+                File.SetUnixFileMode(file, open);
+        }
+
+        if (name == UploadQueue.FileName)
+        {
+            using var queue = new UploadQueue(folder.File(name));
+            queue.Add(20261216, "{}");
+            AssertOwnerOnly(folder, name);
+        }
+        else
+        {
+            var sink = new JsonLinesAnalytics(folder.Path);
+            sink.SetAnalyticsCollectionEnabled(true);
+            sink.LogEvent("PlayGame", Array.Empty<KeyValuePair<string, string>>());
+            AssertOwnerOnly(folder, name);
+        }
+        Assert.True(File.Exists(folder.File(name)));
+    }
+
+    [UnsupportedOSPlatform("windows")]
+    private static void AssertOwnerOnly(TempFolder folder, string name)
+    {
+        // The file and its companions (the queue's -wal and -shm).
+        foreach (var file in Directory.GetFiles(folder.Path, name + "*"))
+            Assert.Equal((file, UnixFileMode.UserRead | UnixFileMode.UserWrite), (file, File.GetUnixFileMode(file)));
     }
 }
