@@ -183,7 +183,7 @@ public sealed class UploadQueue : IDisposable
         using var reader = command.ExecuteReader();
         var all = new List<QueuedUpload>();
         while (reader.Read())
-            all.Add(UploadQueueSalvage.Row(reader));
+            all.Add(UploadQueueSalvage.TryRow(reader) ?? throw new SqliteException("a row of the queue holds values no upload has", 11));
         return all;
     }
 

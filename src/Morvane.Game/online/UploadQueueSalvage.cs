@@ -34,8 +34,18 @@ internal static class UploadQueueSalvage
         return found.Values.ToList();
     }
 
-    public static QueuedUpload Row(SqliteDataReader reader) =>
-        new(reader.GetInt64(0), reader.GetInt32(1), reader.GetString(2), reader.IsDBNull(3) ? null : reader.GetInt32(3));
+    /// <summary>The row the reader is on, or null when a damaged page gave it values no upload holds.</summary>
+    public static QueuedUpload? TryRow(SqliteDataReader reader)
+    {
+        if (reader.GetValue(0) is not long seq || reader.GetValue(1) is not long day || day is < int.MinValue or > int.MaxValue || reader.GetValue(2) is not string body)
+            return null;
+        return reader.GetValue(3) switch
+        {
+            DBNull => new QueuedUpload(seq, (int)day, body),
+            long seconds when seconds is >= int.MinValue and <= int.MaxValue => new QueuedUpload(seq, (int)day, body, (int)seconds),
+            _ => null,
+        };
+    }
 
     /// <summary>A queue of an earlier version has no seconds.</summary>
     private static string Columns(SqliteConnection db)
@@ -73,9 +83,12 @@ internal static class UploadQueueSalvage
                 command.Parameters.AddWithValue("$seq", key);
             using var reader = command.ExecuteReader();
             while (reader.Read())
-                found.TryAdd(reader.GetInt64(0), Row(reader));
+            {
+                if (TryRow(reader) is { } row)
+                    found.TryAdd(row.seq, row);
+            }
         }
-        catch (Exception e) when (e is SqliteException or InvalidCastException or FormatException)
+        catch (SqliteException)
         {
             // The damage: stop this way round.
         }

@@ -127,10 +127,10 @@ public class ServerUploadTests
         world.Board.PushScore(600);
         WaitFor(() => server.Stored == 1, what + ": the score");
 
+        using var queue = new UploadQueue(profile.File(UploadQueue.FileName));
+        WaitFor(() => queue.Count == 0, what + ": the queue to empty");
         Assert.Equal(3, server.Count("POST /v1/devices"));
         Assert.Equal(new[] { "PUT /v1/scores/20261216" }, Uploads(server));
-        using var queue = new UploadQueue(profile.File(UploadQueue.FileName));
-        Assert.Equal(0, queue.Count);
     }
 
     public static TheoryData<string, string> AskedWaits => new()

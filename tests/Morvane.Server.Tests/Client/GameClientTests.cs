@@ -114,6 +114,33 @@ public sealed class GameClientTests : IDisposable
         }
     }
 
+    [PostgresFact]
+    public async Task A_finished_match_goes_by_version_2_with_its_length_and_a_score_beyond_what_that_length_allows_is_refused_and_dropped()
+    {
+        await using var server = await Started();
+        using var log = new LogCapture();
+        using var game = new GameOnServer(server.address, profile, new MemorySettingsStore(), ChristmasNoon, () => PlayerData.PlayerName = "Ada");
+        game.RunUntil(() => CloudServicesManager.Instance!.ServicesInitialized, "the registration");
+        var start = Time.time;
+
+        game.PlayEndlessMatchEndingWith(1234);
+        var played = Time.time - start;
+
+        Assert.Equal(("Ada", 123400L + PlayerData.CurrentSkin), await StoredScore(server, GameOnServer.DeviceId, s => s != null));
+        var seconds = await Count(server, "SELECT seconds::bigint FROM scores WHERE device_id = @device");
+        // The match is what follows the loading screen, and a begun second counts.
+        Assert.InRange(seconds, 1, (long)Math.Ceiling(played));
+
+        // A match of a few seconds cannot reach 400,000 (the server's bound is 329,928 + 6,075 a second).
+        game.BackHomeFromResult();
+        game.PlayEndlessMatchEndingWith(400_000);
+        game.RunUntil(() => Waiting() == 0, "the refused score to leave the queue");
+
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith($"The server refused the score of {Christmas} for good", StringComparison.Ordinal));
+        Assert.Equal(("Ada", 123400L + PlayerData.CurrentSkin), await StoredScore(server, GameOnServer.DeviceId, s => s != null));
+        Assert.Equal(1L, await Count(server, "SELECT count(*) FROM devices"));
+    }
+
     private static async Task<LoopbackServer> Started()
     {
         var server = new LoopbackServer(new TestClock(new DateTimeOffset(ChristmasNoon, TimeSpan.Zero)));
