@@ -50,6 +50,7 @@ internal sealed class DrawListBuilder
         View = new CameraView(camera, screenWidth, screenHeight);
         if (View.IsEmpty)
             return;
+        scene.PrepareToDraw();
         var renderers = scene.renderers;
         for (var i = 0; i < renderers.Count; i++)
         {

@@ -16,6 +16,8 @@ public sealed class Scene
     /// <summary>Renderers that are enabled and active, for the host to draw.</summary>
     public readonly RendererSet renderers = new();
 
+    private readonly List<IDrawPreparation> drawPreparations = new();
+
     public Scene(string name = "Main")
     {
         this.name = name;
@@ -39,6 +41,18 @@ public sealed class Scene
     public int rootCount => roots.Count;
 
     public IReadOnlyList<GameObject> GetRootGameObjects() => roots;
+
+    /// <summary>Has <paramref name="preparation"/> told before each drawing of this scene (see <see cref="PrepareToDraw"/>).</summary>
+    public void AddDrawPreparation(IDrawPreparation preparation) => drawPreparations.Add(preparation);
+
+    public void RemoveDrawPreparation(IDrawPreparation preparation) => drawPreparations.Remove(preparation);
+
+    /// <summary>A host calls this before it reads the renderers' transforms to draw them.</summary>
+    public void PrepareToDraw()
+    {
+        for (var i = 0; i < drawPreparations.Count; i++)
+            drawPreparations[i].PrepareToDraw();
+    }
 
     /// <summary>Number of behaviours walked in the update phase (for tests and profiling).</summary>
     public int UpdateWalkCount => behaviours.UpdateCount;

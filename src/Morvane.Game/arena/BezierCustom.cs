@@ -7,21 +7,24 @@ public class BezierCustom : BezierPath
 {
     private const int PrefetchAhead = 8;
 
+    // Headings of the transform form below, which starts every layout from no heading.
+    private Vector2[] headingScratch = Array.Empty<Vector2>();
+
     /// <summary>Whether the last layout put segments at the oldest point, beyond the trail (those are left out of the box).</summary>
     public bool placedPastTrail;
 
     /// <summary>
-    /// Places every segment of <paramref name="trans"/> at <paramref name="_delta"/> spacing
-    /// along the chain, appends the segment points to <paramref name="listPos"/> (which must hold
-    /// the head already), widens <paramref name="bounds"/> (min x, min y, max x, max y) and marks
-    /// the points behind the tail for the next <see cref="BezierPath.CheckRemoveToStart"/>.
+    /// Works out <paramref name="headings"/>.Length segment places at <paramref name="_delta"/>
+    /// spacing along the chain, appends them to <paramref name="listPos"/> (which must hold the
+    /// head already), writes each segment's up direction into <paramref name="headings"/> (a zero
+    /// tangent leaves the slot as it was, as a transform keeps its rotation), widens
+    /// <paramref name="bounds"/> (min x, min y, max x, max y) and marks the points behind the tail
+    /// for the next <see cref="BezierPath.CheckRemoveToStart"/>. Only flat data is touched: the
+    /// segments' transforms are written when something reads them (<see cref="Place{T}"/>).
     /// </summary>
-    public void SetListTransformFromEnd<T>(NativeList<Vector2> listPos, NativeArray<float> bounds, List<T> trans, float _delta, float flip)
-        where T : Component
+    public void LayOutFromEnd(NativeList<Vector2> listPos, NativeArray<float> bounds, Span<Vector2> headings, float _delta, float flip)
     {
-        // Every segment of every moving snake, every frame: spans instead of list indexers.
         var points = CollectionsMarshal.AsSpan(Points);
-        var segments = CollectionsMarshal.AsSpan(trans);
         var n = points.Length;
         var start = listPos.Length > 0 ? listPos[0] : GetPoint(points[n - 2], points[n - 1], 1);
         // The box grows in locals and is written once: the bounds buffer could alias anything.
@@ -30,18 +33,13 @@ public class BezierCustom : BezierPath
         var k = n - 1;
         var r = _delta;
         placedPastTrail = false;
-        for (var i = 0; i < segments.Length; i++)
+        for (var i = 0; i < headings.Length; i++)
         {
-            // The segments lie scattered in memory and the loop waits on each in turn: ask for
-            // the ones a few places ahead while this one is worked out.
-            if (i + PrefetchAhead < segments.Length)
-                MemoryHint.Prefetch(segments[i + PrefetchAhead]);
             while (k >= 1 && r > points[k].distance)
             {
                 r -= points[k].distance;
                 k--;
             }
-            var segment = segments[i].transform;
             if (k >= 1)
             {
                 ref readonly var from = ref points[k - 1];
@@ -57,7 +55,7 @@ public class BezierCustom : BezierPath
                     minY = p.Y;
                 else if (p.Y > maxY)
                     maxY = p.Y;
-                Place(segment, p, derivative * flip);
+                SetHeading(ref headings[i], derivative * flip);
                 r += _delta;
             }
             else
@@ -65,7 +63,7 @@ public class BezierCustom : BezierPath
                 var oldest = points[0];
                 placedPastTrail = true;
                 listPos.Add(oldest.pos);
-                Place(segment, oldest.pos, oldest.direct * flip);
+                SetHeading(ref headings[i], oldest.direct * flip);
             }
         }
         lastIndexCanDelete = k - 1;
@@ -76,8 +74,46 @@ public class BezierCustom : BezierPath
         box[3] = maxY;
     }
 
-    /// <summary>Puts a segment at <paramref name="p"/> (z 0) with its up vector along <paramref name="direction"/>.</summary>
-    // One placement instead of a position then a heading: every segment, every frame.
-    private static void Place(Transform segment, Vector2 p, Vector2 direction) =>
-        segment.SetPositionAndUp(new Vector3(p.X, p.Y, 0), direction);
+    /// <summary>
+    /// <see cref="LayOutFromEnd"/> for every segment of <paramref name="trans"/>, placed at once
+    /// (a zero tangent keeps a segment's rotation).
+    /// </summary>
+    public void SetListTransformFromEnd<T>(NativeList<Vector2> listPos, NativeArray<float> bounds, List<T> trans, float _delta, float flip)
+        where T : Component
+    {
+        if (headingScratch.Length < trans.Count)
+            headingScratch = new Vector2[trans.Count];
+        var headings = headingScratch.AsSpan(0, trans.Count);
+        headings.Clear();
+        var first = listPos.Length;
+        LayOutFromEnd(listPos, bounds, headings, _delta, flip);
+        Place(trans, listPos.AsSpan().Slice(first, trans.Count), headings);
+    }
+
+    /// <summary>
+    /// Puts segment i of <paramref name="trans"/> at <paramref name="positions"/>[i] (z 0) with its
+    /// up vector along <paramref name="headings"/>[i] (zero: its rotation stays).
+    /// </summary>
+    public static void Place<T>(List<T> trans, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> headings)
+        where T : Component
+    {
+        var segments = CollectionsMarshal.AsSpan(trans);
+        var count = Math.Min(segments.Length, Math.Min(positions.Length, headings.Length));
+        for (var i = 0; i < count; i++)
+        {
+            // The segments lie scattered in memory and the loop waits on each in turn: ask for
+            // the ones a few places ahead while this one is written.
+            if (i + PrefetchAhead < count)
+                MemoryHint.Prefetch(segments[i + PrefetchAhead]);
+            var p = positions[i];
+            segments[i].transform.SetPositionAndUp(new Vector3(p.X, p.Y, 0), headings[i]);
+        }
+    }
+
+    // A segment whose tangent vanishes keeps the heading it had.
+    private static void SetHeading(ref Vector2 slot, Vector2 direction)
+    {
+        if (direction.X != 0f || direction.Y != 0f)
+            slot = direction;
+    }
 }

@@ -22,6 +22,7 @@ public static class MatchFingerprint
             hash.Add(snake.headSnake.transform.rotation);
             foreach (var p in snake.listPosBody.AsSpan())
                 hash.Add(p);
+            snake.SyncBodyTransforms();
             foreach (var segment in snake.bodySnakeChild)
             {
                 hash.Add(segment.transform.position);

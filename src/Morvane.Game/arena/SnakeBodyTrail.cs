@@ -10,8 +10,13 @@ public sealed class SnakeBodyTrail
 {
     private readonly SnakeController snake;
 
-    // The segments' transforms in the same order: the layout touches one object per segment.
+    // The segments' transforms in the same order, written from the flat data below only when
+    // something reads them (drawing, a death's food, the fingerprint): headless play never does.
     private readonly List<Transform> segmentTransforms = new();
+
+    // Segment i's up direction from the last layout (its position is points[i + 1]).
+    private Vector2[] headings = new Vector2[64];
+    private bool transformsStale;
 
     public SnakeBodyTrail(SnakeController snake) => this.snake = snake;
 
@@ -59,6 +64,8 @@ public sealed class SnakeBodyTrail
         var count = data.maxBody + 1;
         segments.EnsureCapacity(count);
         segmentTransforms.EnsureCapacity(count);
+        if (headings.Length < count)
+            Array.Resize(ref headings, count);
         snake.bodySnakeParent.EnsureChildCapacity(count);
         points.EnsureCapacity(count + 1);
         var largestScale = Math.Max(data.maxScale, GameConfig.MAX_SCALE_SNAKE.value);
@@ -74,6 +81,7 @@ public sealed class SnakeBodyTrail
             pool.Despawn(segment.gameObject);
         segments.Clear();
         segmentTransforms.Clear();
+        transformsStale = false;
     }
 
     /// <summary>Records the head in the trail; true when the body should be laid out (not a step end).</summary>
@@ -107,7 +115,19 @@ public sealed class SnakeBodyTrail
             SpawnSegment(segments.Count);
         points.Clear();
         points.Add(headPosition);
-        bezier.SetListTransformFromEnd(points, bounds, segmentTransforms, deltaBody, 1);
+        bezier.LayOutFromEnd(points, bounds, headings.AsSpan(0, segments.Count), deltaBody, 1);
+        transformsStale = segments.Count > 0;
+    }
+
+    /// <summary>Writes the last layout into the segments' transforms (each at its point, facing its heading).</summary>
+    public void SyncTransforms()
+    {
+        if (!transformsStale)
+            return;
+        transformsStale = false;
+        var laidOut = points.AsSpan();
+        if (laidOut.Length > 1)
+            BezierCustom.Place(segmentTransforms, laidOut[1..], headings);
     }
 
     /// <summary>The transform of segment <paramref name="index"/>, spawning segments up to it.</summary>
@@ -115,6 +135,7 @@ public sealed class SnakeBodyTrail
     {
         while (segments.Count <= index)
             SpawnSegment(segments.Count);
+        SyncTransforms();
         return segments[index].transform;
     }
 
@@ -144,6 +165,10 @@ public sealed class SnakeBodyTrail
         segmentObject.transform.localScale = new Vector3(scale, scale, scale);
         segments.Add(segment);
         segmentTransforms.Add(segmentObject.transform);
+        if (index >= headings.Length)
+            Array.Resize(ref headings, headings.Length * 2);
+        // No heading yet: until a layout gives one, the segment keeps the head's rotation.
+        headings[index] = Vector2.Zero;
     }
 
     private void RemoveLastSegment()

@@ -11,7 +11,7 @@ namespace Morvane;
 /// test (<see cref="HeadCollision"/>) are plain parts it owns; the fields the rest of the game
 /// reads of them stay here as forwarders.
 /// </summary>
-public sealed class SnakeController : Behaviour
+public sealed class SnakeController : Behaviour, IDrawPreparation
 {
     public const int DELTA_IGNOR_CHECK_TRIGER = 3;
     public const float RADIUS_COLIDER = 0.37f;
@@ -247,6 +247,16 @@ public sealed class SnakeController : Behaviour
         magnetBooter.callbackChangeStateBooter.AddListener(CheckMagnetBooter, null);
     }
 
+    // The body's transforms follow its flat layout only for drawing (see SnakeBodyTrail).
+    protected override void OnEnable() => gameObject.Scene?.AddDrawPreparation(this);
+
+    protected override void OnDisable() => gameObject.Scene?.RemoveDrawPreparation(this);
+
+    public void PrepareToDraw() => body.SyncTransforms();
+
+    /// <summary>Brings the body segments' transforms up to the last layout, for code that reads them.</summary>
+    public void SyncBodyTransforms() => body.SyncTransforms();
+
     protected override void OnDestroy()
     {
         body.Dispose();
@@ -469,6 +479,7 @@ public sealed class SnakeController : Behaviour
         var food = SpawnFoodManager.Instance!;
         var size = scaleSnake * GameConfig.SCALE_FOOD_SNAKE.value;
         var last = HeadPosition2D;
+        body.SyncTransforms();
         foreach (var segment in bodySnakeChild)
         {
             var p = segment.transform.position;
