@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Morvane.Agents;
+using Morvane.Training;
 
 namespace Morvane.Bench;
 

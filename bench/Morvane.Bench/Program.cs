@@ -13,6 +13,8 @@ public static class Program
             MatchProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-fingerprint")
             MatchProbe.Fingerprint(args);
+        else if (args.Length > 0 && args[0] == "policy-probe")
+            Bots.PolicyProbe.Run(args);
         else if (args.Length > 0 && args[0] == "layout-probe")
             LayoutProbe.Run();
         else if (args.Length > 0 && args[0] == "food-in-view")

@@ -63,7 +63,7 @@ public class BatchingTests
 
         scene.Steps(5);
 
-        var policy = Assert.IsType<OnnxPolicy>(scene.System.PolicyOf(agents[0]));
+        var policy = Assert.IsType<MlpPolicy>(scene.System.PolicyOf(agents[0]));
         Assert.Equal(5, policy.BatchesRun);
         var expected = new float[2];
         foreach (var agent in agents)

@@ -6,9 +6,9 @@ public class BehaviorTypeTests
 
     [Theory]
     [InlineData(BehaviorType.Default, false, false, typeof(HeuristicPolicy))]
-    [InlineData(BehaviorType.Default, true, false, typeof(OnnxPolicy))]
+    [InlineData(BehaviorType.Default, true, false, typeof(MlpPolicy))]
     [InlineData(BehaviorType.Default, true, true, typeof(ExternalPolicy))]
-    [InlineData(BehaviorType.InferenceOnly, true, true, typeof(OnnxPolicy))]
+    [InlineData(BehaviorType.InferenceOnly, true, true, typeof(MlpPolicy))]
     [InlineData(BehaviorType.InferenceOnly, false, false, typeof(ZeroPolicy))]
     [InlineData(BehaviorType.HeuristicOnly, true, true, typeof(HeuristicPolicy))]
     public void Behaviour_type_picks_the_policy(BehaviorType type, bool withModel, bool trainerConnected, Type expected)
@@ -50,7 +50,7 @@ public class BehaviorTypeTests
         agent.Parameters.BehaviorType = BehaviorType.InferenceOnly;
         scene.Steps(1);
 
-        Assert.IsType<OnnxPolicy>(scene.System.PolicyOf(agent));
+        Assert.IsType<MlpPolicy>(scene.System.PolicyOf(agent));
     }
 
     [Fact]

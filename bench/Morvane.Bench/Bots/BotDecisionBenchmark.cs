@@ -4,7 +4,7 @@ using Morvane.Agents;
 namespace Morvane.Bench.Bots;
 
 /// <summary>
-/// One bot decision in a live match: the shipped model at batch 1 (the latency of a lone
+/// One bot decision in a live match: the shipped model at batch 1 (its vector pass) (the latency of a lone
 /// decider), and the perception build (border and enemy jobs plus the food pass) that precedes
 /// it, for one bot and, split in its two halves, for every bot in play a minute into the match
 /// (a mix of open floor, crowds and borders). Allocated bytes per decision should be zero.
@@ -17,7 +17,7 @@ public class BotDecisionBenchmark
     private Match.ScriptedMatch scripted = null!;
     private SnakeAgent7 agent = null!;
     private SnakeAgent7[] inPlay = null!;
-    private OnnxPolicy model = null!;
+    private MlpPolicy model = null!;
     private Agent[] agents = null!;
     private float[] observations = null!;
     private readonly float[] actions = new float[1];
@@ -29,7 +29,7 @@ public class BotDecisionBenchmark
         scripted.Run(600);
         var bot = scripted.Match.listSnake.Skip(1).First(s => s.ai!.activeSelf);
         agent = bot.ai!.GetComponent<SnakeAgent7>()!;
-        model = new OnnxPolicy(ModelAsset.FromFile(Path.Combine(AppContext.BaseDirectory, SnakeAgent7.ModelPath)), SnakeAgent7.ObservationSize, 1);
+        model = new MlpPolicy(ModelAsset.FromFile(Path.Combine(AppContext.BaseDirectory, SnakeAgent7.ModelPath)), SnakeAgent7.ObservationSize, 1);
         agents = [agent];
         observations = new float[SnakeAgent7.ObservationSize];
         agent.CheckResultAI();
@@ -45,7 +45,6 @@ public class BotDecisionBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        model.Dispose();
         scripted.Dispose();
     }
 

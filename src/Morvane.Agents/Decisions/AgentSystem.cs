@@ -461,7 +461,7 @@ public sealed class AgentSystem : IFrameSystem, IDisposable
         PolicyGroup group;
         try
         {
-            group = GroupFor(key, () => new OnnxPolicy(model, key.ObservationSize, key.ActionSize), owned: true);
+            group = GroupFor(key, () => new MlpPolicy(model, key.ObservationSize, key.ActionSize), owned: true);
         }
         catch (ModelLoadException e)
         {

@@ -5,7 +5,7 @@ using Onnx;
 namespace Morvane.Agents;
 
 /// <summary>
-/// Writes a <see cref="Mlp"/> as an ONNX model that <see cref="OnnxPolicy"/> loads: one float
+/// Writes a <see cref="Mlp"/> as an ONNX model that <see cref="MlpPolicy"/> loads: one float
 /// input "obs" of shape [batch, inputs], one float output "actions" of shape [batch, outputs],
 /// each layer a Gemm (weights [in, out], biases [out]) followed by Tanh or Relu where the layer
 /// has one. With <see cref="ActionChoices"/> the last layer's outputs are scores, one per choice,

@@ -43,10 +43,12 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.True(File.Exists(Executable), $"no {Executable}");
         Assert.False(Directory.Exists(Path.Combine(Build, "runtimes")), "the build carries other platforms' libraries (runtimes/)");
         var natives = OperatingSystem.IsWindows()
-            ? new[] { "coreclr.dll", "raylib.dll", "onnxruntime.dll", "e_sqlite3.dll" }
-            : new[] { "libcoreclr.so", "libraylib.so", "libonnxruntime.so", "libe_sqlite3.so" };
+            ? new[] { "coreclr.dll", "raylib.dll", "e_sqlite3.dll" }
+            : new[] { "libcoreclr.so", "libraylib.so", "libe_sqlite3.so" };
         foreach (var native in natives)
             Assert.True(File.Exists(Path.Combine(Build, native)), $"the build lacks {native}");
+        // The game runs its policy in its own code; ONNX Runtime is the trainer's alone.
+        Assert.Empty(Directory.EnumerateFiles(Build, "*onnxruntime*", SearchOption.AllDirectories));
         foreach (var beside in new[] { "assets/models/SnakeAgent7.onnx", "assets/fonts/Quicksand-Bold.ttf", "assets/fonts/OFL.txt", "assets/config/multiple_config.json", "licenses/README.md", "README.txt" })
             Assert.True(File.Exists(Path.Combine(Build, beside)), $"the build lacks {beside}");
     }

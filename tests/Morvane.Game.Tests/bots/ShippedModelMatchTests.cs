@@ -41,7 +41,7 @@ public class ShippedModelMatchTests
         world.Host.RunFrames(5);
         var bot = world.Match.listSnake.Skip(1).First(s => s.ai!.activeSelf);
         var policy = AgentSystem.Instance.PolicyOf(bot.ai!.GetComponent<SnakeAgent7>()!);
-        Assert.IsType<OnnxPolicy>(policy);
+        Assert.IsType<MlpPolicy>(policy);
     }
 
     // Score the watched bots (ids divisible by every) eat while on screen (off-screen growth is not

@@ -1,10 +1,11 @@
 using Microsoft.ML.OnnxRuntime;
 using Microsoft.ML.OnnxRuntime.Tensors;
 
-namespace Morvane.Agents;
+namespace Morvane.Training;
 
 /// <summary>
-/// Runs a trained ONNX model on ONNX Runtime with one thread. The model must take one float
+/// Runs a trained ONNX model on ONNX Runtime with one thread: the trainer's arena sessions, and
+/// the reference the game's own <see cref="MlpPolicy"/> is checked against. The model must take one float
 /// input [batch, observations] and give a float output [batch, actions] under the expected
 /// names ("obs" and "actions" by default); anything else fails at load with a message saying
 /// what was expected and what was found. Input and output buffers are pinned once and bound

@@ -1,6 +1,6 @@
 using Onnx;
 
-namespace Morvane.Agents.Tests;
+namespace Morvane.Training.Tests;
 
 public class OnnxPolicyTests
 {

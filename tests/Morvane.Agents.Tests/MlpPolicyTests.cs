@@ -1,0 +1,148 @@
+using Onnx;
+
+namespace Morvane.Agents.Tests;
+
+public class MlpPolicyTests
+{
+    // Widths that take every path of the pass: whole blocks of vectors, a pair, a single vector,
+    // and columns past the last whole vector.
+    public static TheoryData<int, int[], int, Activation, Activation, int> Perceptrons => new()
+    {
+        { 950, new[] { 128, 128 }, 11, Activation.Tanh, Activation.Identity, 1 },
+        { 950, new[] { 128, 128 }, 11, Activation.Tanh, Activation.Identity, 7 },
+        { 20, new[] { 16, 12 }, 3, Activation.Relu, Activation.Tanh, 7 },
+        { 33, new[] { 100 }, 9, Activation.Tanh, Activation.Relu, 4 },
+        { 5, Array.Empty<int>(), 2, Activation.Tanh, Activation.Relu, 64 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Perceptrons))]
+    public void Scores_of_an_exported_perceptron_match_the_plain_forward_pass(
+        int inputs, int[] hidden, int outputs, Activation hiddenActivation, Activation outputActivation, int batch)
+    {
+        var mlp = Mlp.CreateRandom(inputs + batch, inputs, hidden, outputs, hiddenActivation, outputActivation);
+        RandomiseBiases(mlp, seed: batch);
+        var policy = new MlpPolicy(ModelAsset.FromBytes("random", OnnxMlpWriter.ToBytes(mlp)), inputs, outputs);
+
+        var observations = Observations(batch, inputs, seed: 11);
+        var actions = Decide(policy, observations, batch, inputs, outputs);
+
+        var expected = new float[outputs];
+        for (var row = 0; row < batch; row++)
+        {
+            mlp.Forward(observations.AsSpan(row * inputs, inputs), expected);
+            for (var j = 0; j < outputs; j++)
+                Assert.Equal(expected[j], actions[row * outputs + j], 1e-5f);
+        }
+        Assert.Equal(1, policy.BatchesRun);
+    }
+
+    [Fact]
+    public void A_choosing_model_gives_the_action_of_the_best_score_and_the_first_of_equal_scores()
+    {
+        // One input, no hidden layer: the scores are the weights times the input plus the biases.
+        var layer = new MlpLayer(new[] { 1f, 3f, 3f, -2f }, new[] { 0f, 0f, 0f, 0f }, 1, 4, Activation.Identity);
+        var choices = new ActionChoices(new[] { -1f, -0.5f, 0.5f, 1f });
+        var policy = new MlpPolicy(ModelAsset.FromBytes("choice", OnnxMlpWriter.ToBytes(new Mlp(new[] { layer }), choices: choices)), 1, 1);
+
+        // x = 2: scores 2, 6, 6, -4 (the second and third tie: the second wins); x = -1: -1, -3, -3, 2.
+        var actions = Decide(policy, new[] { 2f, -1f, 0f }, 3, 1, 1);
+
+        Assert.Equal(new[] { -0.5f, 1f, -1f }, actions);
+    }
+
+    [Fact]
+    public void A_row_of_zeros_gives_the_biases_through_the_layers()
+    {
+        var mlp = Mlp.CreateRandom(3, 950, new[] { 128 }, 11);
+        RandomiseBiases(mlp, seed: 4);
+        var policy = new MlpPolicy(ModelAsset.FromBytes("zeros", OnnxMlpWriter.ToBytes(mlp)), 950, 11);
+
+        var actions = Decide(policy, new float[950], 1, 950, 11);
+
+        var hidden = mlp.Layers[0].Biases.Select(MathF.Tanh).ToArray();
+        for (var j = 0; j < 11; j++)
+        {
+            var sum = mlp.Layers[1].Biases[j];
+            for (var i = 0; i < hidden.Length; i++)
+                sum += hidden[i] * mlp.Layers[1].Weights[i * 11 + j];
+            Assert.Equal(sum, actions[j], 1e-5f);
+        }
+    }
+
+    public static TheoryData<string, int, int, Action<ModelProto>?, string> Mismatches => new()
+    {
+        { "wrong input size", 950, 1, null, "does not fit its behaviour: expected input 'obs' float[batch, 950] (950 observations), found input 'obs' float[batch, 100]" },
+        { "wrong output size", 100, 2, null, "does not fit its behaviour: expected output 'actions' float[batch, 2] (2 actions), found output 'actions' float[batch, 1]" },
+        { "renamed input", 100, 1, m => Rename(m, "obs", "state"), "does not fit its behaviour: expected input 'obs' float[batch, 100] (100 observations), found inputs 'state' float[batch, 100]" },
+        { "fixed batch", 100, 1, m => m.Graph.Input[0].Type.TensorType.Shape.Dim[0].DimValue = 1, "does not fit its behaviour: expected input 'obs' float[batch, 100] (100 observations), found input 'obs' float[1, 100]" },
+        { "other operator", 100, 1, m => m.Graph.Node[1].OpType = "Sigmoid", "could not be loaded: NAME: node 'layer0.tanh' (Sigmoid) is not a step of a perceptron" },
+        { "transposed weights", 100, 1, m => m.Graph.Node[0].Attribute.Add(new AttributeProto { Name = "transB", I = 1 }), "could not be loaded: NAME: layer layer0.gemm transposes or scales its product, which a plain dense layer does not" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void A_model_of_other_names_shapes_or_operators_fails_at_load_saying_what_was_expected(
+        string label, int observations, int actions, Action<ModelProto>? edit, string expected)
+    {
+        var proto = OnnxMlpWriter.Build(Mlp.CreateRandom(1, 100, new[] { 8 }, 1), "policy");
+        edit?.Invoke(proto);
+        var model = ModelAsset.FromBytes(label, Google.Protobuf.MessageExtensions.ToByteArray(proto));
+
+        var error = Assert.Throws<ModelLoadException>(() => new MlpPolicy(model, observations, actions));
+
+        Assert.Equal($"Model '{label}' {expected.Replace("NAME", label)}", error.Message);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_model_and_a_missing_file_fail_at_load()
+    {
+        var junk = Assert.Throws<ModelLoadException>(() => new MlpPolicy(ModelAsset.FromBytes("junk", new byte[] { 1, 2, 3, 4 }), 4, 1));
+        var missing = Assert.Throws<ModelLoadException>(() => new MlpPolicy(ModelAsset.FromFile(Path.Combine(Path.GetTempPath(), $"morvane-{Guid.NewGuid():N}.onnx")), 4, 1));
+
+        Assert.StartsWith("Model 'junk' could not be loaded:", junk.Message);
+        Assert.Contains("was not found", missing.Message);
+    }
+
+    private static float[] Observations(int batch, int inputs, int seed)
+    {
+        // Mostly zeros, as a perception row is, with values of either sign between them.
+        var random = new Random(seed);
+        var observations = new float[batch * inputs];
+        for (var i = 0; i < observations.Length; i++)
+            observations[i] = random.Next(4) == 0 ? (float)(random.NextDouble() * 4 - 2) : 0f;
+        return observations;
+    }
+
+    private static float[] Decide(MlpPolicy policy, float[] observations, int batch, int inputs, int outputs)
+    {
+        var actions = new float[batch * outputs];
+        actions.AsSpan().Fill(float.NaN);
+        policy.DecideBatch(new PolicyBatch(new Agent[batch], observations, actions, inputs, outputs));
+        return actions;
+    }
+
+    private static void RandomiseBiases(Mlp mlp, int seed)
+    {
+        var random = new Random(seed);
+        foreach (var layer in mlp.Layers)
+        {
+            for (var j = 0; j < layer.Biases.Length; j++)
+                layer.Biases[j] = (float)(random.NextDouble() - 0.5);
+        }
+    }
+
+    private static void Rename(ModelProto model, string from, string to)
+    {
+        foreach (var value in model.Graph.Input.Concat(model.Graph.Output))
+        {
+            if (value.Name == from)
+                value.Name = to;
+        }
+        foreach (var node in model.Graph.Node)
+        {
+            for (var i = 0; i < node.Input.Count; i++)
+                if (node.Input[i] == from) node.Input[i] = to;
+        }
+    }
+}
