@@ -141,6 +141,32 @@ public sealed class GameClientTests : IDisposable
         Assert.Equal(1L, await Count(server, "SELECT count(*) FROM devices"));
     }
 
+    [PostgresFact]
+    public async Task A_banned_devices_score_is_refused_and_dropped_and_the_device_keeps_its_token_without_registering_again()
+    {
+        await using var server = await Started();
+        using var log = new LogCapture();
+        using var game = new GameOnServer(server.address, profile, new MemorySettingsStore(), ChristmasNoon, () => PlayerData.PlayerName = "Ada");
+        game.RunUntil(() => CloudServicesManager.Instance!.ServicesInitialized, "the registration");
+        var token = StoredSettings.GetString(ServerIdentity.TokenKey);
+        await using (var connection = new NpgsqlConnection(server.connectionString))
+        {
+            await connection.OpenAsync();
+            await using var ban = new NpgsqlCommand("UPDATE devices SET banned_at = now(), ban_reason = 'cheating' WHERE id = @device", connection);
+            ban.Parameters.AddWithValue("device", GameOnServer.DeviceId);
+            Assert.Equal(1, await ban.ExecuteNonQueryAsync());
+        }
+
+        game.PlayEndlessMatchEndingWith(1234);
+        game.RunUntil(() => Waiting() == 0, "the refused score to leave the queue");
+
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith($"The server refused the score of {Christmas} for good", StringComparison.Ordinal) && m.Contains("403", StringComparison.Ordinal));
+        Assert.Equal(0L, await Count(server, "SELECT count(*) FROM scores"));
+        Assert.Equal(1L, await Count(server, "SELECT count(*) FROM devices"));
+        Assert.Equal(token, StoredSettings.GetString(ServerIdentity.TokenKey));
+        Assert.Equal(GameOnServer.DeviceId, ServerIdentity.Load().deviceId);
+    }
+
     private static async Task<LoopbackServer> Started()
     {
         var server = new LoopbackServer(new TestClock(new DateTimeOffset(ChristmasNoon, TimeSpan.Zero)));
