@@ -15,6 +15,9 @@ public sealed class CamBackgroundScale : Behaviour
     public SnakeController? snakeController;
     public float smoothSize = 0.2f;
     public bool lastOrientation;
+
+    /// <summary>The screen's height over width at the last fit.</summary>
+    public float lastAspect;
     public float startSize;
     public float vlocitySize;
     public float targetSize;
@@ -33,17 +36,26 @@ public sealed class CamBackgroundScale : Behaviour
     // player's growing allocates nothing.
     protected override void OnEnable() => StartCoroutine(SmoothCamSize());
 
+    // A desktop window changes shape without turning between portrait and landscape, so the
+    // view is refitted on every change of aspect, keeping the player's growth and zoom.
     protected override void Update()
     {
-        if (IsPortrait() != lastOrientation)
-            ScaleCamera();
+        // A minimised window may report no size: nothing to fit to.
+        if (Device.screenWidth <= 0 || Device.screenHeight <= 0 || Aspect() == lastAspect)
+            return;
+        ScaleCamera();
+        var snake = snakeController;
+        if (snake == null || !snake.gameObject.activeInHierarchy)
+            return;
+        OnChangeDataSnake();
+        SetCurrentTargetSize();
     }
 
     /// <summary>Fits the base size to the screen: the designed rectangle, cropped or extended by <see cref="isMax"/>.</summary>
     public void ScaleCamera()
     {
         lastOrientation = IsPortrait();
-        var a = Device.screenHeight / (float)Device.screenWidth;
+        var a = lastAspect = Aspect();
         var design = size.Y / size.X;
         float visibleHeight;
         if (isMax)
@@ -113,4 +125,6 @@ public sealed class CamBackgroundScale : Behaviour
     }
 
     private static bool IsPortrait() => Device.screenWidth < Device.screenHeight;
+
+    private static float Aspect() => Device.screenHeight / (float)Device.screenWidth;
 }

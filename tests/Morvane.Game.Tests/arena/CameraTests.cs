@@ -34,6 +34,35 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_window_that_changes_shape_without_turning_refits_the_view_keeping_the_growth()
+    {
+        using var world = new GameWorld();
+        var device = (HeadlessDeviceServices)Device.services;
+        device.SetScreenSize(1280, 720);
+        world.Game.StartMatch(Mode.Infinity);
+        var player = world.Match.snakePlayer!;
+        player.AddScore(3000);
+        world.Host.RunSeconds(3);
+        var cam = world.Game.arenaCamera;
+        var grown = cam.orthographicSize;
+        // The designed 24 x 13.5 view on 16:9 shows 13.5 units of height.
+        Assert.Equal(6.75f, world.Match.camBackgroundScale.startSize, 3);
+        Assert.True(grown > 6.75f, "a grown snake sees more than the base view");
+
+        // The same aspect larger: nothing to refit.
+        device.SetScreenSize(1920, 1080);
+        world.Host.Step();
+        Assert.Equal(grown, cam.orthographicSize);
+
+        // Wider, still landscape: the 24 units of width fill 1680 pixels, 720 of them show 10.29 units.
+        device.SetScreenSize(1680, 720);
+        world.Host.Step();
+
+        Assert.Equal(24f * 720 / 1680 / 2, world.Match.camBackgroundScale.startSize, 3);
+        Assert.Equal(grown * (720f / 1680 * 24) / 13.5f, cam.orthographicSize, 2);
+    }
+
+    [Fact]
     public void The_death_zoom_never_reaches_past_the_active_area()
     {
         using var world = new GameWorld();
