@@ -74,6 +74,8 @@ public sealed class HomePanel : Behaviour
 
     protected override void OnEnable()
     {
+        // What the player has now is the banner's baseline: only later gains are announced.
+        UIManager.Instance?.rewardNotification?.InitResource();
         boostCheck ??= CheckBoostNoti;
         moneyBarIDisposable = EventManager.changeResource.AddListener(boostCheck, moneyBarIDisposable);
         CheckBoostNoti();

@@ -220,4 +220,23 @@ public sealed class HomePanelTests
         Assert.True(world.Screens.homePanel!.gameObject.activeSelf);
         Assert.False(world.Screens.quitPanel!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Home_takes_the_reward_banners_baseline_when_shown_so_an_earlier_gain_is_not_announced_later()
+    {
+        using var world = ScreensWorld.AtHome();
+        var screens = world.Screens;
+        var banner = screens.rewardNotification!;
+        screens.SetActiveHome(false);
+        // Three magnets arrive while home is away, with no change announced.
+        PlayerData.MagnetCount += 3;
+        screens.SetActiveHome(true);
+        world.Host.Step();
+
+        PlayerData.Coin += 50;
+        EventManager.changeResource.Invoke();
+
+        Assert.Equal((true, "50"), (banner.coin.Shown(), banner.coin.textNumber.text));
+        Assert.False(banner.magnet.Shown(), "the magnets came before home was shown");
+    }
 }
