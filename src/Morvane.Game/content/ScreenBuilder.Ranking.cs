@@ -14,7 +14,7 @@ internal static partial class ScreenBuilder
 
     private const float RankingListWidth = 1240f;
     private const float RankingListHeight = 700f;
-    private const int PreviewParts = 4;
+    private const int RowSegments = 6;
 
     private static RankingPanel BuildRanking(Transform canvas)
     {
@@ -79,16 +79,8 @@ internal static partial class ScreenBuilder
         item.crown1 = Crown(rect.transform, "Crown1", Gold);
         item.crown2 = Crown(rect.transform, "Crown2", Silver);
 
-        var preview = Place(rect.transform, "SnakeUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(200, 100));
-        var ui = preview.gameObject.AddComponent<SkinPreviewUI>();
-        ui.parts = new Image[PreviewParts];
-        for (var i = 0; i < PreviewParts; i++)
-        {
-            var part = Place(preview.transform, "Part" + i, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(i * 36f, 0), new Vector2(i == PreviewParts - 1 ? 92 : 80, i == PreviewParts - 1 ? 92 : 80));
-            ui.parts[i] = Fill(part, Color.white);
-            ui.parts[i].preserveAspect = true;
-        }
-        item.snakeUI = ui;
+        // The shop's preview snake, head, body and tail, small enough for a row.
+        item.snakeUI = BuildPreviewSnake(Place(rect.transform, "SnakeUI", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(200, 100)), 0.85f, RowSegments);
 
         item.playerName = Label(Place(rect.transform, "PlayerName", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(480, 0), new Vector2(480, 100)), "", 46, TextAnchor.MiddleLeft, Color.white);
         item.score = Label(Place(rect.transform, "Score", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 100)), "", 50, TextAnchor.MiddleRight, Gold);

@@ -5,7 +5,7 @@ namespace Morvane;
 /// <summary>One row of the ranking screen: rank, name, skin preview and score.</summary>
 public sealed class RankingItem : Behaviour
 {
-    public SkinPreviewUI snakeUI = null!;
+    public SnakeUI snakeUI = null!;
     public GameObject? crown1;
     public GameObject? crown2;
     public Text playerName = null!;

@@ -56,7 +56,12 @@ public class RankingPanelTests
         var expected = new[] { ("1.", "Alice", "1500", false), ("2.", "Bob", "900", true) };
         RunUntil(bob, () => Highlighted(panel) == 0, "the daily list");
         Assert.Equal(expected, Rows(panel));
-        Assert.Equal(3, panel.Scroll.GetRow(0)!.GetComponent<RankingItem>()!.snakeUI.skinId);
+        // The row's preview wears Alice's skin from head to tail (skin 3 has a tapered tail).
+        var preview = panel.Scroll.GetRow(0)!.GetComponent<RankingItem>()!.snakeUI;
+        var skin = bob.Game.gameManager.skinSpriteConfig.skinSprites[3];
+        Assert.NotNull(skin.tail);
+        Assert.Same(skin.head, preview.images[0].sprite);
+        Assert.Same(skin.tail, preview.images[^1].sprite);
         Assert.True(panel.Scroll.GetRow(0)!.GetComponent<RankingItem>()!.crown1!.activeSelf);
 
         bob.Click(panel.weeklyButton);

@@ -42,7 +42,7 @@ public sealed class GameClientTests : IDisposable
         var expected = new[] { ("1.", "Ann", "5000", false), ("2.", "Ada", "1234", true), ("3.", "Bob", "800", false) };
         game.RunUntil(() => panel.onMode[0].activeSelf, "the daily ranking");
         Assert.Equal(expected, Rows(panel));
-        Assert.Equal(2, panel.Scroll.GetRow(0)!.GetComponent<RankingItem>()!.snakeUI.skinId);
+        Assert.Equal(2, panel.Scroll.GetRow(0)!.GetComponent<RankingItem>()!.snakeUI.lastId);
         game.Click(panel.allTimeButton);
         game.RunUntil(() => panel.onMode[2].activeSelf, "the all-time ranking");
         Assert.Equal(expected, Rows(panel));
