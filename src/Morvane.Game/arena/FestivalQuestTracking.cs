@@ -36,9 +36,9 @@ public sealed class FestivalQuestTracking
         var subject = TrackingQuestManager.GetTrackingQuestByQuestType(type);
         if (subject == null)
         {
-            // Types counted at the start or on a revive have no subject; only the others are unsupported.
-            if (!QuestTypes.IsCountedInFestival(type))
-                Debug.LogError($"Not support quest {type} in festival");
+            // Logged for every type without an in-match subject, those the match's start or a
+            // revive count included: the line says the match listens to nothing for this quest.
+            Debug.LogError($"Not support quest {type} in festival");
             return;
         }
         InitlQuest(subject, game.GetNumberStartCurrentFestivalByQuestType(type), game.CheckIsTotalQuestByQuestType(type));

@@ -162,13 +162,19 @@ public sealed class FestivalCountingTests
         Assert.Equal(1, PlayerData.Revive);
     }
 
-    [Fact]
-    public void A_quest_no_festival_match_can_move_is_reported_at_set_up()
+    [Theory]
+    [InlineData(QuestType.Rename, 1)]
+    [InlineData(QuestType.TurnCount, 1)]
+    [InlineData(QuestType.Revive, 1)]
+    [InlineData(QuestType.KillTotal, 0)]
+    public void A_quest_without_an_in_match_subject_is_reported_at_each_set_up(QuestType type, int perSetUp)
     {
-        using var world = FestivalOf(QuestType.Rename, stored: 0);
+        using var world = FestivalOf(type, stored: 0);
         using var log = new LogCapture();
         PlayFestival(world);
-        Assert.Equal(1, log.Count(LogLevel.Error, "Not support quest Rename in festival"));
+        Assert.Equal(perSetUp, log.Count(LogLevel.Error, $"Not support quest {type} in festival"));
+        PlayFestival(world);
+        Assert.Equal(2 * perSetUp, log.Count(LogLevel.Error, $"Not support quest {type} in festival"));
     }
 
     [Fact]
