@@ -156,10 +156,18 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     /// <summary>The back button: the topmost open popup that takes it, else the home screen's answer, else in a match the pause.</summary>
     public bool HandleBack()
     {
-        for (var i = backHandlers.Count - 1; i >= 0; i--)
+        // Topmost first: a higher canvas is drawn over a lower one whatever the order the popups
+        // were added in (the match's result registers after the reward popups drawn over it).
+        var open = new List<int>();
+        for (var i = 0; i < backHandlers.Count; i++)
         {
-            var (panel, onBack) = backHandlers[i];
-            if (panel.activeInHierarchy && onBack())
+            if (backHandlers[i].Panel.activeInHierarchy)
+                open.Add(i);
+        }
+        open.Sort((a, b) => DrawnAbove(b, a));
+        foreach (var i in open)
+        {
+            if (backHandlers[i].OnBack())
                 return true;
         }
         if (homePanel != null && homePanel.gameObject.activeInHierarchy)
@@ -169,6 +177,15 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         }
         return pausePanel != null && pausePanel.Pause(this);
     }
+
+    // Positive when handler a is drawn above handler b: by canvas, then by the order they were added.
+    private int DrawnAbove(int a, int b)
+    {
+        var byCanvas = CanvasOrder(backHandlers[a].Panel).CompareTo(CanvasOrder(backHandlers[b].Panel));
+        return byCanvas != 0 ? byCanvas : a.CompareTo(b);
+    }
+
+    private static int CanvasOrder(GameObject panel) => panel.GetComponentInParent<Canvas>()?.rootCanvas.sortingOrder ?? 0;
 
     private void AddStartUpBackHandlers()
     {

@@ -181,7 +181,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void A_festival_match_that_reaches_its_quest_wins_the_skin_and_announces_it_first()
+    public void A_festival_match_that_reaches_its_quest_wins_the_skin_and_announces_it_first_and_escape_closes_the_announcement()
     {
         using var world = ScreensWorld.AtHome(() =>
         {
@@ -205,5 +205,10 @@ public sealed class ResultPanelTests
         Assert.Equal(0, PlayerData.CurrentQuestFestivalNumber);
         Assert.Equal(quest.skin, world.Screens.resultPanel!.skinUnlock[0]);
         Assert.True(newSkin.activeSelf);
+
+        // Escape closes the popup drawn over the result, not nothing (the result was asked first).
+        world.PressKey(KeyCode.Escape);
+        Assert.False(newSkin.activeSelf);
+        Assert.True(world.Screens.isActiveResult);
     }
 }
