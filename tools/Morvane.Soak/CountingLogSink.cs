@@ -47,6 +47,10 @@ public sealed class CountingLogSink : ILogSink, IDisposable
     {
         if (level is not (LogLevel.Warning or LogLevel.Error))
             return;
+        // Every festival match logs this line at its set-up by design (its quest counts at the
+        // start, with nothing to listen to during the match); it is no sign of a fault.
+        if (level == LogLevel.Error && FestivalQuestTracking.IsNotSupportedLine(message))
+            return;
         lock (gate)
         {
             if (level == LogLevel.Error)

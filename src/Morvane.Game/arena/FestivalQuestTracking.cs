@@ -14,6 +14,13 @@ public sealed class FestivalQuestTracking
 
     public FestivalQuestTracking(GamePlayManager match) => this.match = match;
 
+    /// <summary>The line a festival match logs at its set-up for a quest it has nothing to listen to.</summary>
+    public static string NotSupportedLine(QuestType type) => $"Not support quest {type} in festival";
+
+    /// <summary>Whether <paramref name="message"/> is that line, for tools that count unexpected errors.</summary>
+    public static bool IsNotSupportedLine(string message) =>
+        Enum.GetValues<QuestType>().Any(type => message == NotSupportedLine(type));
+
     /// <summary>The festival quest this match counts; null outside festival matches.</summary>
     public QuestData? currentQuestData { get; private set; }
 
@@ -38,7 +45,7 @@ public sealed class FestivalQuestTracking
         {
             // Logged for every type without an in-match subject, those the match's start or a
             // revive count included: the line says the match listens to nothing for this quest.
-            Debug.LogError($"Not support quest {type} in festival");
+            Debug.LogError(NotSupportedLine(type));
             return;
         }
         InitlQuest(subject, game.GetNumberStartCurrentFestivalByQuestType(type), game.CheckIsTotalQuestByQuestType(type));
