@@ -36,7 +36,8 @@ internal static partial class ScreenBuilder
         var score = BuildScore(safe.transform);
         var survival = BuildSurvival(safe.transform);
         var festival = BuildFestivalQuest(safe.transform, out var quest);
-        var list = BuildLeaderBoard(safe.transform);
+        // "MAP AND TOP LIST": the top-10 goes with the minimap.
+        var list = BuildLeaderBoard(hideUI.transform);
 
         var booters = Place(safe.transform, "Powerups", BottomCentre, BottomCentre, new Vector2(0, 36), new Vector2(4 * BooterSize + 3 * 28, BooterSize + 40));
         var panel = root.gameObject.AddComponent<GameplayPanel>();

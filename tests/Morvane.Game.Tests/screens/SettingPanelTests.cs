@@ -146,4 +146,29 @@ public sealed class SettingPanelTests
         world.Host.RunSeconds(TransitionAudioSnapshot.TRANSITION_SECONDS + 0.05f);
         Assert.Equal(0f, mixer.GetVolume(music), 2);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_map_and_top_list_switch_shows_or_hides_both_in_the_next_match(bool shown)
+    {
+        using var world = ScreensWorld.AtHome();
+        var home = world.Screens.homePanel!;
+        if (!shown)
+        {
+            world.Click(home.settingButton);
+            world.Click(world.Screens.settingPanel!.settingLayer.hideUI.button);
+            world.Click(world.Screens.settingPanel.backlButton);
+        }
+        world.Click(home.playButton);
+        world.Click(world.Screens.modePanel!.infilityButton);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 4);
+
+        var hud = world.Hud;
+        Assert.True(hud.gameObject.activeSelf);
+        Assert.Equal(shown, hud.leaderBoardParent!.activeInHierarchy);
+        var miniMaps = new List<MiniMapView>();
+        hud.gameObject.GetComponentsInChildren(miniMaps, includeInactive: true);
+        Assert.Equal(shown, miniMaps.Single().gameObject.activeInHierarchy);
+    }
 }
