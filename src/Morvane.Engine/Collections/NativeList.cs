@@ -55,6 +55,21 @@ public sealed class NativeList<T> : IDisposable where T : unmanaged
         all[length++] = item;
     }
 
+    /// <summary>
+    /// Lengthens the list by <paramref name="count"/> elements and returns them to be written
+    /// (their old contents are left as they were); grows as <see cref="Add"/> does.
+    /// </summary>
+    public Span<T> Extend(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var all = Items;
+        while (length + count > all.Length)
+            all = Grow(all);
+        var start = length;
+        length += count;
+        return all.AsSpan(start, count);
+    }
+
     /// <summary>Grows the capacity to at least <paramref name="capacity"/> now, so later adds up to it allocate nothing.</summary>
     public void EnsureCapacity(int capacity)
     {

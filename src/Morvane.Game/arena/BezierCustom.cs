@@ -10,6 +10,10 @@ public class BezierCustom : BezierPath
     // Headings of the transform form below, which starts every layout from no heading.
     private Vector2[] headingScratch = Array.Empty<Vector2>();
 
+    // Per segment: the piece of the chain it lies on (its later point) and how far along it.
+    private int[] pieceScratch = new int[64];
+    private float[] alongScratch = new float[64];
+
     /// <summary>Whether the last layout put segments at the oldest point, beyond the trail (those are left out of the box).</summary>
     public bool placedPastTrail;
 
@@ -27,51 +31,76 @@ public class BezierCustom : BezierPath
         var points = CollectionsMarshal.AsSpan(Points);
         var n = points.Length;
         var start = listPos.Length > 0 ? listPos[0] : GetPoint(points[n - 2], points[n - 1], 1);
-        // The box grows in locals and is written once: the bounds buffer could alias anything.
-        float minX = start.X, minY = start.Y, maxX = start.X, maxY = start.Y;
-
+        var count = headings.Length;
+        ReserveSegments(count);
+        var pieces = pieceScratch.AsSpan(0, count);
+        var along = alongScratch.AsSpan(0, count);
+        // First the walk along the chain alone (its branches follow the spacing of the trail's
+        // points, which no predictor learns), then the curve for every segment without a branch
+        // between them: the two interleaved kept the evaluations waiting on every misprediction.
         var k = n - 1;
         var r = _delta;
-        placedPastTrail = false;
-        for (var i = 0; i < headings.Length; i++)
+        var pastTrail = 0;
+        for (var i = 0; i < count; i++)
         {
             while (k >= 1 && r > points[k].distance)
             {
                 r -= points[k].distance;
                 k--;
             }
+            pieces[i] = k;
             if (k >= 1)
             {
-                ref readonly var from = ref points[k - 1];
-                ref readonly var to = ref points[k];
-                var t = 1 - r / to.distance;
-                Evaluate(from, to, t, out var p, out var derivative);
-                listPos.Add(p);
-                if (p.X < minX)
-                    minX = p.X;
-                else if (p.X > maxX)
-                    maxX = p.X;
-                if (p.Y < minY)
-                    minY = p.Y;
-                else if (p.Y > maxY)
-                    maxY = p.Y;
-                SetHeading(ref headings[i], derivative * flip);
+                along[i] = 1 - r / points[k].distance;
                 r += _delta;
             }
             else
+                pastTrail++;
+        }
+        placedPastTrail = pastTrail > 0;
+        lastIndexCanDelete = k - 1;
+
+        // The box grows in locals and is written once: the bounds buffer could alias anything.
+        float minX = start.X, minY = start.Y, maxX = start.X, maxY = start.Y;
+        var placed = listPos.Extend(count);
+        var laidOnCurve = count - pastTrail;
+        for (var i = 0; i < laidOnCurve; i++)
+        {
+            var piece = pieces[i];
+            Evaluate(points[piece - 1], points[piece], along[i], out var p, out var derivative);
+            placed[i] = p;
+            // As "below the least, else above the most": the least never exceeds the most.
+            minX = p.X < minX ? p.X : minX;
+            maxX = p.X > maxX ? p.X : maxX;
+            minY = p.Y < minY ? p.Y : minY;
+            maxY = p.Y > maxY ? p.Y : maxY;
+            SetHeading(ref headings[i], derivative * flip);
+        }
+        // Once past the oldest point every later segment is too (the walk only goes back).
+        if (laidOnCurve < count)
+        {
+            var oldest = points[0];
+            for (var i = laidOnCurve; i < count; i++)
             {
-                var oldest = points[0];
-                placedPastTrail = true;
-                listPos.Add(oldest.pos);
+                placed[i] = oldest.pos;
                 SetHeading(ref headings[i], oldest.direct * flip);
             }
         }
-        lastIndexCanDelete = k - 1;
         var box = bounds.AsSpan();
         box[0] = minX;
         box[1] = minY;
         box[2] = maxX;
         box[3] = maxY;
+    }
+
+    /// <summary>Room for the walk's notes on <paramref name="segments"/> segments, made before play.</summary>
+    public void ReserveSegments(int segments)
+    {
+        if (pieceScratch.Length >= segments)
+            return;
+        var size = Math.Max(segments, pieceScratch.Length * 2);
+        pieceScratch = new int[size];
+        alongScratch = new float[size];
     }
 
     /// <summary>

@@ -72,6 +72,7 @@ public sealed class SnakeBodyTrail
         var bodyLength = count * data.deltaBody * largestScale;
         var stepLength = Math.Max(startSpeed * SnakeController.TIME_STEP, 0.01f);
         bezier!.EnsureCapacity((int)Math.Min(bodyLength / stepLength, 1 << 14) + 16);
+        bezier.ReserveSegments(count);
     }
 
     public void ReturnAllSegments()
