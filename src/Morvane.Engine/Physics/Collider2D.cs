@@ -106,6 +106,13 @@ public abstract class Collider2D : Behaviour
     /// </summary>
     public Rigidbody2D? attachedRigidbody => body is { IsDestroyed: false } ? body : null;
 
+    /// <summary>
+    /// The centre of the shape where the physics last placed it (at registration and at each
+    /// pass): without an offset, its transform's position as of then. A query finds colliders
+    /// by this placement, and reading it costs no visit to the transform.
+    /// </summary>
+    public Vector2 placedCenter => shape.center;
+
     /// <summary>Whether the collider is part of the simulation right now.</summary>
     public bool isSimulated => inSimulation && IsBodySimulated;
 

@@ -252,7 +252,11 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
 
     protected override void OnDisable() => gameObject.Scene?.RemoveDrawPreparation(this);
 
-    public void PrepareToDraw() => body.SyncTransforms();
+    public void PrepareToDraw()
+    {
+        body.SyncTransforms();
+        PaintPendingWave();
+    }
 
     /// <summary>Brings the body segments' transforms up to the last layout, for code that reads them.</summary>
     public void SyncBodyTransforms() => body.SyncTransforms();
@@ -660,27 +664,27 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         label.position = new Vector3(head.X, head.Y + 0.62f * scaleSnake + 0.55f, head.Z);
     }
 
+    // Which colour wave the body shows, worked out for every segment only when the snake is
+    // drawn (see PrepareToDraw): headless play never pays for it.
+    private const int NoWave = 0;
+    private const int InvulnerableWave = 1;
+    private const int SprintWave = 2;
+    private int pendingWave;
+    private float pendingWaveTime;
+
     private void UpdateColorEffect()
     {
         if (timeCanNotDie > 0)
         {
-            for (var i = -1; i < bodySnakeChild.Count; i++)
-            {
-                var w = songEffectCanNotDie.GetDeltaByTime(timeCanNotDie, WaveOffset(i), 1);
-                var c = Mathf.Lerp(0.3f, 0.8f, (w + 1) * 0.5f);
-                ElementAt(i).color = new Color(1, c, c, 1);
-            }
+            pendingWave = InvulnerableWave;
+            pendingWaveTime = timeCanNotDie;
             return;
         }
         if (isMoveSpeed)
         {
             effectMoveSpeed = true;
-            for (var i = -1; i < bodySnakeChild.Count; i++)
-            {
-                var w = songEffectCanNotDie.GetDeltaByTimeFull(Time.time, WaveOffset(i));
-                var c = Mathf.Lerp(minColorSpeed, 1, (w + 1) * 0.5f);
-                ElementAt(i).color = new Color(c, 1, c, 1);
-            }
+            pendingWave = SprintWave;
+            pendingWaveTime = Time.time;
             return;
         }
         if (timeCanNotDie > -100)
@@ -695,6 +699,31 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         }
     }
 
+    /// <summary>Colours the head and body with the wave the last update asked for.</summary>
+    private void PaintPendingWave()
+    {
+        var wave = pendingWave;
+        if (wave == NoWave)
+            return;
+        pendingWave = NoWave;
+        var t = pendingWaveTime;
+        for (var i = -1; i < bodySnakeChild.Count; i++)
+        {
+            if (wave == InvulnerableWave)
+            {
+                var w = songEffectCanNotDie.GetDeltaByTime(t, WaveOffset(i), 1);
+                var c = Mathf.Lerp(0.3f, 0.8f, (w + 1) * 0.5f);
+                ElementAt(i).color = new Color(1, c, c, 1);
+            }
+            else
+            {
+                var w = songEffectCanNotDie.GetDeltaByTimeFull(t, WaveOffset(i));
+                var c = Mathf.Lerp(minColorSpeed, 1, (w + 1) * 0.5f);
+                ElementAt(i).color = new Color(c, 1, c, 1);
+            }
+        }
+    }
+
     /// <summary>Index −1 is the head, then the segments from the head backward.</summary>
     private SpriteRenderer ElementAt(int index) => index < 0 ? headSnake : bodySnakeChild[index];
 
@@ -702,6 +731,7 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
 
     private void ResetColours()
     {
+        pendingWave = NoWave;
         headSnake.color = Color.white;
         foreach (var segment in bodySnakeChild)
             segment.color = Color.white;

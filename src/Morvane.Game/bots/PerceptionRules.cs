@@ -37,12 +37,8 @@ public static class PerceptionRules
 
     public static Vector2 Heading(SnakeController snake) => Vector2.Normalize(Flat(snake.headSnake.transform.up));
 
-    /// <summary>Starts loading a found pick-up's transform and the pick-up it filed on its collider.</summary>
-    public static void PrefetchFood(Collider2D collider)
-    {
-        MemoryHint.Prefetch(collider.transform, 4);
-        MemoryHint.Prefetch(collider.userData, 1);
-    }
+    /// <summary>Starts loading the pick-up a found collider filed on itself.</summary>
+    public static void PrefetchFood(Collider2D collider) => MemoryHint.Prefetch(collider.userData, 1);
 
     /// <summary>
     /// What <c>collider.GetComponent&lt;FoodBase&gt;()</c> returns. A remembered pick-up stays the

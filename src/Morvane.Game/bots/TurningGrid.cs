@@ -120,7 +120,9 @@ public sealed class TurningGrid : IDisposable
                 PerceptionRules.PrefetchFood(FoundColliders[i + PerceptionRules.PrefetchAhead]);
             var collider = FoundColliders[i];
             FoundColliders[i] = null!;
-            var k = CellIndex(PerceptionRules.Flat(collider.transform.position) - mouth, u, SIZE, SIDE, DELTA_CELL);
+            // Where the query found the pellet: its position (pellets rest between physics
+            // passes, and a pick-up's collider has no offset), read without its transform.
+            var k = CellIndex(collider.placedCenter - mouth, u, SIZE, SIDE, DELTA_CELL);
             if (k < 0 || grid[k] < 0)
                 continue;
             var food = PerceptionRules.FoodOf(collider);
