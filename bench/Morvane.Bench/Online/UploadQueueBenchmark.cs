@@ -6,8 +6,9 @@ namespace Morvane.Bench.Online;
 /// What a match's end pays on the main thread to keep its score for the server: one durable
 /// write to the upload queue, against one durable write of a stored setting (the profile writes
 /// many at a match's end), and what the sender pays per upload sent (read the oldest and remove
-/// it; queued again so the queue never runs dry, so it holds one more write).
-/// Both files on the same disk, each write committed with a full sync.
+/// it; queued again so the queue never runs dry, so it holds one more write), and what a start
+/// pays to open a full queue (every page and row checked, so a damaged one is found there).
+/// All files on the same disk, each write committed with a full sync.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -18,6 +19,7 @@ public class UploadQueueBenchmark
     private string folder = null!;
     private UploadQueue queue = null!;
     private SqliteSettingsStore settings = null!;
+    private string fullQueue = null!;
     private int day;
 
     [GlobalSetup]
@@ -27,6 +29,10 @@ public class UploadQueueBenchmark
         queue = new UploadQueue(Path.Combine(folder, UploadQueue.FileName));
         settings = SqliteSettingsStore.Open(Path.Combine(folder, "settings.db"));
         queue.Add(20261201, Body);
+        fullQueue = Path.Combine(folder, "full-" + UploadQueue.FileName);
+        using var full = new UploadQueue(fullQueue);
+        for (var i = 0; i < UploadQueue.Capacity; i++)
+            full.Add(20261101 + i, Body, seconds: 300);
     }
 
     [GlobalCleanup]
@@ -49,5 +55,12 @@ public class UploadQueueBenchmark
         var oldest = queue.Oldest()!;
         queue.Remove(oldest.seq);
         queue.Add(oldest.day, oldest.body);
+    }
+
+    [Benchmark(Description = "open a full queue (32 uploads) at start")]
+    public int OpenAFullQueue()
+    {
+        using var full = new UploadQueue(fullQueue);
+        return full.Count;
     }
 }

@@ -263,12 +263,24 @@ public sealed class ServerClient : IDisposable
 
     private static StringContent JsonContent(string json) => new(json, Encoding.UTF8, "application/json");
 
-    /// <summary>The version-2 document: the queued one with the match's length beside its fields.</summary>
+    /// <summary>
+    /// The version-2 document: the queued one with the match's length beside its fields. A
+    /// queued body that is no JSON object (a damaged queue's row) goes as it is, for the server
+    /// to refuse like any bad document, rather than stay at the queue's head for ever.
+    /// </summary>
     private static string WithDuration(string json, int seconds)
     {
-        var document = JsonNode.Parse(json)!.AsObject();
-        document["d"] = Math.Clamp(seconds, 1, MaxMatchSeconds);
-        return document.ToJsonString();
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject document)
+                return json;
+            document["d"] = Math.Clamp(seconds, 1, MaxMatchSeconds);
+            return document.ToJsonString();
+        }
+        catch (JsonException)
+        {
+            return json;
+        }
     }
 
     /// <summary>

@@ -100,6 +100,24 @@ public class ScoreVersionTests
     }
 
     [Fact]
+    public void A_queued_body_that_is_no_json_object_goes_as_it_is_and_its_refusal_frees_the_queue()
+    {
+        using var world = new OnlineWorld();
+        using var profile = new TempFolder();
+        using (var damaged = new UploadQueue(profile.File(UploadQueue.FileName)))
+            damaged.Add(20261215, "{\"n\":\"Ada\",\"s\":8", seconds: 40);
+        using var server = new StandInServer();
+        using var services = Services(server, profile.Path);
+        world.Board.database = services.database;
+
+        world.Board.PushScore(600, 30f);
+        WaitFor(() => server.Stored == 1, "the new score behind the damaged one");
+
+        Assert.Equal(new[] { "PUT /v2/scores/20261215", "PUT /v2/scores/20261216" }, server.Requests("PUT"));
+        Assert.Null(server.Score(OnlineWorld.Me + "/20261215"));
+    }
+
+    [Fact]
     public void A_finished_match_uploads_the_seconds_it_lasted()
     {
         using var profile = new TempFolder();

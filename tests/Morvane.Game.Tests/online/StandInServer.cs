@@ -11,7 +11,7 @@ namespace Morvane.Tests.Online;
 /// <summary>
 /// A small stand-in of the game server, listening on a loopback port of its own and answering
 /// as the real one does (registration 201 {"deviceId", "token"} or 409, uploads 204 on the
-/// version-1 and version-2 paths, rankings and configuration without a token): it keeps score
+/// version-1 and version-2 paths (400 to a body that is no JSON object), rankings and configuration without a token): it keeps score
 /// uploads, serves rankings set by the test and a configuration, and records every request. A
 /// test makes it misbehave: down (every connection cut), scripted answers to the next
 /// registrations or uploads, no version-2 path, or a handler of its own in front of everything.
@@ -147,9 +147,24 @@ internal sealed class StandInServer : IDisposable
     {
         if (uploadAnswers.TryDequeue(out var scripted) && scripted.status != 204)
             return scripted;
+        if (!IsJsonObject(body))
+            return new Scripted(400, body: "{\"error\":\"the body must be a JSON object\"}");
         lock (scores)
             scores[document] = body;
         return new Scripted(204);
+    }
+
+    private static bool IsJsonObject(string body)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(body);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private Scripted Config(HttpRequest request)
