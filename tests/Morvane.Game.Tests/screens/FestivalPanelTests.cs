@@ -168,4 +168,117 @@ public sealed class FestivalPanelTests
         EventManager.updateQuestFestival.Invoke();
         Assert.Equal($"{shown + 2}/{quest.count}", widget.progressQuest.textProgress.text);
     }
+
+    // The first shipped event: its third quest (won skin 42) asks for 8 kills.
+    private const int KillQuestEvent = 0;
+    private static readonly int[] KillQuestSkinsBefore = { 23, 32 };
+
+    /// <summary>A free festival match of the first event at its kill quest, started from the festival screen, on the clock <paramref name="now"/>.</summary>
+    private static ScreensWorld InKillQuestMatch(Func<DateTime> now, int counter)
+    {
+        var world = ScreensWorld.AtHome(() =>
+        {
+            GameClock.Use(now);
+            PlayerData.Level = 5;
+            PlayerData.FestivalEventId = KillQuestEvent;
+            PlayerData.TimeStartFestival = now().AddHours(-1);
+            PlayerData.TimePlayFestivalFree = now().AddDays(-1);
+            foreach (var skin in KillQuestSkinsBefore)
+                PlayerData.OwnSkin(skin);
+            PlayerData.CurrentQuestFestivalNumber = counter;
+        });
+        world.Click(world.OpenModes().festivalButton);
+        world.Click(world.Screens.festivalPanel!.playButtonFree);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+        Assert.Equal(QuestType.KillTotal, world.Game.match.currentQuestData!.questType);
+        return world;
+    }
+
+    /// <summary>The nearest bot runs its head into the player's body, once it can die; the match's own collision pass does the rest.</summary>
+    private static void RunABotIntoThePlayer(ScreensWorld world)
+    {
+        var player = world.Player;
+        Assert.True(world.Host.RunUntil(() => player.listPosBody.Length > 8, 64 * 5), "the player should have a body");
+        var bot = world.Game.match.listSnake
+            .Where(s => s != player && s.isActive)
+            .OrderBy(s => Vector3.DistanceSquared(s.headSnake.transform.position, player.headSnake.transform.position))
+            .First();
+        Assert.True(world.Host.RunUntil(() => !bot.canNotDie && !player.canNotDie, 64 * 10), "the start's protection should wear off");
+        var body = player.listPosBody[player.listPosBody.Length / 2];
+        var head = bot.headSnake.transform;
+        var offset = bot.headTrigger.position - head.position;
+        head.position = new Vector3(body.X - offset.X, body.Y - offset.Y, 0);
+        // The bot dies there and is dealt again at once; the kill is the player's.
+        var kills = player.killEnemyNumber;
+        Assert.True(world.Host.RunUntil(() => player.killEnemyNumber > kills, 10), "the bot should die on the player's body");
+    }
+
+    [Fact]
+    public void A_kill_by_the_player_in_a_festival_match_moves_the_kill_quest_and_its_bar()
+    {
+        var now = Now;
+        using var world = InKillQuestMatch(() => now, counter: 5);
+        var widget = world.Hud.festival!.GetComponent<FestivalQuestUIGamePlay>()!;
+        Assert.Equal("5/8", widget.progressQuest.textProgress!.text);
+
+        RunABotIntoThePlayer(world);
+
+        Assert.Equal(1, world.Player.killEnemyNumber);
+        Assert.Equal(6, PlayerData.CurrentQuestFestivalNumber);
+        Assert.Equal("6/8", widget.progressQuest.textProgress.text);
+    }
+
+    [Fact]
+    public void The_event_ending_during_a_match_counts_for_it_to_the_result_and_the_next_mode_screen_moves_the_calendar_on()
+    {
+        var now = Now;
+        using var world = InKillQuestMatch(() => now, counter: 5);
+        now = Now.AddDays(3);
+
+        RunABotIntoThePlayer(world);
+        Assert.Equal(6, PlayerData.CurrentQuestFestivalNumber);
+        world.DieAndDeclineRevive();
+        world.CloseRewardPopups();
+        Assert.Equal(6, PlayerData.CurrentQuestFestivalNumber);
+        Assert.Equal(KillQuestEvent, PlayerData.FestivalEventId);
+
+        world.Click(world.Screens.resultPanel!.okButton);
+        world.CloseRewardPopups();
+        var modes = world.OpenModes();
+        Assert.Equal(KillQuestEvent + 1, PlayerData.FestivalEventId);
+        Assert.Equal(0, PlayerData.CurrentQuestFestivalNumber);
+        Assert.Equal(now, PlayerData.TimeStartFestival);
+        Assert.Equal("End in: 3d:0h", modes.textEndEventFestival.text);
+    }
+
+    [Fact]
+    public void The_event_ending_while_its_screen_is_open_plays_that_event_and_the_next_mode_screen_moves_on()
+    {
+        var now = Now;
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            GameClock.Use(() => now);
+            PlayerData.Level = 5;
+            PlayerData.FestivalEventId = KillQuestEvent;
+            PlayerData.TimeStartFestival = Now.AddHours(-1);
+            PlayerData.TimePlayFestivalFree = Now.AddDays(-1);
+            foreach (var skin in KillQuestSkinsBefore)
+                PlayerData.OwnSkin(skin);
+        });
+        world.Click(world.OpenModes().festivalButton);
+        now = Now.AddDays(3);
+        world.Host.RunSeconds(1f);
+
+        world.Click(world.Screens.festivalPanel!.playButtonFree);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+        Assert.Equal(QuestType.KillTotal, world.Game.match.currentQuestData!.questType);
+        Assert.Equal(KillQuestEvent, PlayerData.FestivalEventId);
+
+        world.DieAndDeclineRevive();
+        world.CloseRewardPopups();
+        world.Click(world.Screens.resultPanel!.okButton);
+        world.CloseRewardPopups();
+        world.OpenModes();
+        Assert.Equal(KillQuestEvent + 1, PlayerData.FestivalEventId);
+    }
 }
