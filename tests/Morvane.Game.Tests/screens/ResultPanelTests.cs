@@ -211,4 +211,76 @@ public sealed class ResultPanelTests
         Assert.False(newSkin.activeSelf);
         Assert.True(world.Screens.isActiveResult);
     }
+
+    [Fact]
+    public void A_real_match_that_pays_exactly_the_next_level_opens_the_level_up_popup_at_the_result()
+    {
+        using var world = ScreensWorld.InMatch(() =>
+        {
+            GameClock.Use(() => Now);
+            GameConfig.SHOW_LEVEL_UP.value = 1;
+            PlayerData.NumberReviceFree = 0;
+            PlayerData.Level = 3;
+            PlayerData.LastLevelUp = 3;
+            PlayerData.Coin = 0;
+        });
+        var manager = world.Game.gameManager;
+        // The first place's row of the rank table, and what level 3 needs to reach 4.
+        var firstPlace = manager.rankRewardConfig.rankRewardDatas[0];
+        Assert.Equal(1, firstPlace.rank);
+        var levelThree = manager.levelExpConfig.levelExpDatas[2];
+        Assert.Equal(3, levelThree.level);
+        PlayerData.CurrentRemainExp = levelThree.exp - firstPlace.exp;
+        var levelFour = manager.levelUpConfig.listLevelReward.Single(r => r.level == 4);
+        var coins = levelFour.listReward.Where(r => r.reward == RewardType.Coin).Sum(r => r.number);
+
+        // Far ahead of every bot, so the match ends in first place.
+        world.Player.AddScore(100000);
+        world.DieAndDeclineRevive();
+
+        Assert.Equal(1, PlayerData.LastTimeRank);
+        Assert.Equal((4, 0), (PlayerData.Level, PlayerData.CurrentRemainExp));
+        var levelUp = world.Screens.levelUpPanel!;
+        Assert.True(world.Host.RunUntil(() => levelUp.Shown(), 64), "the level-up popup should open over the result");
+        Assert.Equal("4", levelUp.textLevel.text);
+        world.Click(levelUp.collectButton);
+        Assert.False(levelUp.Shown());
+        Assert.Equal(4, PlayerData.LastLevelUp);
+        Assert.Equal(firstPlace.coin + coins, PlayerData.Coin);
+    }
+
+    [Fact]
+    public void Standing_quests_a_real_match_reaches_win_their_skins_at_the_result_and_each_is_announced()
+    {
+        using var world = ScreensWorld.InMatch(() =>
+        {
+            GameClock.Use(() => Now);
+            GameConfig.VIDEO_UNLOCK_SKIN_ACHIEVEMENT.value = 0;
+            PlayerData.NumberReviceFree = 0;
+        });
+        var quests = world.Game.gameManager.achievement.achievementUnlockSkin;
+        QuestData Quest(QuestType type) => quests.First(q => q.questType == type);
+        var turns = Quest(QuestType.TurnCount);
+        var best = Quest(QuestType.BestScore);
+        var kills = Quest(QuestType.KillTotal);
+        // One match short of the turns quest, no best score yet, no kills.
+        PlayerData.TurnCount = turns.count - 1;
+        PlayerData.BestScore = 0;
+        PlayerData.KillTotal = 0;
+
+        world.Player.AddScore(best.count - world.Player.score);
+        world.DieAndDeclineRevive();
+
+        Assert.True(PlayerData.IsOwnSkin(turns.skin), "the turns quest's skin");
+        Assert.True(PlayerData.IsOwnSkin(best.skin), "the best score quest's skin");
+        Assert.False(PlayerData.IsOwnSkin(kills.skin), "no kill: the kill quest is not reached");
+        var announced = new List<int>();
+        var newSkin = world.Screens.newSkinPanel!;
+        while (world.Host.RunUntil(() => newSkin.Shown(), 32))
+        {
+            announced.Add(newSkin.skinId);
+            world.Click(newSkin.noThankButton);
+        }
+        Assert.Equal(quests.Where(q => q.skin == turns.skin || q.skin == best.skin).Select(q => q.skin), announced);
+    }
 }
