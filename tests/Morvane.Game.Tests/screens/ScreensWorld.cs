@@ -60,9 +60,9 @@ internal sealed class ScreensWorld : IDisposable
     }
 
     /// <summary>A returning player's launch, from home into an endless match, run until it plays with the HUD shown.</summary>
-    public static ScreensWorld InMatch(Action? profile = null, ISettingsStore? store = null)
+    public static ScreensWorld InMatch(Action? profile = null, ISettingsStore? store = null, Func<IOnlineServices>? online = null)
     {
-        var world = AtHome(profile, store);
+        var world = AtHome(profile, store, online);
         world.Click(world.Screens.homePanel!.playButton);
         world.Click(world.Screens.modePanel!.infilityButton);
         world.Host.RunFrames(LoadingFrames + 2);
