@@ -7,13 +7,12 @@ namespace Morvane.Tests.Screens;
 public sealed class ScoreChainTests
 {
     private static readonly DateTime Now = new(2026, 12, 16, 12, 0, 0, DateTimeKind.Local);
-    private static readonly Uri Address = new("http://127.0.0.1:5080/");
 
     [Fact]
     public void An_eaten_pellet_reaches_the_hud_the_best_score_the_stored_profile_and_the_upload_queue()
     {
         using var profile = new TempFolder();
-        var server = new FakeServer { down = true };
+        using var server = new StandInServer { down = true };
         var settingsFile = profile.File("settings.db");
         int final, skin;
         using (var store = SqliteSettingsStore.Open(settingsFile))
@@ -26,7 +25,7 @@ public sealed class ScoreChainTests
                        LeaderBoardManager.MIN_SCORE_SAVE_TO_SERVER = 0;
                    },
                    store,
-                   () => new ServerOnlineServices(new ServerClient(Address, ServerIdentity.Load(), server), profile.Path)))
+                   () => new ServerOnlineServices(new ServerClient(server.address, ServerIdentity.Load()), profile.Path)))
         {
             var player = world.Player;
             var before = player.score;
