@@ -9,13 +9,15 @@ public sealed class LoadOptions
     public int devices { get; private set; } = 1000;
     public int uploadsPerDevice { get; private set; } = 10;
     public int concurrency { get; private set; } = 64;
+    public int protocol { get; private set; } = 1;
     public string? connectionString { get; private set; }
     public string? restartCommand { get; private set; }
     public double restartAfterSeconds { get; private set; } = 3;
 
     public const string Usage = """
-        usage: Morvane.LoadTest [--server URL] [--devices N] [--uploads N] [--concurrency N]
+        usage: Morvane.LoadTest [--server URL] [--devices N] [--uploads N] [--concurrency N] [--protocol 1|2]
                                 [--verify CONNECTION-STRING] [--restart "COMMAND" [--restart-after SECONDS]]
+          --protocol 1 uploads to PUT /v1/L/{device}/S/{day} (every server has it), 2 to PUT /v2/scores/{day} with "d"
           --verify   after the run, checks in the database that every acknowledged upload is there
           --restart  runs COMMAND (a shell command that restarts PostgreSQL) during the uploads
         """;
@@ -29,9 +31,10 @@ public sealed class LoadOptions
             switch (args[i])
             {
                 case "--server": options.server = new Uri(Next()); break;
-                case "--devices": options.devices = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--uploads": options.uploadsPerDevice = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--concurrency": options.concurrency = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--devices": options.devices = Positive(Next(), "--devices"); break;
+                case "--uploads": options.uploadsPerDevice = Positive(Next(), "--uploads"); break;
+                case "--concurrency": options.concurrency = Positive(Next(), "--concurrency"); break;
+                case "--protocol": options.protocol = Next() switch { "1" => 1, "2" => 2, var other => throw new ArgumentException($"--protocol is 1 or 2, not {other}") }; break;
                 case "--verify": options.connectionString = Next(); break;
                 case "--restart": options.restartCommand = Next(); break;
                 case "--restart-after": options.restartAfterSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
@@ -39,5 +42,11 @@ public sealed class LoadOptions
             }
         }
         return options;
+    }
+
+    private static int Positive(string text, string flag)
+    {
+        var value = int.Parse(text, CultureInfo.InvariantCulture);
+        return value > 0 ? value : throw new ArgumentException($"{flag} must be at least 1");
     }
 }

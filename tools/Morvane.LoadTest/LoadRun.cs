@@ -11,12 +11,16 @@ namespace Morvane.LoadTest;
 
 /// <summary>
 /// Registers the devices, then uploads: each device uploads a rising score for today, one
-/// upload after the other, retrying with back-off when the server is unreachable (as the game
-/// does). Reports uploads per second, latency of the acknowledged uploads, failed attempts, and
-/// with --verify whether every acknowledged score is in the database.
+/// upload after the other. Like the game's queue it waits Retry-After on 429 and 503 and backs
+/// off when the server cannot be reached; a 500 is tried again too but counted as a server
+/// fault, and any fault or refusal fails the run. Reports uploads per second, the latency of
+/// the acknowledged attempts, every other attempt by kind, and with --verify whether every
+/// acknowledged score is in the database.
 /// </summary>
 public sealed class LoadRun(LoadOptions options)
 {
+    private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(5);
+
     private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = options.concurrency, PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
     {
         BaseAddress = options.server,
@@ -24,15 +28,25 @@ public sealed class LoadRun(LoadOptions options)
     };
     private readonly ConcurrentBag<double> latencies = new();
     private readonly ConcurrentDictionary<string, int> acknowledged = new();
-    private int failedAttempts;
-    private int refused;
+    private readonly int[] attempts = new int[Enum.GetValues<AttemptOutcome>().Length];
+
+    /// <summary>Attempts of the upload phase (after the registrations) that came to <paramref name="outcome"/>.</summary>
+    public int AttemptsOf(AttemptOutcome outcome) => attempts[(int)outcome];
+
+    public int AcknowledgedUploads => latencies.Count;
 
     public async Task<int> RunAsync()
     {
         var day = int.Parse(DateTime.UtcNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         var prefix = "load-" + Guid.NewGuid().ToString("N")[..8] + "-";
-        Console.WriteLine($"{options.devices} devices × {options.uploadsPerDevice} uploads, {options.concurrency} at a time, against {options.server}");
+        Console.WriteLine($"{options.devices} devices × {options.uploadsPerDevice} uploads, {options.concurrency} at a time, protocol {options.protocol}, against {options.server}");
         var tokens = await RegisterAll(prefix);
+        if (tokens.Count < options.devices)
+        {
+            Console.WriteLine($"registered only {tokens.Count} of {options.devices} devices; no uploads");
+            return 1;
+        }
+        Array.Clear(attempts);
         using var restart = options.restartCommand == null ? null : StartRestartLater();
         var clock = Stopwatch.StartNew();
         await ForEach(tokens, pair => UploadSeries(pair.Key, pair.Value, day));
@@ -43,7 +57,8 @@ public sealed class LoadRun(LoadOptions options)
         var healthy = await Healthy();
         Console.WriteLine($"health after the run: {(healthy ? "Healthy" : "not healthy")}");
         var missing = options.connectionString == null ? 0 : await Verify(day);
-        return refused == 0 && missing == 0 && healthy ? 0 : 1;
+        var faults = attempts[(int)AttemptOutcome.ServerError] + attempts[(int)AttemptOutcome.Refused];
+        return faults == 0 && missing == 0 && healthy ? 0 : 1;
     }
 
     private async Task<Dictionary<string, string>> RegisterAll(string prefix)
@@ -51,11 +66,18 @@ public sealed class LoadRun(LoadOptions options)
         var tokens = new ConcurrentDictionary<string, string>();
         await ForEach(Enumerable.Range(0, options.devices).Select(i => prefix + i.ToString(CultureInfo.InvariantCulture)), async id =>
         {
-            using var response = await http.PostAsJsonAsync("v1/devices", new { deviceId = id });
-            response.EnsureSuccessStatusCode();
-            var body = await response.Content.ReadFromJsonAsync<Dictionary<string, string>>();
-            tokens[id] = body!["token"];
+            var token = await WithRetries(async () =>
+            {
+                using var response = await Send(() => new HttpRequestMessage(HttpMethod.Post, "v1/devices") { Content = JsonContent.Create(new { deviceId = id }) });
+                if (response?.StatusCode != HttpStatusCode.Created)
+                    return (AttemptOutcomes.Of(response?.StatusCode), RetryAfter(response), (string?)null);
+                var body = await response.Content.ReadFromJsonAsync<Dictionary<string, string>>();
+                return (AttemptOutcome.Acknowledged, null, body!["token"]);
+            });
+            if (token != null)
+                tokens[id] = token;
         });
+        Console.WriteLine($"registered {tokens.Count} devices ({Attempts()})");
         return new Dictionary<string, string>(tokens);
     }
 
@@ -64,42 +86,61 @@ public sealed class LoadRun(LoadOptions options)
         for (var i = 1; i <= options.uploadsPerDevice; i++)
         {
             var packed = (1000 + i) * 100 + 7;
-            var json = string.Create(CultureInfo.InvariantCulture, $$"""{"n":"Load {{i}}","s":{{packed}},"t":{{day}}}""");
-            for (var attempt = 0; ; attempt++)
+            var (path, json) = options.protocol == 1
+                ? ($"v1/L/{device}/S/{day}", string.Create(CultureInfo.InvariantCulture, $$"""{"n":"Load {{i}}","s":{{packed}},"t":{{day}}}"""))
+                : ($"v2/scores/{day}", string.Create(CultureInfo.InvariantCulture, $$"""{"n":"Load {{i}}","s":{{packed}},"t":{{day}},"d":{{60 + i}}}"""));
+            await WithRetries(async () =>
             {
                 var started = Stopwatch.GetTimestamp();
-                var status = await Put(device, token, day, json);
-                if (status == HttpStatusCode.NoContent)
+                using var response = await Send(() =>
+                {
+                    var request = new HttpRequestMessage(HttpMethod.Put, path) { Content = new StringContent(json, Encoding.UTF8, "application/json") };
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+                    return request;
+                });
+                var outcome = AttemptOutcomes.Of(response?.StatusCode);
+                if (outcome == AttemptOutcome.Acknowledged)
                 {
                     latencies.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
                     acknowledged[device] = packed;
-                    break;
                 }
-                if (status is HttpStatusCode.BadRequest or HttpStatusCode.Unauthorized or HttpStatusCode.Forbidden)
-                {
-                    Interlocked.Increment(ref refused);
-                    break;
-                }
-                Interlocked.Increment(ref failedAttempts);
-                await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(5000, 100 * Math.Pow(2, attempt))));
-            }
+                return (outcome, RetryAfter(response), (object?)null);
+            });
         }
     }
 
-    private async Task<HttpStatusCode?> Put(string device, string token, int day, string json)
+    // Tries until acknowledged or refused; every attempt is counted by its outcome.
+    private async Task<T?> WithRetries<T>(Func<Task<(AttemptOutcome outcome, TimeSpan? retryAfter, T? value)>> attempt)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Put, $"v1/L/{device}/S/{day}") { Content = new StringContent(json, Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        for (var tries = 0; ; tries++)
+        {
+            var (outcome, retryAfter, value) = await attempt();
+            Interlocked.Increment(ref attempts[(int)outcome]);
+            if (outcome is AttemptOutcome.Acknowledged or AttemptOutcome.Refused)
+                return value;
+            var backOff = TimeSpan.FromMilliseconds(Math.Min(MaxWait.TotalMilliseconds, 100 * Math.Pow(2, Math.Min(tries, 10))));
+            await Task.Delay(retryAfter is { } after ? Clamp(after) : backOff);
+        }
+    }
+
+    private async Task<HttpResponseMessage?> Send(Func<HttpRequestMessage> request)
+    {
+        using var message = request();
         try
         {
-            using var response = await http.SendAsync(request);
-            return response.StatusCode;
+            return await http.SendAsync(message);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
             return null;
         }
     }
+
+    // A wait of the server's choosing, but never none (a Retry-After of 0) and never endless.
+    private static TimeSpan Clamp(TimeSpan wait) => wait < TimeSpan.FromMilliseconds(100) ? TimeSpan.FromMilliseconds(100) : wait > MaxWait ? MaxWait : wait;
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage? response) =>
+        response?.Headers.RetryAfter?.Delta ?? (response?.Headers.RetryAfter?.Date is { } date ? date - DateTimeOffset.UtcNow : null);
 
     private Task StartRestartLater() => Task.Run(async () =>
     {
@@ -118,8 +159,10 @@ public sealed class LoadRun(LoadOptions options)
             $"acknowledged uploads: {sorted.Length} in {elapsed.TotalSeconds:0.00} s = {sorted.Length / elapsed.TotalSeconds:0} uploads/s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"latency p50 {Percentile(0.50):0.0} ms, p99 {Percentile(0.99):0.0} ms, max {(sorted.Length == 0 ? 0 : sorted[^1]):0.0} ms"));
-        Console.WriteLine($"failed attempts (retried): {failedAttempts}; refused uploads: {refused}");
+        Console.WriteLine($"upload attempts: {Attempts()}");
     }
+
+    private string Attempts() => string.Join(", ", Enum.GetValues<AttemptOutcome>().Select(kind => $"{kind} {attempts[(int)kind]}"));
 
     private async Task<bool> Healthy()
     {
@@ -131,7 +174,7 @@ public sealed class LoadRun(LoadOptions options)
                 if (response.IsSuccessStatusCode)
                     return true;
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
             {
             }
             await Task.Delay(1000);
