@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Net.Http.Headers;
@@ -23,19 +24,19 @@ public static class JsonBody
             return new Result(null, ApiError.Of(StatusCodes.Status415UnsupportedMediaType, "the body must be sent as application/json (UTF-8)"));
         if (request.ContentLength > maxBytes)
             return TooLarge(maxBytes);
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = await request.Body.ReadAsync(chunk, cancel)) > 0)
-        {
-            if (buffer.Length + read > maxBytes)
-                return TooLarge(maxBytes);
-            buffer.Write(chunk, 0, read);
-        }
+        // One pooled buffer a byte larger than the bound, so a body that passes it is seen to.
+        var buffer = ArrayPool<byte>.Shared.Rent(maxBytes + 1);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), Options);
+            var length = 0;
+            int read;
+            while (length <= maxBytes && (read = await request.Body.ReadAsync(buffer.AsMemory(length, maxBytes + 1 - length), cancel)) > 0)
+                length += read;
+            if (length > maxBytes)
+                return TooLarge(maxBytes);
+            // The document takes a copy of its own, so the buffer goes back to the pool at once.
+            document = JsonDocument.Parse(new MemoryStream(buffer, 0, length, writable: false), Options);
         }
         catch (JsonException e)
         {
@@ -44,6 +45,10 @@ public static class JsonBody
         catch (InvalidOperationException e)
         {
             return BadText(request, e); // a key that is not well-formed text, met by the duplicate check
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
         try
         {

@@ -63,6 +63,16 @@ public static class ServerApp
         builder.ConnectionStringBuilder.Timeout = Math.Max(1, options.DatabaseTimeoutSeconds);
         builder.ConnectionStringBuilder.CommandTimeout = Math.Max(1, options.DatabaseTimeoutSeconds);
         builder.ConnectionStringBuilder.CancellationTimeout = 1000;
+        // The server leaves no session state on a connection it gives back (its locks are
+        // transaction-scoped, the migrations' lock is released before), so the reset on every
+        // return to the pool is a round trip for nothing; and its few statements, prepared once
+        // per connection, save PostgreSQL parsing and planning them on every upload.
+        builder.ConnectionStringBuilder.NoResetOnClose = true;
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
+        // Commands of many requests share a few connections, written out together: a third less
+        // CPU per upload for the server and PostgreSQL alike (bench/README.md).
+        builder.ConnectionStringBuilder.Multiplexing = options.Multiplexing;
         return builder.Build();
     }
 }

@@ -55,6 +55,9 @@ public sealed class ServerOptions
     /// </summary>
     public int DatabaseTimeoutSeconds { get; set; } = 3;
 
+    /// <summary>Whether requests share database connections command by command (Npgsql multiplexing).</summary>
+    public bool Multiplexing { get; set; } = true;
+
     /// <summary>Seconds /health waits for its write to the database before it reports it unhealthy.</summary>
     public int HealthTimeoutSeconds { get; set; } = 3;
 }

@@ -48,9 +48,9 @@ public sealed class DatabaseFaultTests(DatabaseFaultTests.Cluster cluster) : ICl
         var token = await server.RegisterAsync("fz-device");
         Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("fz-device", token, "Ann", 500, 0, server.today));
 
-        cluster.Value.Freeze();
         try
         {
+            cluster.Value.Freeze();
             await AssertOutage(server, token, "fz-device");
         }
         finally

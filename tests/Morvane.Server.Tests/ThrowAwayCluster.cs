@@ -78,14 +78,17 @@ public sealed class ThrowAwayCluster : IDisposable
     }
 
     // The postmaster's pid is the first line of postmaster.pid; its children are the backends.
+    // The postmaster first, so it forks none while its children are signalled; a child that
+    // ended meanwhile is no matter.
     private void Signal(string signal)
     {
         var pidFile = Path.Combine(DataFolder, "postmaster.pid");
         if (!File.Exists(pidFile))
             return;
         var postmaster = File.ReadLines(pidFile).First().Trim();
-        var children = Run("pgrep", "-P", postmaster).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Run("kill", ["-" + signal, postmaster, .. children]);
+        Run("kill", "-" + signal, postmaster);
+        foreach (var child in Run("pgrep", "-P", postmaster).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            Run("kill", "-" + signal, child);
     }
 
     private string Script(string command)
@@ -98,7 +101,7 @@ public sealed class ThrowAwayCluster : IDisposable
     }
 
     private static string Run(string program, params string[] arguments) =>
-        Wait(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true }, allowFailure: program == "pgrep");
+        Wait(new ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true }, allowFailure: program is "pgrep" or "kill");
 
     private static string Wait(ProcessStartInfo start, bool allowFailure = false)
     {

@@ -13,13 +13,15 @@ public sealed class LoadOptions
     public string? connectionString { get; private set; }
     public string? restartCommand { get; private set; }
     public double restartAfterSeconds { get; private set; } = 3;
+    public List<(string name, int pid)> cpuOf { get; } = [];
 
     public const string Usage = """
         usage: Morvane.LoadTest [--server URL] [--devices N] [--uploads N] [--concurrency N] [--protocol 1|2]
-                                [--verify CONNECTION-STRING] [--restart "COMMAND" [--restart-after SECONDS]]
+                                [--verify CONNECTION-STRING] [--restart "COMMAND" [--restart-after SECONDS]] [--cpu-of NAME=PID ...]
           --protocol 1 uploads to PUT /v1/L/{device}/S/{day} (every server has it), 2 to PUT /v2/scores/{day} with "d"
           --verify   after the run, checks in the database that every acknowledged upload is there
           --restart  runs COMMAND (a shell command that restarts PostgreSQL) during the uploads
+          --cpu-of   reports the CPU time the process PID (and its children) used per upload (Linux)
         """;
 
     public static LoadOptions Parse(string[] args)
@@ -38,10 +40,19 @@ public sealed class LoadOptions
                 case "--verify": options.connectionString = Next(); break;
                 case "--restart": options.restartCommand = Next(); break;
                 case "--restart-after": options.restartAfterSeconds = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--cpu-of": options.cpuOf.Add(NamedPid(Next())); break;
                 default: throw new ArgumentException($"unknown argument {args[i]}");
             }
         }
         return options;
+    }
+
+    private static (string, int) NamedPid(string text)
+    {
+        var parts = text.Split('=', 2);
+        return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var pid)
+            ? (parts[0], pid)
+            : throw new ArgumentException($"--cpu-of takes NAME=PID, not {text}");
     }
 
     private static int Positive(string text, string flag)

@@ -48,12 +48,18 @@ public sealed class LoadRun(LoadOptions options)
         }
         Array.Clear(attempts);
         using var restart = options.restartCommand == null ? null : StartRestartLater();
+        (string name, int pid)[] measured = options.cpuOf.Count == 0 ? [] : [.. options.cpuOf, ("load test", Environment.ProcessId)];
+        var cpuBefore = measured.Select(process => ProcessCpu.Of(process.pid)).ToArray();
         var clock = Stopwatch.StartNew();
         await ForEach(tokens, pair => UploadSeries(pair.Key, pair.Value, day));
         clock.Stop();
+        var cpuUsed = measured.Select((process, i) => (process.name, used: ProcessCpu.Of(process.pid) - cpuBefore[i])).ToArray();
         if (restart != null)
             await restart;
         Report(clock.Elapsed);
+        foreach (var (name, used) in cpuUsed)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"CPU of {name}: {used.TotalSeconds:0.00} s = {used.TotalMilliseconds * 1000 / Math.Max(1, latencies.Count):0} µs per acknowledged upload ({used.TotalSeconds / clock.Elapsed.TotalSeconds:0.0} cores)"));
         var healthy = await Healthy();
         Console.WriteLine($"health after the run: {(healthy ? "Healthy" : "not healthy")}");
         var missing = options.connectionString == null ? 0 : await Verify(day);

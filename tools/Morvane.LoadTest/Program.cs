@@ -1,4 +1,14 @@
 using Morvane.LoadTest;
+using Npgsql;
+
+// "--sql CONNECTION-STRING STATEMENT" runs one statement (bench/server-load makes its databases so).
+if (args is ["--sql", var connectionString, var statement])
+{
+    await using var dataSource = NpgsqlDataSource.Create(connectionString);
+    await using var command = dataSource.CreateCommand(statement);
+    await command.ExecuteNonQueryAsync();
+    return 0;
+}
 
 LoadOptions options;
 try
