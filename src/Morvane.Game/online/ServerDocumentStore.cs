@@ -5,8 +5,8 @@ namespace Morvane;
 /// <summary>
 /// The documents the game uses, over the server's protocol: this device's score uploads
 /// "L"/device/"S"/day, which join the upload queue on disk and reach the server in the order
-/// they were made (the match's length "d" kept beside it for the version-2 upload), and the rankings "T"/key, read once (a failed read is the caller's to retry).
-/// Other paths are not served.
+/// they were made (the match's length "d" kept beside each for the version-2 upload), and the
+/// rankings "T"/key, read once (a failed read is the caller's to retry). Other paths are not served.
 /// </summary>
 public sealed class ServerDocumentStore : IDocumentStore
 {
