@@ -16,6 +16,12 @@ public sealed class ArenaMatch : IDisposable
     private readonly MorvaneGame game;
     private readonly List<ArenaPlayer> players = new();
     private readonly List<IDisposable> killWatches = new();
+    private readonly Dictionary<FoodBase, ushort> foodIds = new();
+    private readonly Collider2D[] foundFood = new Collider2D[4096];
+    private readonly float[] foodDistances = new float[4096];
+    private readonly FoodState[] foodFound = new FoodState[4096];
+    private readonly float[] snakeDistances = new float[GamePlayManager.countSnake];
+    private readonly SnakeController[] snakesFound = new SnakeController[GamePlayManager.countSnake];
     private int tierLevel = 1;
 
     public ArenaMatch(ArenaSettings settings)
@@ -154,9 +160,14 @@ public sealed class ArenaMatch : IDisposable
             Finish(player);
     }
 
-    /// <summary>The player's snapshot of this tick: its own numbers and the snakes in its view plus the margin.</summary>
-    public void FillSnapshot(ArenaPlayer player, SnapshotFrame frame)
+    /// <summary>
+    /// The player's snapshot of this tick: its own numbers, the snakes whose bodies reach into its
+    /// view plus the margin (its own first, then the nearest, at most <paramref name="snakeLimit"/>)
+    /// and the idle pick-ups there (the nearest <paramref name="foodLimit"/>).
+    /// </summary>
+    public void FillSnapshot(ArenaPlayer player, SnapshotFrame frame, int snakeLimit = SnapshotFrame.MaxSnakes, int foodLimit = SnapshotFrame.MaxFood)
     {
+        frame.Clear();
         var own = player.snake;
         frame.tick = tick;
         frame.lastInput = player.lastApplied;
@@ -167,14 +178,63 @@ public sealed class ArenaMatch : IDisposable
         var zoom = alive && own.zoomBooter.isActiveBooter ? match.snakeDataConfig.zoomBooter : 1f;
         var half = ArenaProtocol.ViewHalfExtent * (own.GetCameraScale() * zoom) + new Vector2(ArenaProtocol.ViewMargin);
         var c = player.viewCentre;
+        var n = 0;
         foreach (var snake in match.listSnake)
         {
             if (!snake.gameObject.activeSelf || snake.isDie)
                 continue;
             if (snake.MaxX < c.X - half.X || snake.MinX > c.X + half.X || snake.MaxY < c.Y - half.Y || snake.MinY > c.Y + half.Y)
                 continue;
-            frame.Set(StateOf(snake));
+            var head = snake.headSnake.transform.position;
+            snakeDistances[n] = snake == own ? -1 : Vector2.DistanceSquared(c, new Vector2(head.X, head.Y));
+            snakesFound[n++] = snake;
         }
+        Array.Sort(snakeDistances, snakesFound, 0, n);
+        for (var i = 0; i < n && i < snakeLimit; i++)
+            frame.Set(StateOf(snakesFound[i]));
+        Array.Clear(snakesFound, 0, n);
+        FillFood(frame, c, half, foodLimit);
+    }
+
+    private void FillFood(SnapshotFrame frame, Vector2 c, Vector2 half, int foodLimit)
+    {
+        var found = Physics2D.OverlapCircleAll(c, half.Length(), 1 << GameLayers.Food, foundFood);
+        var n = 0;
+        for (var i = 0; i < found; i++)
+        {
+            var collider = foundFood[i];
+            foundFood[i] = null!;
+            var food = PerceptionRules.FoodOf(collider);
+            // A pick-up flying to a mouth is already gone for the players.
+            if (food == null || food.enabled)
+                continue;
+            var p = food.transform.position;
+            if (Math.Abs(p.X - c.X) > half.X || Math.Abs(p.Y - c.Y) > half.Y)
+                continue;
+            foodDistances[n] = Vector2.DistanceSquared(c, new Vector2(p.X, p.Y));
+            foodFound[n++] = new FoodState
+            {
+                id = FoodId(food),
+                x = ArenaProtocol.QuantisePosition(p.X),
+                y = ArenaProtocol.QuantisePosition(p.Y),
+                value = (int)MathF.Round(food.score * 10),
+            };
+        }
+        Array.Sort(foodDistances, foodFound, 0, n);
+        for (var i = 0; i < n && i < foodLimit; i++)
+            frame.AddFood(foodFound[i]);
+        frame.SortFood();
+    }
+
+    /// <summary>A pick-up object's id for the players; a pooled one reused elsewhere keeps its id and simply moves.</summary>
+    private ushort FoodId(FoodBase food)
+    {
+        if (!foodIds.TryGetValue(food, out var id))
+        {
+            id = (ushort)foodIds.Count;
+            foodIds[food] = id;
+        }
+        return id;
     }
 
     /// <summary>Every living snake as a minimap dot and the ten best, from the ranking sorted each second.</summary>

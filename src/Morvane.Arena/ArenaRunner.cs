@@ -100,7 +100,17 @@ public sealed class ArenaRunner : IDisposable
                 lateTicks++;
             if (began - due > MostTicksBehind * period)
                 due = began;
-            server.Tick();
+            try
+            {
+                server.Tick();
+            }
+            catch (Exception e)
+            {
+                // The arena goes on for the others; the fault is counted and its first one written out.
+                if (server.faults["tick failures"] == 0)
+                    Debug.LogError($"Arena tick failed: {e}");
+                server.faults.Count("tick failures");
+            }
             work.RunAll();
             tickCost?.Invoke(clock.ElapsedTicks - began);
             due += period;

@@ -71,14 +71,41 @@ public sealed class ArenaServer : INetEventListener, IDisposable
     {
         foreach (var player in arena.Players)
         {
-            if (player.phase == PlayerPhase.Finished)
+            if (player.phase == PlayerPhase.Finished || player.peer.ConnectionState != ConnectionState.Connected)
                 continue;
             var baseline = player.sent.FindByLowBits(player.ackTick);
             var frame = player.sent.Next();
-            arena.FillSnapshot(player, frame);
+            WriteWithin(player, frame, baseline, player.peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
+            try
+            {
+                player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Sequenced);
+            }
+            catch (Exception e) when (e is TooBigPacketException or InvalidOperationException)
+            {
+                faults.Count("snapshots too large to send");
+            }
+        }
+    }
+
+    /// <summary>
+    /// The snapshot as a delta on <paramref name="baseline"/>, within one datagram: when it does
+    /// not fit, the farthest pick-ups and then the farthest snakes are left out (the frame kept as
+    /// the next baseline holds only what was sent, so they come in a later snapshot).
+    /// </summary>
+    private void WriteWithin(ArenaPlayer player, SnapshotFrame frame, SnapshotFrame? baseline, int budget)
+    {
+        int snakes = SnapshotFrame.MaxSnakes, food = SnapshotFrame.MaxFood;
+        while (true)
+        {
+            arena.FillSnapshot(player, frame, snakes, food);
             writer.Reset();
             SnapshotCodec.Write(writer, frame, baseline);
-            player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Sequenced);
+            if (writer.length <= budget || snakes <= 1)
+                return;
+            if (food > 0)
+                food /= 2;
+            else
+                snakes /= 2;
         }
     }
 

@@ -43,6 +43,10 @@ public class ArenaPlayTests
             Assert.InRange(Math.Abs(seen[tick].X - head.X), 0, 0.5f / 64 + 1e-4f);
             Assert.InRange(Math.Abs(seen[tick].Y - head.Y), 0, 0.5f / 64 + 1e-4f);
         }
+        // The pick-ups around the head come too, each inside the view.
+        var own = Own(client).Head;
+        Assert.True(client.latest!.foodCount > 0, "no pick-up in view");
+        Assert.All(client.latest.Food.ToArray(), f => Assert.InRange(Vector2.Distance(f.Position, own), 0, 40));
         Assert.True(client.deltaSnapshots > 0, "every snapshot was a full state although the client acknowledged them");
         Assert.Equal(0, client.snapshotsDropped);
     }

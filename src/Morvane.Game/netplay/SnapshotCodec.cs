@@ -5,7 +5,8 @@ namespace Morvane;
 /// acknowledged, or 0 for none); against it, it carries only the snakes whose fields changed,
 /// with only those fields, positions as differences, and the ids of snakes that left the view.
 /// Against no baseline every snake is new and every field absolute: the full state. The reader
-/// starts from the baseline's snakes, so an unchanged snake costs nothing.
+/// starts from the baseline's snakes, so an unchanged snake costs nothing. Pick-ups follow the
+/// same rule: those that appeared or changed, then those that disappeared.
 /// </summary>
 public static class SnapshotCodec
 {
@@ -45,7 +46,106 @@ public static class SnapshotCodec
             }
         }
         w.buffer[removedAt] = (byte)removed;
+        WriteFood(w, now.Food, baseline == null ? ReadOnlySpan<FoodState>.Empty : baseline.Food);
     }
+
+    /// <summary>
+    /// Pick-ups as a merge of two id-ordered lists: those new or changed since the baseline (id as
+    /// a difference from the last id written, place and value), then the ids that left.
+    /// </summary>
+    private static void WriteFood(WireWriter w, ReadOnlySpan<FoodState> now, ReadOnlySpan<FoodState> baseline)
+    {
+        var countAt = w.length;
+        w.Byte(0);
+        int written = 0, b = 0, lastId = 0;
+        foreach (ref readonly var f in now)
+        {
+            while (b < baseline.Length && baseline[b].id < f.id)
+                b++;
+            if (b < baseline.Length && baseline[b].id == f.id && baseline[b].SameAs(f))
+                continue;
+            w.VarInt(f.id - lastId);
+            lastId = f.id;
+            w.VarInt(f.x);
+            w.VarInt(f.y);
+            w.VarInt(f.value);
+            written++;
+        }
+        w.buffer[countAt] = (byte)written;
+        var removedAt = w.length;
+        w.Byte(0);
+        int removed = 0, n = 0;
+        lastId = 0;
+        foreach (ref readonly var old in baseline)
+        {
+            while (n < now.Length && now[n].id < old.id)
+                n++;
+            if (n < now.Length && now[n].id == old.id)
+                continue;
+            w.VarInt(old.id - lastId);
+            lastId = old.id;
+            removed++;
+        }
+        w.buffer[removedAt] = (byte)removed;
+    }
+
+    private static bool ReadFood(ref WireReader r, SnapshotFrame into)
+    {
+        int changed = r.Byte();
+        if (changed > SnapshotFrame.MaxFood)
+            return false;
+        Span<FoodState> entries = stackalloc FoodState[changed];
+        var id = 0;
+        for (var i = 0; i < changed; i++)
+        {
+            id += r.VarInt();
+            if (id < 0 || id > ushort.MaxValue || (i > 0 && id <= entries[i - 1].id))
+                return false;
+            entries[i] = new FoodState { id = (ushort)id, x = ClampShort(r.VarInt()), y = ClampShort(r.VarInt()), value = r.VarInt() };
+        }
+        int removed = r.Byte();
+        Span<ushort> gone = stackalloc ushort[removed];
+        id = 0;
+        for (var i = 0; i < removed; i++)
+        {
+            id += r.VarInt();
+            if (id < 0 || id > ushort.MaxValue)
+                return false;
+            gone[i] = (ushort)id;
+        }
+        if (!r.ok)
+            return false;
+        Span<FoodState> merged = stackalloc FoodState[SnapshotFrame.MaxFood];
+        var count = 0;
+        var kept = into.Food;
+        int k = 0, e = 0, g = 0;
+        while (k < kept.Length || e < entries.Length)
+        {
+            var takeEntry = k == kept.Length || (e < entries.Length && entries[e].id <= kept[k].id);
+            var next = takeEntry ? entries[e] : kept[k];
+            if (takeEntry)
+            {
+                if (k < kept.Length && kept[k].id == next.id)
+                    k++;
+                e++;
+            }
+            else
+                k++;
+            while (g < gone.Length && gone[g] < next.id)
+                g++;
+            if (g < gone.Length && gone[g] == next.id)
+                continue;
+            if (count == merged.Length)
+                return false;
+            merged[count++] = next;
+        }
+        into.ClearFood();
+        foreach (ref readonly var f in merged[..count])
+            into.AddFood(f);
+        return true;
+    }
+
+    private static short ClampShort(int v) => (short)Math.Clamp(v, short.MinValue, short.MaxValue);
 
     /// <summary>
     /// Reads a snapshot (after its kind byte) into <paramref name="into"/>, on its baseline from
@@ -87,6 +187,8 @@ public static class SnapshotCodec
         int removed = r.Byte();
         for (var i = 0; i < removed && r.ok; i++)
             into.Remove(r.Byte());
+        if (!ReadFood(ref r, into))
+            return SnapshotReadResult.Malformed;
         return r.doneCleanly ? SnapshotReadResult.Ok : SnapshotReadResult.Malformed;
     }
 

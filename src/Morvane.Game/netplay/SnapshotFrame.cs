@@ -8,8 +8,12 @@ public sealed class SnapshotFrame
 {
     public const int MaxSnakes = 64;
 
+    /// <summary>The most pick-ups one snapshot holds: the nearest to the view's centre.</summary>
+    public const int MaxFood = 160;
+
     private readonly SnakeState[] snakes = new SnakeState[MaxSnakes];
     private readonly sbyte[] indexById = new sbyte[256];
+    private readonly FoodState[] food = new FoodState[MaxFood];
 
     public SnapshotFrame() => Clear();
 
@@ -32,6 +36,28 @@ public sealed class SnapshotFrame
 
     public ReadOnlySpan<SnakeState> Snakes => snakes.AsSpan(0, count);
 
+    /// <summary>The pick-ups in view, in increasing id order (deltas are merged along it).</summary>
+    public ReadOnlySpan<FoodState> Food => food.AsSpan(0, foodCount);
+
+    public int foodCount { get; private set; }
+
+    /// <summary>Adds a pick-up; callers add them in increasing id order. False when full.</summary>
+    public bool AddFood(in FoodState state)
+    {
+        if (foodCount == MaxFood)
+            return false;
+        food[foodCount++] = state;
+        return true;
+    }
+
+    /// <summary>Puts the pick-ups in increasing id order (after gathering them in any order).</summary>
+    public void SortFood() => food.AsSpan(0, foodCount).Sort(static (a, b) => a.id.CompareTo(b.id));
+
+    public void ClearFood() => foodCount = 0;
+
+    /// <summary>Keeps the first <paramref name="n"/> pick-ups.</summary>
+    public void TruncateFood(int n) => foodCount = Math.Min(foodCount, n);
+
     public ref SnakeState this[int index] => ref snakes[index];
 
     public void Clear()
@@ -41,6 +67,7 @@ public sealed class SnapshotFrame
         if (count == 0)
             Array.Fill(indexById, (sbyte)-1);
         count = 0;
+        foodCount = 0;
         tick = baselineTick = 0;
         lastInput = 0;
         ownId = 255;
@@ -89,5 +116,7 @@ public sealed class SnapshotFrame
         ownKills = other.ownKills;
         foreach (var s in other.Snakes)
             Set(s);
+        other.Food.CopyTo(food);
+        foodCount = other.foodCount;
     }
 }

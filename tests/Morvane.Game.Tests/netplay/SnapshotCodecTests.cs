@@ -7,6 +7,11 @@ public class SnapshotCodecTests
     {
         var baseline = Frame(10, (1, 100, -200), (2, 5000, 5000), (3, -5120, 64));
         var now = Frame(12, (1, 100, -200), (3, -5100, 80), (4, 7, 7));
+        // Pick-ups: 5 stays, 9 moves (a pooled pellet reused), 2 goes, 40 and 700 appear.
+        foreach (var (id, x) in new (ushort, short)[] { (2, 1), (5, 2), (9, 3) })
+            baseline.AddFood(new FoodState { id = id, x = x, y = 4, value = 10 });
+        foreach (var (id, x) in new (ushort, short)[] { (5, 2), (9, 30), (40, -8), (700, 9) })
+            now.AddFood(new FoodState { id = id, x = x, y = 4, value = 25 * (id == 5 ? 0 : 1) + 10 * (id == 5 ? 1 : 0) });
         now[now.IndexOf(3)].length = 40;
         now[now.IndexOf(3)].flags = SnakeFlags.Sprint | SnakeFlags.Zoom;
 
@@ -90,5 +95,6 @@ public class SnapshotCodecTests
         Assert.Equal(expected.tick, actual.tick);
         Assert.Equal((expected.ownId, expected.ownScore, expected.ownKills, expected.lastInput), (actual.ownId, actual.ownScore, actual.ownKills, actual.lastInput));
         Assert.Equal(expected.Snakes.ToArray().OrderBy(s => s.id), actual.Snakes.ToArray().OrderBy(s => s.id));
+        Assert.Equal(expected.Food.ToArray(), actual.Food.ToArray());
     }
 }
