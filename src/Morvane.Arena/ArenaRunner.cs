@@ -33,8 +33,11 @@ public sealed class ArenaRunner : IDisposable
     /// <summary>Ticks that began later than one tick after their time.</summary>
     public long lateTicks { get; private set; }
 
-    /// <summary>Each tick's own cost, in stopwatch ticks (for the tools' figures).</summary>
-    public Action<long>? tickCost;
+    /// <summary>Each tick's own cost in stopwatch ticks and the bytes the tick thread allocated in it (for the tools' figures).</summary>
+    public Action<long, long>? tickCost;
+
+    /// <summary>After each tick, on the tick thread (tools read the match's truth here).</summary>
+    public Action<ArenaServer>? ticked;
 
     /// <summary>Starts the thread and waits until the arena listens (or failed to start).</summary>
     public void Start()
@@ -96,6 +99,7 @@ public sealed class ArenaRunner : IDisposable
         while (!stop.IsCancellationRequested)
         {
             var began = clock.ElapsedTicks;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (began - due > period)
                 lateTicks++;
             if (began - due > MostTicksBehind * period)
@@ -111,8 +115,11 @@ public sealed class ArenaRunner : IDisposable
                     Debug.LogError($"Arena tick failed: {e}");
                 server.faults.Count("tick failures");
             }
+            var cost = clock.ElapsedTicks - began;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            tickCost?.Invoke(cost, allocated);
+            ticked?.Invoke(server);
             work.RunAll();
-            tickCost?.Invoke(clock.ElapsedTicks - began);
             due += period;
             var wait = due - clock.ElapsedTicks;
             if (wait > 0)

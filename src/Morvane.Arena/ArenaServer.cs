@@ -29,8 +29,16 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         this.settings = settings;
         this.arena = arena;
         now = clockNow ?? (() => DateTimeOffset.UtcNow);
-        arena.deathSent = (player, notice) => SendReliable(player.peer, notice.Write);
-        arena.resultSent = (player, notice) => SendReliable(player.peer, notice.Write);
+        arena.deathSent = (player, notice) =>
+        {
+            deathsSent++;
+            SendReliable(player.peer, notice.Write);
+        };
+        arena.resultSent = (player, notice) =>
+        {
+            resultsSent++;
+            SendReliable(player.peer, notice.Write);
+        };
         arena.rosterChanged = entry => Broadcast(entry);
         net = new NetManager(this)
         {
@@ -48,6 +56,11 @@ public sealed class ArenaServer : INetEventListener, IDisposable
     public FaultLog faults { get; } = new();
 
     public int port => net.LocalPort;
+
+    /// <summary>Death notices and results sent, for the tools that check every one arrived.</summary>
+    public long deathsSent { get; private set; }
+
+    public long resultsSent { get; private set; }
 
     public NetStatistics statistics => net.Statistics;
 

@@ -39,6 +39,9 @@ public sealed record ArenaSettings
 
     public int timeoutMilliseconds { get; init; } = ArenaProtocol.TimeoutMilliseconds;
 
+    /// <summary>How often the arena writes its tick figures.</summary>
+    public int statsSeconds { get; init; } = 60;
+
     /// <summary>The settings from the environment and <paramref name="args"/>; null with the one-line reason when they cannot run an arena.</summary>
     public static ArenaSettings? From(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> args, out string? problem)
     {
@@ -77,6 +80,7 @@ public sealed record ArenaSettings
                 port = int.Parse(values["--port"], NumberStyles.None, CultureInfo.InvariantCulture),
                 seed = values.TryGetValue("--seed", out var seed) ? int.Parse(seed, CultureInfo.InvariantCulture) : settings.seed,
                 server = values.TryGetValue("--server", out var url) ? new Uri(url, UriKind.Absolute) : null,
+                statsSeconds = values.TryGetValue("--stats-seconds", out var every) ? Math.Max(1, int.Parse(every, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.statsSeconds,
             };
         }
         catch (Exception e) when (e is FormatException or OverflowException or UriFormatException)
@@ -84,7 +88,7 @@ public sealed record ArenaSettings
             problem = $"The arena cannot start: {e.Message}";
             return null;
         }
-        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server" }).FirstOrDefault();
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds" }).FirstOrDefault();
         if (unknown != null)
         {
             problem = $"The arena cannot start: unknown argument {unknown} (see --help)";

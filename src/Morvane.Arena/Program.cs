@@ -12,7 +12,7 @@ public static class Program
     public const string Help = """
         Morvane.Arena - one online arena: the real match at 50 ticks a second, players over UDP.
 
-          Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL]
+          Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL] [--stats-seconds N]
           Morvane.Arena ticket --device ID [--name NAME] [--skin N] [--level N] [--day N]
                                [--arena ID] [--seconds N] [--powerups S,M,X,Z]
 
@@ -42,6 +42,8 @@ public static class Program
             return 2;
         }
         using var runner = new ArenaRunner(settings);
+        var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count);
+        runner.tickCost = stats.Add;
         var stopped = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -10,6 +10,10 @@ public sealed class SnakeTrack
     private const int Samples = 32;
     private const int PathPoints = 1024;
 
+    // Farther than a sprinting head goes between snapshots, even with several lost: the snake came
+    // back elsewhere (a revive), and its old path is not its body's. Nor is it after a second out of view.
+    private const float Jump = 5f;
+
     private readonly uint[] ticks = new uint[Samples];
     private readonly Vector2[] heads = new Vector2[Samples];
     private readonly Vector2[] path = new Vector2[PathPoints];
@@ -26,6 +30,8 @@ public sealed class SnakeTrack
         var head = state.Head;
         if (newestSample >= 0 && tick <= ticks[newestSample])
             return;
+        if (newestSample >= 0 && (Vector2.Distance(heads[newestSample], head) > Jump || tick - ticks[newestSample] > ArenaProtocol.TickRate))
+            Forget();
         newestSample = (newestSample + 1) % Samples;
         ticks[newestSample] = tick;
         heads[newestSample] = head;
@@ -38,6 +44,13 @@ public sealed class SnakeTrack
                 pathCount++;
             path[(pathStart + pathCount - 1) % PathPoints] = head;
         }
+    }
+
+    /// <summary>Drops the samples and the path (the snake left the view or came back elsewhere).</summary>
+    public void Forget()
+    {
+        sampleCount = pathCount = pathStart = 0;
+        newestSample = -1;
     }
 
     /// <summary>The head at <paramref name="tick"/>, between the samples around it; the nearest sample outside them.</summary>

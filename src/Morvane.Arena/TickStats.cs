@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using Debug = Morvane.Engine.Debug;
+
+namespace Morvane.Arena;
+
+/// <summary>
+/// The arena's own figures, one log line a period: the tick's cost (p50, p99, the most), the
+/// bytes the tick thread allocated in a tick, the players and the process's memory. Buffers are
+/// made once; the line is written between ticks.
+/// </summary>
+public sealed class TickStats
+{
+    private readonly long[] costs;
+    private readonly long[] allocations;
+    private readonly Func<int> players;
+    private int count;
+
+    public TickStats(int ticksPerPeriod, Func<int> players)
+    {
+        costs = new long[ticksPerPeriod];
+        allocations = new long[ticksPerPeriod];
+        this.players = players;
+    }
+
+    /// <summary>The last period's line, for tools that read it.</summary>
+    public string? lastLine { get; private set; }
+
+    public void Add(long cost, long allocated)
+    {
+        costs[count] = cost;
+        allocations[count] = allocated;
+        if (++count < costs.Length)
+            return;
+        count = 0;
+        Array.Sort(costs);
+        Array.Sort(allocations);
+        double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
+        var n = costs.Length;
+        var process = Process.GetCurrentProcess();
+        lastLine = $"Arena ticks: {n} ticks, cost p50 {Ms(costs[n / 2]):F3} ms, p99 {Ms(costs[n * 99 / 100]):F3} ms, most {Ms(costs[n - 1]):F3} ms; " +
+            $"allocated p50 {allocations[n / 2]} B, p99 {allocations[n * 99 / 100]} B a tick; players {players()}; " +
+            $"working set {process.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB";
+        Debug.Log(lastLine);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Morvane.ArenaLoad;
+
+/// <summary>A stand-in for the server's results endpoint on loopback: answers 204 and counts what arrives.</summary>
+public sealed class PostCounter : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private int received;
+
+    public PostCounter()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        address = new Uri($"http://127.0.0.1:{port}/");
+        listener.Prefixes.Add(address.ToString());
+        listener.Start();
+        new Thread(Serve) { IsBackground = true }.Start();
+    }
+
+    public Uri address { get; }
+
+    public int count => Volatile.Read(ref received);
+
+    public void Dispose() => listener.Close();
+
+    private void Serve()
+    {
+        while (listener.IsListening)
+        {
+            try
+            {
+                var context = listener.GetContext();
+                context.Request.InputStream.CopyTo(Stream.Null);
+                Interlocked.Increment(ref received);
+                context.Response.StatusCode = 204;
+                context.Response.Close();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+        }
+    }
+}
