@@ -45,7 +45,8 @@ public sealed class ArenaMatch : IDisposable
 
     public uint tick { get; private set; }
 
-    public IReadOnlyList<ArenaPlayer> Players => players;
+    /// <summary>The players, as the list itself: the tick walks it without an enumerator object.</summary>
+    public List<ArenaPlayer> Players => players;
 
     /// <summary>The level the bots' strength follows: the mean of the players' levels, halves to even.</summary>
     public int TierLevel => tierLevel;
@@ -160,21 +161,19 @@ public sealed class ArenaMatch : IDisposable
             Finish(player);
     }
 
+    private int gatheredSnakes;
+    private int gatheredFood;
+    private bool foodByDistance;
+
     /// <summary>
     /// The player's snapshot of this tick: its own numbers, the snakes whose bodies reach into its
-    /// view plus the margin (its own first, then the nearest, at most <paramref name="snakeLimit"/>)
-    /// and the idle pick-ups there (the nearest <paramref name="foodLimit"/>).
+    /// view plus the margin (its own first, then the nearest) and the idle pick-ups there, nearest
+    /// first. <see cref="Compose"/> then fills a frame with as many of them as fit.
     /// </summary>
-    public void FillSnapshot(ArenaPlayer player, SnapshotFrame frame, int snakeLimit = SnapshotFrame.MaxSnakes, int foodLimit = SnapshotFrame.MaxFood)
+    public void Gather(ArenaPlayer player)
     {
-        frame.Clear();
         var own = player.snake;
-        frame.tick = tick;
-        frame.lastInput = player.lastApplied;
         var alive = player.phase == PlayerPhase.Playing;
-        frame.ownId = alive ? player.snakeId : (byte)255;
-        frame.ownScore = alive ? (int)own.score : player.death?.score ?? 0;
-        frame.ownKills = alive ? own.killEnemyNumber : player.death?.kills ?? 0;
         var zoom = alive && own.zoomBooter.isActiveBooter ? match.snakeDataConfig.zoomBooter : 1f;
         var half = ArenaProtocol.ViewHalfExtent * (own.GetCameraScale() * zoom) + new Vector2(ArenaProtocol.ViewMargin);
         var c = player.viewCentre;
@@ -190,13 +189,42 @@ public sealed class ArenaMatch : IDisposable
             snakesFound[n++] = snake;
         }
         Array.Sort(snakeDistances, snakesFound, 0, n);
-        for (var i = 0; i < n && i < snakeLimit; i++)
-            frame.Set(StateOf(snakesFound[i]));
-        Array.Clear(snakesFound, 0, n);
-        FillFood(frame, c, half, foodLimit);
+        gatheredSnakes = n;
+        GatherFood(c, half);
     }
 
-    private void FillFood(SnapshotFrame frame, Vector2 c, Vector2 half, int foodLimit)
+    /// <summary>The frame of what <see cref="Gather"/> found, cut to the nearest <paramref name="snakeLimit"/> snakes and <paramref name="foodLimit"/> pick-ups.</summary>
+    public void Compose(ArenaPlayer player, SnapshotFrame frame, int snakeLimit = SnapshotFrame.MaxSnakes, int foodLimit = SnapshotFrame.MaxFood)
+    {
+        frame.Clear();
+        var own = player.snake;
+        var alive = player.phase == PlayerPhase.Playing;
+        frame.tick = tick;
+        frame.lastInput = player.lastApplied;
+        frame.ownId = alive ? player.snakeId : (byte)255;
+        frame.ownScore = alive ? (int)own.score : player.death?.score ?? 0;
+        frame.ownKills = alive ? own.killEnemyNumber : player.death?.kills ?? 0;
+        for (var i = 0; i < gatheredSnakes && i < snakeLimit; i++)
+            frame.Set(StateOf(snakesFound[i]));
+        if (foodLimit < gatheredFood && !foodByDistance)
+        {
+            // Only a cut needs the nearest first; most snapshots take every pick-up in view.
+            Array.Sort(foodDistances, foodFound, 0, gatheredFood);
+            foodByDistance = true;
+        }
+        for (var i = 0; i < gatheredFood && i < foodLimit; i++)
+            frame.AddFood(foodFound[i]);
+        frame.SortFood();
+    }
+
+    /// <summary><see cref="Gather"/> and <see cref="Compose"/> in one, with everything that fits a frame.</summary>
+    public void FillSnapshot(ArenaPlayer player, SnapshotFrame frame)
+    {
+        Gather(player);
+        Compose(player, frame);
+    }
+
+    private void GatherFood(Vector2 c, Vector2 half)
     {
         var found = Physics2D.OverlapCircleAll(c, half.Length(), 1 << GameLayers.Food, foundFood);
         var n = 0;
@@ -220,10 +248,8 @@ public sealed class ArenaMatch : IDisposable
                 value = (int)MathF.Round(food.score * 10),
             };
         }
-        Array.Sort(foodDistances, foodFound, 0, n);
-        for (var i = 0; i < n && i < foodLimit; i++)
-            frame.AddFood(foodFound[i]);
-        frame.SortFood();
+        gatheredFood = n;
+        foodByDistance = false;
     }
 
     /// <summary>A pick-up object's id for the players; a pooled one reused elsewhere keeps its id and simply moves.</summary>

@@ -64,15 +64,21 @@ public sealed class ArenaServer : INetEventListener, IDisposable
 
     public NetStatistics statistics => net.Statistics;
 
+    /// <summary>The last tick's parts, in stopwatch ticks: taking the network's events, the match's step, the sends.</summary>
+    public (long poll, long step, long send) lastTickParts { get; private set; }
+
     /// <summary>Poll the socket, step the match, send the snapshots due: one tick.</summary>
     public void Tick()
     {
+        var t0 = Stopwatch.GetTimestamp();
         net.PollEvents();
+        var t1 = Stopwatch.GetTimestamp();
         arena.Step();
-        if (arena.tick % ArenaProtocol.SnapshotEveryTicks == 0)
-            SendSnapshots();
+        var t2 = Stopwatch.GetTimestamp();
+        SendSnapshots();
         if (arena.tick % ArenaProtocol.SummaryEveryTicks == 0)
             SendSummary();
+        lastTickParts = (t1 - t0, t2 - t1, Stopwatch.GetTimestamp() - t2);
     }
 
     public void Dispose()
@@ -80,10 +86,18 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         net.Stop();
     }
 
+    /// <summary>
+    /// Each player's snapshot every second tick; half the players on even ticks, half on odd ones
+    /// (by their connection's id), so no tick carries every player's snapshot.
+    /// </summary>
     private void SendSnapshots()
     {
-        foreach (var player in arena.Players)
+        var players = arena.Players;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
+            if ((arena.tick + (uint)player.peer.Id) % ArenaProtocol.SnapshotEveryTicks != 0)
+                continue;
             if (player.phase == PlayerPhase.Finished || player.peer.ConnectionState != ConnectionState.Connected)
                 continue;
             var baseline = player.sent.FindByLowBits(player.ackTick);
@@ -108,9 +122,10 @@ public sealed class ArenaServer : INetEventListener, IDisposable
     private void WriteWithin(ArenaPlayer player, SnapshotFrame frame, SnapshotFrame? baseline, int budget)
     {
         int snakes = SnapshotFrame.MaxSnakes, food = SnapshotFrame.MaxFood;
+        arena.Gather(player);
         while (true)
         {
-            arena.FillSnapshot(player, frame, snakes, food);
+            arena.Compose(player, frame, snakes, food);
             writer.Reset();
             SnapshotCodec.Write(writer, frame, baseline);
             if (writer.length <= budget || snakes <= 1)
@@ -127,8 +142,10 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         arena.FillSummary(summary);
         writer.Reset();
         summary.Write(writer);
-        foreach (var player in arena.Players)
+        var players = arena.Players;
+        for (var i = 0; i < players.Count; i++)
         {
+            var player = players[i];
             if (player.phase != PlayerPhase.Finished)
                 player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Unreliable);
         }
@@ -146,8 +163,9 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         writer.Reset();
         writer.Byte((byte)ArenaMessage.Roster);
         entry.Write(writer);
-        foreach (var player in arena.Players)
-            player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
+        var players = arena.Players;
+        for (var i = 0; i < players.Count; i++)
+            players[i].peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
     }
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)

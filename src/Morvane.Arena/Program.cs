@@ -42,7 +42,7 @@ public static class Program
             return 2;
         }
         using var runner = new ArenaRunner(settings);
-        var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count);
+        var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count, () => runner.server.lastTickParts);
         runner.tickCost = stats.Add;
         var stopped = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

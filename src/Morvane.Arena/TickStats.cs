@@ -13,13 +13,19 @@ public sealed class TickStats
     private readonly long[] costs;
     private readonly long[] allocations;
     private readonly Func<int> players;
+    private readonly Func<(long poll, long step, long send)> parts;
+    private readonly long[] steps;
+    private readonly long[] sends;
     private int count;
 
-    public TickStats(int ticksPerPeriod, Func<int> players)
+    public TickStats(int ticksPerPeriod, Func<int> players, Func<(long poll, long step, long send)> parts)
     {
         costs = new long[ticksPerPeriod];
         allocations = new long[ticksPerPeriod];
+        steps = new long[ticksPerPeriod];
+        sends = new long[ticksPerPeriod];
         this.players = players;
+        this.parts = parts;
     }
 
     /// <summary>The last period's line, for tools that read it.</summary>
@@ -29,15 +35,21 @@ public sealed class TickStats
     {
         costs[count] = cost;
         allocations[count] = allocated;
+        var (_, step, send) = parts();
+        steps[count] = step;
+        sends[count] = send;
         if (++count < costs.Length)
             return;
         count = 0;
         Array.Sort(costs);
         Array.Sort(allocations);
+        Array.Sort(steps);
+        Array.Sort(sends);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         var n = costs.Length;
         var process = Process.GetCurrentProcess();
-        lastLine = $"Arena ticks: {n} ticks, cost p50 {Ms(costs[n / 2]):F3} ms, p99 {Ms(costs[n * 99 / 100]):F3} ms, most {Ms(costs[n - 1]):F3} ms; " +
+        lastLine = $"Arena ticks: {n} ticks, cost p50 {Ms(costs[n / 2]):F3} ms, p99 {Ms(costs[n * 99 / 100]):F3} ms, most {Ms(costs[n - 1]):F3} ms " +
+            $"(match step p50 {Ms(steps[n / 2]):F3}, p99 {Ms(steps[n * 99 / 100]):F3}; sends p50 {Ms(sends[n / 2]):F3}, p99 {Ms(sends[n * 99 / 100]):F3}); " +
             $"allocated p50 {allocations[n / 2]} B, p99 {allocations[n * 99 / 100]} B a tick; players {players()}; " +
             $"working set {process.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB";
         Debug.Log(lastLine);
