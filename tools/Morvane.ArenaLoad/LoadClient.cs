@@ -38,6 +38,9 @@ public sealed class LoadClient : IDisposable
 
     public int results { get; private set; }
 
+    /// <summary>Results the arena said it posts (the score above the posting minimum).</summary>
+    public int postedResults { get; private set; }
+
     public int joins { get; private set; }
 
     public readonly List<double> intervals = new();
@@ -68,7 +71,12 @@ public sealed class LoadClient : IDisposable
             else
                 client.Decline();
         };
-        client.finished = _ => results++;
+        client.finished = result =>
+        {
+            results++;
+            if (result.posted)
+                postedResults++;
+        };
         client.Connect(arena, ticketFor(device));
         joins++;
     }

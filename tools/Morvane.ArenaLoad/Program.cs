@@ -152,7 +152,7 @@ public static class Program
         {
             Console.WriteLine($"Head drawn (interpolated) vs the arena's at the same tick: p50 {Percentiles.Of(headErrors, 50):F3}, p99 {Percentiles.Of(headErrors, 99):F3} units over {headErrors.Count} samples");
             Console.WriteLine($"Body laid along the head's path vs the arena's: p50 {Percentiles.Of(bodyErrors, 50):F3}, p99 {Percentiles.Of(bodyErrors, 99):F3} units over {bodyErrors.Count} points");
-            Console.WriteLine($"Deaths: arena sent {sent.deaths}, clients received {received.deaths}; results: sent {sent.results}, received {received.results}, posted to the server {posts!.count}");
+            Console.WriteLine($"Deaths: arena sent {sent.deaths}, clients received {received.deaths}; results: sent {sent.results}, received {received.results} ({clients.Sum(c => c.postedResults)} to be posted), posted to the server {posts!.count}");
         }
         else
             Console.WriteLine($"Deaths received {received.deaths}, results received {received.results}");
