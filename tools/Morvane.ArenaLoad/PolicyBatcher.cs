@@ -3,15 +3,15 @@ using Morvane.Agents;
 namespace Morvane.ArenaLoad;
 
 /// <summary>The remote bots' decisions of one round, through the shipped model in one batch, as the agent layer batches its bots.</summary>
-public sealed class PolicyBatcher : IDisposable
+public sealed class PolicyBatcher
 {
-    private readonly OnnxPolicy policy;
+    private readonly MlpPolicy policy;
     private readonly List<(PolicyDriver driver, float[] observation)> asked = new();
 
     public PolicyBatcher()
     {
         var model = ModelAsset.FromFile(Path.Combine(AppContext.BaseDirectory, SnakeAgent7.ModelPath));
-        policy = new OnnxPolicy(model, SnakeAgent7.ObservationSize, 1);
+        policy = new MlpPolicy(model, SnakeAgent7.ObservationSize, 1);
     }
 
     public double now { get; private set; }
@@ -37,5 +37,4 @@ public sealed class PolicyBatcher : IDisposable
         asked.Clear();
     }
 
-    public void Dispose() => policy.Dispose();
 }

@@ -71,7 +71,7 @@ public static class Program
             : null;
         var target = relay?.EndPoint ?? arenaAt;
 
-        using var batcher = new PolicyBatcher();
+        var batcher = new PolicyBatcher();
         var clients = new List<LoadClient>();
         byte[] TicketFor(string device) => JoinTicketCodec.Sign(new JoinTicket
         {
