@@ -165,4 +165,21 @@ public sealed class ModePanelTests
         Assert.False(mode.gameObject.activeSelf);
         Assert.True(world.Screens.homePanel!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(Mode.Infinity, "PlayGame: PlayCount=008, PlayModeCount=007, Level=005, Mode=Infinity")]
+    [InlineData(Mode.Survival, "PlayGame: PlayCount=008, PlayModeCount=002, Level=005, Mode=Survival")]
+    public void A_match_started_from_the_modes_reports_the_counts_it_makes_as_three_digits(Mode mode, string expected)
+    {
+        using var world = AtHome(remain: 1, max: 3, sinceStart: TimeSpan.Zero, level: 5, more: () =>
+        {
+            PlayerData.InfinityCount = 6;
+            PlayerData.SurvivalCount = 1;
+        });
+        var modes = world.OpenModes();
+        world.Click(mode == Mode.Infinity ? modes.infilityButton : modes.survivalButton);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
+
+        Assert.Equal(expected, Assert.Single(world.Analytics.events, e => e.StartsWith("PlayGame:", StringComparison.Ordinal)));
+    }
 }
