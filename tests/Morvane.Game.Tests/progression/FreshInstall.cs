@@ -17,7 +17,7 @@ internal sealed class FreshInstall : IDisposable
 
     public DateTime now;
 
-    public MemorySettingsStore Store { get; } = new();
+    public KeyRecordingStore Store { get; } = new();
 
     public void Advance(TimeSpan by) => now += by;
 

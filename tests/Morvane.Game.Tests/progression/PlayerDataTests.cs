@@ -33,11 +33,14 @@ public class PlayerDataTests
     public void Reading_a_new_profile_stores_only_the_values_that_must_stay_fixed()
     {
         using var install = new FreshInstall();
+        install.Store.ForgetWrites();
         ReadEveryValue();
 
-        var stored = AllKeys.Where(install.Store.HasKey).ToArray();
-        // "DayPlayContinuous" is set by reading the absent last play time.
-        Assert.Equal(new[] { "DayPlayContinuous", "CurrentPowerupFree", "PlayerName", "TimeForSurvivalTurn", "TimeStartFestival", "TimeToPopupRateUs" }, stored);
+        // Whatever key a read stores counts, listed or not. "DayPlayContinuous" is set by reading
+        // the absent last play time.
+        Assert.Equal(
+            new[] { "CurrentPowerupFree", "DayPlayContinuous", "PlayerName", "TimeForSurvivalTurn", "TimeStartFestival", "TimeToPopupRateUs" },
+            install.Store.Written.Order(StringComparer.Ordinal));
 
         // Those stored at the first read keep their first value on later reads and launches.
         var name = PlayerData.PlayerName;
@@ -197,43 +200,18 @@ public class PlayerDataTests
         Assert.Equal("1500", sink.userProperties["Level"]);
     }
 
-    private static readonly string[] AllKeys =
-    {
-        "Level", "Coin", "SkinLastUse", "SkinTry", "MagnetCount", "SpeedCount", "XFoodCount", "ZoomCount",
-        "MagnetLevel", "SpeedLevel", "FoodLevel", "ZoomLevel", "FestivalEventId", "CurrentQuestFestivalType",
-        "CurrentQuestFestivalNumber", "SurvivalTurnRemain", "InfinityCount", "SurvivalCount", "FestivalCount",
-        "DailyCheckin", "LastTimeRank", "LastLevelUp", "CurrentRemainExp", "Revive", "BestScore", "TotalScore",
-        "TurnCount", "DailyTurnCount", "BestDailyTurnCount", "DayPlayContinuous", "BestDayPlayContinuous", "Rename",
-        "BestKillOneTurn", "KillTotal", "KillDaily", "BestKillDaily", "MagnetUsed", "SpeedUsed", "XFoodUsed",
-        "ZoomUsed", "SkinBestScore", "ControlSetting", "NumberReviceFree", "LastPlayCountShowGift",
-        "CurrentPowerupFree", "Music", "Sound", "HideUI", "HandRightSetting", "IsRated", "PlayerName",
-        "TimeForSurvivalTurn", "LastDailyCheckin", "LastTimePlayGame", "LastTimePlayFestivalEvent",
-        "TimeStartFestival", "TimeToPopupRateUs", "TimeFreePowerupInShop", "TimePlayFestivalFree",
-        "TimeStartSurvivalTurn", "Skin_0",
-    };
-
+    /// <summary>
+    /// Reads every value of the profile: each public property of <see cref="PlayerData"/> (so a new
+    /// one is read too, without a list to keep) and the first skin's ownership.
+    /// </summary>
     private static void ReadEveryValue()
     {
-        var values = new object[]
-        {
-            PlayerData.Level, PlayerData.Coin, PlayerData.SkinLastUse, PlayerData.SkinTry, PlayerData.MagnetCount,
-            PlayerData.SpeedCount, PlayerData.XFoodCount, PlayerData.ZoomCount, PlayerData.MagnetLevel, PlayerData.SpeedLevel,
-            PlayerData.FoodLevel, PlayerData.ZoomLevel, PlayerData.FestivalEventId, PlayerData.CurrentQuestFestivalType,
-            PlayerData.CurrentQuestFestivalNumber, PlayerData.SurvivalTurnRemain, PlayerData.InfinityCount,
-            PlayerData.SurvivalCount, PlayerData.FestivalCount, PlayerData.DailyCheckin, PlayerData.LastTimeRank,
-            PlayerData.LastLevelUp, PlayerData.CurrentRemainExp, PlayerData.Revive, PlayerData.BestScore,
-            PlayerData.TotalScore, PlayerData.TurnCount, PlayerData.DailyTurnCount, PlayerData.BestDailyTurnCount,
-            PlayerData.DayPlayContinuous, PlayerData.BestDayPlayContinuous, PlayerData.Rename, PlayerData.BestKillOneTurn,
-            PlayerData.KillTotal, PlayerData.KillDaily, PlayerData.BestKillDaily, PlayerData.MagnetUsed,
-            PlayerData.SpeedUsed, PlayerData.XFoodUsed, PlayerData.ZoomUsed, PlayerData.SkinBestScore,
-            PlayerData.ControlSetting, PlayerData.NumberReviceFree, PlayerData.LastPlayCountShowGift,
-            PlayerData.CurrentPowerupFree, PlayerData.Music, PlayerData.Sound, PlayerData.HideUI,
-            PlayerData.HandRightSetting, PlayerData.IsRated, PlayerData.PlayerName, PlayerData.TimeStartSurvivalTurn,
-            PlayerData.LastDailyCheckin, PlayerData.LastTimePlayGame, PlayerData.LastTimePlayFestivalEvent,
-            PlayerData.TimeStartFestival, PlayerData.TimeToPopupRateUs, PlayerData.TimeFreePowerupInShop,
-            PlayerData.TimePlayFestivalFree, PlayerData.CurrentSkin, PlayerData.GamePlayCount,
-            PlayerData.IsFreePowerupInShop, PlayerData.IsOwnSkin(0),
-        };
-        GC.KeepAlive(values);
+        var properties = typeof(PlayerData).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(p => p.GetMethod != null && p.GetIndexParameters().Length == 0)
+            .ToList();
+        Assert.True(properties.Count > 50, "the profile's properties should be found");
+        foreach (var property in properties)
+            GC.KeepAlive(property.GetValue(null));
+        GC.KeepAlive(PlayerData.IsOwnSkin(0));
     }
 }
