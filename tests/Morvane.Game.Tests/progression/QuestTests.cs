@@ -67,14 +67,26 @@ public sealed class QuestTests
         Assert.Null(festival.GetQuestDataBySkinID(32));
     }
 
+    // Every type of the quest table: its kind (total or best) and the profile value it reads,
+    // each stored value distinct so the one read shows.
     [Theory]
     [InlineData(QuestType.TotalScore, true, 1200)]
     [InlineData(QuestType.BestScore, false, 800)]
+    [InlineData(QuestType.TurnCount, true, 31)]
     [InlineData(QuestType.DayPlayContinuous, false, 6)]
     [InlineData(QuestType.DailyTurnCount, false, 9)]
+    [InlineData(QuestType.Rename, true, 1)]
     [InlineData(QuestType.BestKill, false, 11)]
+    [InlineData(QuestType.KillTotal, true, 47)]
     [InlineData(QuestType.Level, false, 4)]
-    [InlineData(QuestType.SpeedUsed, true, 1)]
+    [InlineData(QuestType.Revive, false, 5)]
+    [InlineData(QuestType.InfinityCount, true, 21)]
+    [InlineData(QuestType.SurvivalCount, true, 22)]
+    [InlineData(QuestType.FestivalCount, true, 23)]
+    [InlineData(QuestType.MagnetUsed, true, 41)]
+    [InlineData(QuestType.SpeedUsed, true, 42)]
+    [InlineData(QuestType.XFoodUsed, true, 43)]
+    [InlineData(QuestType.ZoomUsed, true, 44)]
     [InlineData((QuestType)55, false, 0)]
     public void Each_quest_type_reads_its_statistic_and_kind(QuestType type, bool total, int statistic)
     {
@@ -82,12 +94,23 @@ public sealed class QuestTests
         {
             PlayerData.TotalScore = 1200;
             PlayerData.BestScore = 800;
+            PlayerData.TurnCount = 31;
             PlayerData.DayPlayContinuous = 2;
             PlayerData.BestDayPlayContinuous = 6;
             PlayerData.DailyTurnCount = 3;
             PlayerData.BestDailyTurnCount = 9;
+            PlayerData.Rename = 1;
             PlayerData.BestKillOneTurn = 11;
+            PlayerData.KillTotal = 47;
             PlayerData.Level = 4;
+            PlayerData.Revive = 5;
+            PlayerData.InfinityCount = 21;
+            PlayerData.SurvivalCount = 22;
+            PlayerData.FestivalCount = 23;
+            PlayerData.MagnetUsed = 41;
+            PlayerData.SpeedUsed = 42;
+            PlayerData.XFoodUsed = 43;
+            PlayerData.ZoomUsed = 44;
             PlayerData.CurrentQuestFestivalNumber = 17;
         });
         var manager = world.Manager;
