@@ -230,8 +230,6 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>Start scores along the list's creation order; the player gets none.</summary>
     public void RandomScoreBot() => bots.RandomScoreBot();
 
-    internal static (float smart, int period) StartStrength(int ai, float r) => BotPopulation.StartStrength(ai, r);
-
     public void InitQuestFestival() => FestivalTracking.InitQuestFestival();
 
     public void UpdateQuestFestivalPlayMode() => FestivalTracking.UpdateQuestFestivalPlayMode();

@@ -72,9 +72,7 @@ public sealed class LevelUpPanel : Behaviour
             return;
         var row = levelReward;
         levelReward = null;
-        row.Claim(x);
-        PlayerData.LastLevelUp = PlayerData.Level;
-        EventManager.changeResource.Invoke();
+        MatchRewards.ClaimLevelUp(row, x);
         var success = callbackSuccess;
         callbackSuccess = null;
         UIManager.Instance!.SetActiveLevelUp(false);

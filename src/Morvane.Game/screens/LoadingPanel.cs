@@ -21,7 +21,6 @@ public sealed class LoadingPanel : Behaviour
     private IDisposable? loadingSubscription;
     private Coroutine? sequence;
 
-    public bool isLoading => sequence != null;
 
     protected override void Awake()
     {

@@ -9,7 +9,7 @@ public class BotPopulationTests
     [InlineData(0, 1f, 1f, 4)]
     public void Start_strength_follows_the_levels_full_strength_share(int ai, float r, float smart, int period)
     {
-        var (actualSmart, actualPeriod) = GamePlayManager.StartStrength(ai, r);
+        var (actualSmart, actualPeriod) = BotPopulation.StartStrength(ai, r);
         Assert.Equal(smart, actualSmart, 4);
         Assert.Equal(period, actualPeriod);
     }
