@@ -55,28 +55,78 @@ internal static class MatchProbe
         if (args.Contains("bot-view"))
             match.Game.botView.SetOn(true);
         match.Run(3 * 3600);
+        var fits = new List<(double FrameMicroseconds, double Snakes, double Segments)>();
         for (var m = 0; m < minutes; m++)
         {
             var bytes = GC.GetTotalAllocatedBytes(true);
             var cpu = ThreadCpuMilliseconds();
-            var watch = Stopwatch.StartNew();
-            match.Run(3600);
-            watch.Stop();
+            var watch = new Stopwatch();
+            double snakeSeconds = 0, segmentSeconds = 0;
+            // A second at a time, counting what moved between the timed seconds.
+            for (var second = 0; second < 60; second++)
+            {
+                watch.Start();
+                match.Run(60);
+                watch.Stop();
+                var (active, segments) = ActiveBodies(match.Match);
+                snakeSeconds += active;
+                segmentSeconds += segments;
+            }
             cpu = ThreadCpuMilliseconds() - cpu;
             var perFrame = (GC.GetTotalAllocatedBytes(true) - bytes) / 3600.0;
             Console.WriteLine($"{JobScheduler.WorkerCount} workers: {watch.Elapsed.TotalMilliseconds:F0} ms per simulated minute ({60000 / watch.Elapsed.TotalMilliseconds:F0}x), {perFrame:F1} B per frame; main thread busy {cpu:F0} ms");
             var snakes = match.Match.listSnake;
-            int active = 0, segments = 0, activeSegments = 0, trail = 0;
+            int all = 0, trail = 0;
             foreach (var snake in snakes)
             {
-                segments += snake.bodySnakeChild.Count;
-                if (!snake.isActive)
-                    continue;
-                active++;
-                activeSegments += snake.bodySnakeChild.Count;
-                trail += snake.bezier!.count;
+                all += snake.bodySnakeChild.Count;
+                if (snake.isActive)
+                    trail += snake.bezier!.count;
             }
-            Console.WriteLine($"  snakes {snakes.Count}, active {active}, segments {segments}, active segments {activeSegments}, active trail points {trail}, update walk {Scene.Current!.UpdateWalkCount}");
+            Console.WriteLine($"  snakes {snakes.Count}, active {snakeSeconds / 60:F1} on average, segments {all}, active segments {segmentSeconds / 60:F0} on average, active trail points {trail}, update walk {Scene.Current!.UpdateWalkCount}");
+            fits.Add((cpu * 1000 / 3600, snakeSeconds / 60, segmentSeconds / 60));
         }
+        PrintGrowth(fits);
+    }
+
+    private static (int Active, int Segments) ActiveBodies(GamePlayManager match)
+    {
+        int active = 0, segments = 0;
+        foreach (var snake in match.listSnake)
+        {
+            if (!snake.isActive)
+                continue;
+            active++;
+            segments += snake.bodySnakeChild.Count;
+        }
+        return (active, segments);
+    }
+
+    /// <summary>
+    /// The main thread's time a frame against the minute's mean active snakes and active body
+    /// segments, fitted by least squares: what one more active snake and 100 more segments cost.
+    /// </summary>
+    private static void PrintGrowth(List<(double FrameMicroseconds, double Snakes, double Segments)> minutes)
+    {
+        if (minutes.Count < 4)
+            return;
+        // Normal equations of t = a + b·snakes + c·segments.
+        var n = minutes.Count;
+        double sx = 0, sy = 0, st = 0, sxx = 0, syy = 0, sxy = 0, sxt = 0, syt = 0;
+        foreach (var (t, x, y) in minutes)
+        {
+            sx += x; sy += y; st += t; sxx += x * x; syy += y * y; sxy += x * y; sxt += x * t; syt += y * t;
+        }
+        double mx = sx / n, my = sy / n, mt = st / n;
+        double cxx = sxx / n - mx * mx, cyy = syy / n - my * my, cxy = sxy / n - mx * my;
+        double cxt = sxt / n - mx * mt, cyt = syt / n - my * mt;
+        var det = cxx * cyy - cxy * cxy;
+        if (Math.Abs(det) < 1e-12)
+            return;
+        var perSnake = (cxt * cyy - cyt * cxy) / det;
+        var perSegment = (cyt * cxx - cxt * cxy) / det;
+        var fixedPart = mt - perSnake * mx - perSegment * my;
+        Console.WriteLine($"growth over {n} minutes: {fixedPart:F1} us a frame + {perSnake:F2} us per active snake + {perSegment * 100:F2} us per 100 active segments " +
+            $"(means: {mt:F1} us a frame, {mx:F1} active snakes, {my:F0} active segments)");
     }
 }

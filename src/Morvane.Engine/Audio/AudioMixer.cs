@@ -150,10 +150,40 @@ public sealed class AudioMixer
             if (snapshot.audioMixer != this)
                 throw new ArgumentException($"Snapshot '{snapshot.name}' belongs to mixer '{snapshot.audioMixer.name}'");
         }
-        for (var i = 0; i < groups.Count; i++)
-            from[i] = SnapshotVolume(i);
+        CaptureStart();
         blendSnapshots = (AudioMixerSnapshot[])targets.Clone();
         blendWeights = (float[])weights.Clone();
+        BeginTransition(timeToReach);
+    }
+
+    /// <summary>
+    /// <see cref="TransitionToSnapshots"/> to <paramref name="snapshot"/> alone. It allocates
+    /// nothing (the match's end blends to a snapshot in play).
+    /// </summary>
+    internal void TransitionToSnapshot(AudioMixerSnapshot snapshot, float timeToReach)
+    {
+        if (snapshot.audioMixer != this)
+            throw new ArgumentException($"Snapshot '{snapshot.name}' belongs to mixer '{snapshot.audioMixer.name}'");
+        CaptureStart();
+        // The blend's own arrays, never handed out: a blend of one reuses them.
+        if (blendSnapshots.Length != 1)
+        {
+            blendSnapshots = new AudioMixerSnapshot[1];
+            blendWeights = new float[1];
+        }
+        blendSnapshots[0] = snapshot;
+        blendWeights[0] = 1f;
+        BeginTransition(timeToReach);
+    }
+
+    private void CaptureStart()
+    {
+        for (var i = 0; i < groups.Count; i++)
+            from[i] = SnapshotVolume(i);
+    }
+
+    private void BeginTransition(float timeToReach)
+    {
         RecomputeTarget();
         transitionStart = Time.unscaledTimeAsDouble;
         transitionSeconds = float.IsFinite(timeToReach) ? Math.Max(0f, timeToReach) : 0f;

@@ -32,7 +32,7 @@ public sealed class AudioMixerSnapshot
     }
 
     /// <summary>Blends the mixer to this snapshot over <paramref name="timeToReach"/> seconds of unscaled time.</summary>
-    public void TransitionTo(float timeToReach) => audioMixer.TransitionToSnapshots(new[] { this }, new[] { 1f }, timeToReach);
+    public void TransitionTo(float timeToReach) => audioMixer.TransitionToSnapshot(this, timeToReach);
 
     internal float this[int groupIndex] => volumes[groupIndex];
 

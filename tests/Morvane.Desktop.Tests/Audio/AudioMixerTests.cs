@@ -69,6 +69,32 @@ public class AudioMixerTests
         Assert.Throws<ArgumentException>(() => new AudioMixer().TransitionToSnapshots(new[] { die }, new[] { 1f }, 0f));
     }
 
+    // The match's end blends to the "Die" snapshot while the game plays: nothing may be allocated.
+    [Fact]
+    public void A_blend_to_one_snapshot_after_a_weighted_one_reaches_it_alone_and_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var mixer = GameSounds.CreateMixer();
+        var die = mixer.FindSnapshot(GameSounds.SNAPSHOT_DIE)!;
+        var game = mixer.FindSnapshot(GameSounds.SNAPSHOT_GAME)!;
+        var music = mixer.FindGroup("Music")!;
+        mixer.TransitionToSnapshots(new[] { die, game }, new[] { 1f, 3f }, 0f);
+
+        game.TransitionTo(0f);
+        var gameMusic = mixer.GetVolume(music);
+        die.TransitionTo(0f);
+        var dieMusic = mixer.GetVolume(music);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+            (i % 2 == 0 ? game : die).TransitionTo(0f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The weighted blend sat at -3 dB: a quarter of "Die" and three quarters of "Game".
+        Assert.Equal(-3f * 4 - 3 * gameMusic, dieMusic, 3);
+        Assert.Equal(dieMusic, mixer.GetVolume(music));
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Names_of_groups_snapshots_and_parameters_are_unique()
     {
