@@ -199,17 +199,21 @@ internal static partial class ScreenBuilder
     /// <summary>The skin carousel: three preview slots over a stage, previous and next on either side, the actions below.</summary>
     internal static SkinList BuildSkinCarousel(Transform parent, Vector2 position)
     {
-        var stage = Place(parent, "SkinList", Centre, position, new Vector2(1200, 520));
+        var stage = Place(parent, "SkinList", Centre, position, new Vector2(1500, 600));
         stage.gameObject.SetActive(false);
-        var slots = Place(stage.transform, "Slots", Centre, new Vector2(0, 60), new Vector2(1000, 300));
+        var slots = Place(stage.transform, "Slots", Centre, new Vector2(0, 40), new Vector2(1200, 300));
         var list = stage.gameObject.AddComponent<SkinList>();
         list.snakeUIs = new SnakeUI[3];
         for (var k = 0; k < 3; k++)
             list.snakeUIs[k] = BuildPreviewSnake(Place(slots.transform, "Slot" + k, Centre, Vector2.Zero, new Vector2(420, 240)), 1.3f);
-        list.delta = 430f;
-        list.curve = AnimationCurve.EaseInOut(0, 0.45f, 1, 1);
-        list.backSkinButton = Button(stage.transform, "Back", "<", new Vector2(0, 0.5f), new Vector2(0, 60), new Vector2(130, 160), Secondary);
-        list.nextSkinButton = Button(stage.transform, "Next", ">", new Vector2(1, 0.5f), new Vector2(0, 60), new Vector2(130, 160), Secondary);
+        // A negative step: the next skin comes in from the right. The neighbours stand apart from
+        // the centre skin, small, so the three never read as one snake.
+        list.delta = -640f;
+        list.curve = AnimationCurve.EaseInOut(0, 0.2f, 1, 1);
+        list.textName = Label(Place(stage.transform, "Name", TopCentre, new Vector2(0, -10), new Vector2(900, 80)), "", 56, TextAnchor.MiddleCenter, Color.white);
+        list.textState = Label(Place(stage.transform, "State", Centre, new Vector2(0, -125), new Vector2(1200, 60)), "", 36, TextAnchor.MiddleCenter, Muted);
+        list.backSkinButton = Button(stage.transform, "Back", "<", new Vector2(0, 0.5f), new Vector2(0, 40), new Vector2(130, 160), Secondary);
+        list.nextSkinButton = Button(stage.transform, "Next", ">", new Vector2(1, 0.5f), new Vector2(0, 40), new Vector2(130, 160), Secondary);
         var actions = Place(stage.transform, "Actions", BottomCentre, Vector2.Zero, new Vector2(460, 130));
         list.hideChangeSkin = actions.gameObject;
         var size = new Vector2(460, 130);

@@ -19,6 +19,10 @@ public sealed class SkinList : Behaviour
     public float smoothTime = 0.18f;
     public AnimationCurve curve = AnimationCurve.EaseInOut(0, 0.35f, 1, 1);
     public GameObject? hideChangeSkin;
+
+    /// <summary>The centre skin's name, and whether it is worn, owned or how it is won (optional).</summary>
+    public Text? textName;
+    public Text? textState;
     public int targetSkin;
     public float velocity;
     public float id;
@@ -149,6 +153,7 @@ public sealed class SkinList : Behaviour
     {
         var count = CatalogueCount;
         skinID = ((targetSkin % count) + count) % count;
+        ShowNameAndState();
         getSkinButton.gameObject.SetActive(false);
         trySkinButton.gameObject.SetActive(false);
         useSkinButton.gameObject.SetActive(false);
@@ -168,6 +173,15 @@ public sealed class SkinList : Behaviour
             triedSkinButton.SetActive(true);
         else
             ShowByRarity();
+    }
+
+    private void ShowNameAndState()
+    {
+        var game = GameManager.Instance!;
+        if (textName != null)
+            textName.text = game.skinRarityConfig.GetSkinRarityDataById(skinID)?.name ?? "";
+        if (textState != null)
+            textState.text = SkinState.Describe(skinID, game);
     }
 
     private void ShowByRarity()

@@ -105,10 +105,22 @@ public sealed class SkinCarouselTests
         Assert.Equal(PlayerData.SkinLastUse, list.skinID);
         Assert.True(list.selectedSkinButton.activeSelf);
 
+        Assert.Equal(("Meadow", "Worn"), (list.textName!.text, list.textState!.text));
+        // The next skin waits on the right, the previous on the left, each apart from the centre one.
+        var right = list.snakeUIs.Single(slot => slot.transform.localPosition.X > 0);
+        var left = list.snakeUIs.Single(slot => slot.transform.localPosition.X < 0);
+        Assert.Equal((1, ShippedSkins - 1), (right.lastId, left.lastId));
+        Assert.True(right.transform.localScale.X < 0.6f, "a neighbour is drawn smaller than the centre skin");
+
         world.Click(list.nextSkinButton);
+        world.Host.RunFrames(3);
+        // Under way, the centre skin leaves to the left and the next one comes in from the right.
+        Assert.True(list.snakeUIs.Single(slot => slot.lastId == 1).transform.localPosition.X > 0);
+        Assert.True(list.snakeUIs.Single(slot => slot.lastId == 0).transform.localPosition.X < 0);
         world.Host.RunFrames(60);
         var next = (PlayerData.SkinLastUse + 1) % ShippedSkins;
         Assert.Equal(next, Centre(list).lastId);
+        Assert.Equal(("Clay", "Owned"), (list.textName.text, list.textState.text));
         world.Click(list.useSkinButton);
         world.PressKey(KeyCode.Escape);
 
@@ -152,5 +164,23 @@ public sealed class SkinCarouselTests
             Assert.Equal(0f, child.localPosition.X);
             Assert.Equal(0f, child.localRotation);
         });
+    }
+
+    [Fact]
+    public void A_locked_skin_says_how_it_is_won()
+    {
+        using var world = ScreensWorld.AtHome();
+        world.Click(world.Screens.homePanel!.skinsButton!);
+        var list = world.Screens.skinsPanel!.skinList;
+        world.Host.RunFrames(2);
+        var game = world.Game.gameManager;
+        var quest = game.achievement.achievementUnlockSkin.First(q => !PlayerData.IsOwnSkin(q.skin));
+        var prize = game.festivalQuestList[0].achievementUnlockSkin[0];
+
+        list.ShowSkin(quest.skin);
+        Assert.Equal("Locked: " + quest.GetDescriptionQuest(), list.textState!.text);
+        list.ShowSkin(prize.skin);
+        Assert.Equal($"Locked: a prize of the {game.festivalQuestList[0].name} festival", list.textState.text);
+        Assert.Equal(game.skinRarityConfig.GetSkinRarityDataById(prize.skin)!.name, list.textName!.text);
     }
 }
