@@ -167,6 +167,13 @@ internal static partial class ScreenBuilder
     private static void BuildSkinStrip(Transform parent, ShopPanel panel, MorvaneGame game)
     {
         var (scroll, content) = HorizontalScroll(parent, "SkinScroll", new Vector2(0, 110), new Vector2(4 * SkinCellPitch, 470), 0);
+        // A wheel notch or an arrow press moves one cell; the arrows show where more skins wait.
+        scroll.scrollSensitivity = SkinCellPitch;
+        var hint = scroll.gameObject.AddComponent<ScrollHint>();
+        hint.scroll = scroll;
+        hint.step = SkinCellPitch;
+        hint.before = Button(parent, "Earlier", "<", Centre, new Vector2(-2 * SkinCellPitch - 60, 110), new Vector2(90, 170), Secondary);
+        hint.after = Button(parent, "Later", ">", Centre, new Vector2(2 * SkinCellPitch + 60, 110), new Vector2(90, 170), Secondary);
         panel.skinScrollRect = scroll;
         panel.contentSkin = content;
         panel.cellPitch = SkinCellPitch;

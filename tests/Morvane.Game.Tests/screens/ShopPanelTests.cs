@@ -67,6 +67,36 @@ public sealed class ShopPanelTests
     }
 
     [Fact]
+    public void The_skin_strip_shows_arrows_where_more_skins_wait_and_an_arrow_or_a_wheel_notch_moves_one_cell()
+    {
+        using var world = ScreensWorld.AtHome();
+        world.Click(world.Screens.homePanel!.shopButton);
+        var shop = world.Screens.shopPanel!;
+        world.Click(shop.basicButton);
+        world.Host.Step();
+        var hint = shop.skinScrollRect.GetComponent<ScrollHint>()!;
+        // Twelve cells in a view of four, opened half-way: skins wait on both sides.
+        Assert.Equal(0.5f, shop.skinScrollRect.horizontalNormalizedPosition, 3);
+        Assert.True(hint.before.gameObject.activeSelf && hint.after.gameObject.activeSelf);
+
+        // Eight cells are out of sight: a press moves one of them, an eighth of the way.
+        world.Click(hint.before);
+        Assert.Equal(0.375f, shop.skinScrollRect.horizontalNormalizedPosition, 3);
+        for (var i = 0; i < 3; i++)
+            world.Click(hint.before);
+        world.Host.Step();
+        Assert.Equal(0f, shop.skinScrollRect.horizontalNormalizedPosition, 3);
+        Assert.False(hint.before.gameObject.activeSelf, "nothing waits before the first cell");
+        Assert.True(hint.after.gameObject.activeSelf);
+
+        // One wheel notch over the strip moves one cell on.
+        world.Host.Input.SetPointer(UIScreen.ToInput(ScreensWorld.CentreOf(shop.skinScrollRect)), false);
+        world.Host.Input.wheelDelta = 1;
+        world.Host.Step();
+        Assert.Equal(0.125f, shop.skinScrollRect.horizontalNormalizedPosition, 3);
+    }
+
+    [Fact]
     public void An_owned_skin_is_worn_with_use_and_the_marks_follow()
     {
         using var world = MenuScene.AtMenus();
