@@ -34,6 +34,7 @@ internal static partial class ScreenBuilder
             Picture(icon, FxSprites.COIN, Color.white);
         panel.textCoinRevive = Label(Place(coin.transform, "Price", Centre, new Vector2(40, 0), new Vector2(260, 100)), "", 52, TextAnchor.MiddleCenter, Color.white);
         panel.reviveButtonCoin = coin;
+        panel.reviveCoinLook = coin.gameObject.AddComponent<CanvasGroup>();
         panel.noThankButton = Button(card.transform, "NoThanks", "No, thanks", BottomCentre, new Vector2(0, 40), new Vector2(360, 100), Secondary);
         return panel;
     }

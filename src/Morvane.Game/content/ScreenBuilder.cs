@@ -195,10 +195,11 @@ internal static partial class ScreenBuilder
 
     private static void BuildNotice(Transform canvas)
     {
-        var root = Place(canvas, "NotificationPopup", TopCentre, new Vector2(0, -230), new Vector2(1100, 110));
+        // Low on the screen, clear of the titles and cards a notice is about.
+        var root = Place(canvas, "NotificationPopup", BottomCentre, new Vector2(0, 36), new Vector2(1000, 100));
         root.gameObject.SetActive(false);
         Picture(root, PanelFrame, new Color(0.02f, 0.03f, 0.06f, 0.9f));
-        var edge = Place(root.transform, "Edge", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(1000, 5));
+        var edge = Place(root.transform, "Edge", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(900, 5));
         Fill(edge, Accent);
         var content = Label(root.transform, "Content", "", 42, TextAnchor.MiddleCenter, Color.white);
         content.rectTransform.FillParent(20);

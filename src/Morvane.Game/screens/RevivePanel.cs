@@ -21,6 +21,12 @@ public sealed class RevivePanel : Behaviour
     public Button noThankButton = null!;
     public Text textCoinRevive = null!;
     public Button reviveButtonCoin = null!;
+
+    /// <summary>Dims the coin button while the coins do not cover the price (set by the builder; pressing still says so).</summary>
+    public CanvasGroup? reviveCoinLook;
+
+    /// <summary>The coin button's opacity while the player cannot afford the revive.</summary>
+    public const float UnaffordableAlpha = 0.45f;
     public float time;
     public bool pause;
 
@@ -46,6 +52,8 @@ public sealed class RevivePanel : Behaviour
         reviveButtonCoin.gameObject.SetActive(!free && price > 0);
         if (!free && price > 0)
             textCoinRevive.text = price.ToString(CultureInfo.InvariantCulture);
+        if (reviveCoinLook != null)
+            reviveCoinLook.alpha = PlayerData.Coin >= price ? 1f : UnaffordableAlpha;
         StopAllCoroutines();
         StartCoroutine(ShowNoThank());
         StartCoroutine(CountDown());

@@ -105,6 +105,9 @@ public sealed class ModePanelTests
         {
             world.Click(mode.survivalButton);
             Assert.Equal("Unlock at level 3", notice.content.text);
+            // The notice leaves the locked card it is about in view.
+            var card = mode.survivalButton.transform.parent!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(UIRects.Overlaps(notice.GetComponent<RectTransform>()!.GetScreenRect(), card));
             Assert.Equal(2, PlayerData.SurvivalTurnRemain);
         }
         world.Click(mode.festivalButton);

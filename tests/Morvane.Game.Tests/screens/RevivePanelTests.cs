@@ -75,6 +75,8 @@ public sealed class RevivePanelTests
             PlayerData.Coin = coins;
         });
         var revive = world.Screens.revivePanel!;
+        // The price is 500: the button looks pressable only when the coins cover it.
+        Assert.Equal(revived ? 1f : RevivePanel.UnaffordableAlpha, revive.reviveCoinLook!.alpha);
         world.Click(revive.reviveButtonCoin);
         Assert.Equal(left, PlayerData.Coin);
         Assert.Equal(!revived, world.Screens.isActiveRevive);
@@ -82,6 +84,9 @@ public sealed class RevivePanelTests
         if (!revived)
         {
             Assert.Equal("Not Enough Coin", NotificationPopup.Instance!.content.text);
+            // The notice stands clear of the revive offer it answers.
+            var notice = NotificationPopup.Instance!.GetComponent<RectTransform>()!.GetScreenRect();
+            Assert.False(UIRects.Overlaps(notice, revive.reviveButtonCoin.GetComponent<RectTransform>()!.GetScreenRect()));
             world.Host.RunSeconds(10f);
             Assert.True(world.Screens.isActiveResult);
         }
