@@ -159,6 +159,8 @@ internal static partial class ScreenBuilder
             "Drag to steer, hold the orange button to sprint (or arrows and Space)", 30, TextAnchor.MiddleCenter, Muted);
         var ok = Button(card.transform, "ButtonOK", "OK", BottomCentre, new Vector2(0, 56), new Vector2(420, 130), Primary);
         var panel = root.gameObject.AddComponent<TutorialPanel>();
+        // Enter confirms the dialog when the field does not have the keyboard (then it submits the field).
+        ok.shortcut = KeyCode.Enter;
         panel.buttonOK = ok;
         panel.inputName = field;
         return panel;

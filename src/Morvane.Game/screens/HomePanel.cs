@@ -64,6 +64,7 @@ public sealed class HomePanel : Behaviour
         inputName.characterLimit = NAME_LIMIT;
         inputName.onSubmit.AddListener(OnSubmitName);
         inputName.onEndEdit.AddListener(OnEndEditName);
+        inputName.onCharacterLimit.AddListener(TutorialPanel.SayNameLimit);
         var daily = GameConfig.SHOW_DAILY_CHECKIN.value != 0;
         dailyButton.gameObject.SetActive(daily);
         chatButton.gameObject.SetActive(!daily);

@@ -18,7 +18,13 @@ public sealed class TutorialPanel : Behaviour
     {
         buttonOK.onClick.AddListener(OnClickOK);
         inputName.characterLimit = NAME_LIMIT;
-        inputName.onSubmit.AddListener(OnSubmitName);
+        // Enter in the field takes the name and confirms the dialog, as OK does.
+        inputName.onSubmit.AddListener(name =>
+        {
+            OnSubmitName(name);
+            OnClickOK();
+        });
+        inputName.onCharacterLimit.AddListener(SayNameLimit);
         inputName.onEndEdit.AddListener(OnEndEditName);
     }
 
@@ -49,6 +55,11 @@ public sealed class TutorialPanel : Behaviour
         // The top list is only rewritten once a second, and not at all while the match is frozen.
         UIManager.Instance?.gameplayPanel?.UpdateLeaderBoard();
     }
+
+    /// <summary>What a name cut at the limit is told.</summary>
+    public static string NameLimitNotice => $"A name has at most {NAME_LIMIT} characters";
+
+    public static void SayNameLimit() => NotificationPopup.Instance?.ShowNotification(NameLimitNotice);
 
     public void OnClickOK()
     {

@@ -23,6 +23,13 @@ public class InputFieldTests
     [InlineData("'a\U0001F600b' Left Backspace", "ab", 1)]
     [InlineData("'a\U0001F600b' Left Left Right", "a\U0001F600b", 3)]
     [InlineData("'one two' Home Delete Delete Delete Delete", "two", 0)]
+    // Ctrl+A selects everything: the next character, paste or erase replaces it; a move keeps it.
+    [InlineData("'abc' ^A 'x'", "x", 1)]
+    [InlineData("'abc' ^A Backspace", "", 0)]
+    [InlineData("'abc' ^A Delete 'yz'", "yz", 2)]
+    [InlineData("'abc' ^A Left 'x'", "abxc", 3)]
+    [InlineData("'abc' ^A Home 'x'", "xabc", 1)]
+    [InlineData("^A 'x'", "x", 1)]
     public void Keystrokes_edit_the_text_at_the_caret(string keystrokes, string text, int caret)
     {
         using var ui = new UIFixture();
@@ -74,6 +81,32 @@ public class InputFieldTests
         Assert.Equal("Zed", field.text);
         Assert.False(field.isFocused);
         Assert.Null(ui.System.currentSelectedGameObject);
+    }
+
+    [Theory]
+    [InlineData(true, "submit ab", 0)]
+    [InlineData(false, "", 1)]
+    public void A_focused_field_takes_its_keys_before_the_shortcuts_of_the_buttons_around_it(bool focused, string journalLast, int clicks)
+    {
+        using var ui = new UIFixture();
+        var field = MakeField(ui);
+        var ok = UIFixture.MakeButton(field.transform.parent!, "ok", new Vector2(0, -200), new Vector2(200, 80));
+        ok.shortcut = KeyCode.Enter;
+        var pressed = 0;
+        ok.onClick.AddListener(() => pressed++);
+        var journal = Listen(field);
+        ui.Tap(OnField);
+        Play(ui, "'ab'");
+        if (!focused)
+            ui.Tap(Elsewhere);
+
+        Play(ui, "Enter");
+
+        Assert.Equal(clicks, pressed);
+        if (focused)
+            Assert.Contains(journalLast, journal);
+        else
+            Assert.DoesNotContain("submit ab", journal);
     }
 
     [Fact]
@@ -168,18 +201,44 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void The_placeholder_shows_only_while_the_field_is_empty()
+    public void The_placeholder_shows_only_while_the_field_is_empty_and_not_being_edited()
     {
         using var ui = new UIFixture();
         var field = MakeField(ui);
         var hint = field.placeholder!;
         Assert.True(hint.enabled);
 
+        // Focused, the caret stands alone where the text will go.
         ui.Tap(OnField);
-        Play(ui, "'a'");
         Assert.False(hint.enabled);
-        Play(ui, "Backspace");
+        Play(ui, "'a' Backspace");
+        Assert.False(hint.enabled);
+        ui.Tap(Elsewhere);
         Assert.True(hint.enabled);
+        ui.Tap(OnField);
+        Play(ui, "'a' Enter");
+        Assert.False(hint.enabled);
+    }
+
+    [Theory]
+    [InlineData("'abcde'", 0)]
+    [InlineData("'abcdef'", 1)]
+    [InlineData("'abc' 'def' 'g'", 2)]
+    [InlineData("'abcde' Backspace 'f'", 0)]
+    [InlineData("'abcde' ^A 'xyz'", 0)]
+    public void Text_cut_at_the_limit_is_reported_each_time(string keystrokes, int reports)
+    {
+        using var ui = new UIFixture();
+        var field = MakeField(ui);
+        field.characterLimit = 5;
+        var cut = 0;
+        field.onCharacterLimit.AddListener(() => cut++);
+        ui.Tap(OnField);
+
+        Play(ui, keystrokes);
+
+        Assert.Equal(reports, cut);
+        Assert.True(field.text.Length <= 5);
     }
 
     [Fact]
@@ -255,7 +314,11 @@ public class InputFieldTests
             {
                 var end = keystrokes.IndexOf(' ', i);
                 var name = end < 0 ? keystrokes[i..] : keystrokes[i..end];
-                ui.KeyFrame("", Key(name));
+                // ^A: the key with Ctrl held.
+                if (name.StartsWith('^'))
+                    ui.KeyFrame("", KeyCode.LeftControl, Key(name[1..]));
+                else
+                    ui.KeyFrame("", Key(name));
                 i = end < 0 ? keystrokes.Length : end + 1;
             }
             ui.KeyFrame("");

@@ -33,14 +33,57 @@ public sealed class TutorialPanelTests
     }
 
     [Fact]
-    public void Two_submitted_names_count_two_renames_and_label_the_snake()
+    public void Enter_in_the_field_takes_the_name_labels_the_snake_and_confirms_the_dialog()
     {
         using var world = AtTutorial();
         Submit(world, "Ana");
-        Submit(world, "Bea");
-        Assert.Equal(2, PlayerData.Rename);
-        Assert.Equal("Bea", PlayerData.PlayerName);
-        Assert.Equal("Bea", world.Player.nameSnake);
+        Assert.Equal(1, PlayerData.Rename);
+        Assert.Equal("Ana", PlayerData.PlayerName);
+        Assert.Equal("Ana", world.Player.nameSnake);
+        Assert.False(world.Screens.tutorialPanel!.gameObject.activeSelf);
+        Assert.True(world.Hud.gameObject.activeSelf);
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
+    public void Enter_with_the_field_not_in_use_confirms_the_dialog_keeping_the_name()
+    {
+        using var world = AtTutorial();
+        var before = PlayerData.PlayerName;
+        world.PressKey(KeyCode.Enter);
+        Assert.False(world.Screens.tutorialPanel!.gameObject.activeSelf);
+        Assert.Equal(before, PlayerData.PlayerName);
+        Assert.Equal(1, Time.timeScale);
+    }
+
+    [Fact]
+    public void Ctrl_a_selects_the_shown_name_so_typing_replaces_it()
+    {
+        using var world = AtTutorial();
+        var field = world.Screens.tutorialPanel!.inputName;
+        world.Click(field);
+        world.Host.Input.SetKey(KeyCode.LeftControl, true);
+        world.PressKey(KeyCode.A);
+        world.Host.Input.SetKey(KeyCode.LeftControl, false);
+        Assert.True(field.isAllSelected);
+        world.Host.Input.typedText = "Zed";
+        world.Host.Step();
+        world.PressKey(KeyCode.Enter);
+        Assert.Equal("Zed", PlayerData.PlayerName);
+    }
+
+    [Fact]
+    public void A_name_longer_than_sixteen_characters_is_cut_with_a_word_why()
+    {
+        using var world = AtTutorial();
+        var field = world.Screens.tutorialPanel!.inputName;
+        world.Click(field);
+        field.text = "";
+        world.Host.Input.typedText = "Bartholomew Longname";
+        world.Host.Step();
+        Assert.Equal("Bartholomew Long", field.text);
+        Assert.Equal("A name has at most 16 characters", NotificationPopup.Instance!.content.text);
+        Assert.True(NotificationPopup.Instance.gameObject.activeSelf);
     }
 
     [Fact]

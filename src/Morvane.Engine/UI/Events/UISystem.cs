@@ -93,7 +93,10 @@ public sealed class UISystem : IFrameSystem
         UIScreen.LayOutIfResized();
         TweenRunner.StepFrame();
         ProcessPointer(Input.State);
-        ButtonShortcuts.Process(Input.State, raycastAt);
+        // Keys pressed while a text field has the keyboard are the field's (Enter submits it, a
+        // digit is typed), not the shortcuts of the buttons around it.
+        if (currentSelectedGameObject?.GetComponent<InputField>() is not { isFocused: true })
+            ButtonShortcuts.Process(Input.State, raycastAt);
         UpdateSelected();
     }
 

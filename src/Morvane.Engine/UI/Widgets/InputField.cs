@@ -4,10 +4,13 @@ namespace Morvane.Engine;
 /// A single-line text field. A press on it focuses it and puts the caret there; a press anywhere
 /// else ends the edit. While focused it takes typed characters (control characters dropped, no
 /// more than <see cref="characterLimit"/>), Backspace and Delete, Left, Right, Home and End (held
-/// keys repeat), Ctrl+V pastes the first line of the clipboard; Enter submits (onSubmit, then
-/// onEndEdit), Escape puts back the text it had when focused (onEndEdit only). Text that does not
-/// fit scrolls so the caret stays in view. Key repeat and the caret's blink run on unscaled time,
-/// so the field works while the game is paused.
+/// keys repeat), Ctrl+V pastes the first line of the clipboard, Ctrl+A selects the whole text
+/// (typing, pasting, Backspace or Delete then replace it); Enter submits (onSubmit, then
+/// onEndEdit), Escape puts back the text it had when focused (onEndEdit only). Text cut at the
+/// limit raises onCharacterLimit, so the screen can say why. The placeholder hides while the
+/// field is focused, so the caret never sits inside it. Text that does not fit scrolls so the
+/// caret stays in view. Key repeat and the caret's blink run on unscaled time, so the field works
+/// while the game is paused.
 /// </summary>
 public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
 {
@@ -26,12 +29,19 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
     private KeyCode repeatKey;
     private float repeatAt;
     private float blinkStart;
+    private bool allSelected;
 
     /// <summary>Runs with the new text after every change, typed or set.</summary>
     public EngineEvent<string> onValueChanged { get; } = new();
 
     /// <summary>Runs with the text when the player presses Enter.</summary>
     public EngineEvent<string> onSubmit { get; } = new();
+
+    /// <summary>Typed or pasted text did not all fit under <see cref="characterLimit"/>.</summary>
+    public EngineEvent onCharacterLimit { get; } = new();
+
+    /// <summary>Whether Ctrl+A selected the whole text (the next edit replaces it).</summary>
+    public bool isAllSelected => allSelected && isFocused;
 
     /// <summary>Runs with the text whenever an edit ends: Enter, Escape or a press elsewhere.</summary>
     public EngineEvent<string> onEndEdit { get; } = new();
@@ -112,7 +122,9 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         if (!isFocused)
             return;
         isFocused = false;
+        allSelected = false;
         ReleaseSelection();
+        RefreshDisplay();
         onEndEdit.Invoke(textValue);
     }
 
@@ -124,6 +136,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         eventData.system.SetSelectedGameObject(gameObject);
         if (!isFocused)
             Focus();
+        allSelected = false;
         caret = CaretAt(eventData.position);
         CaretMoved();
     }
@@ -139,6 +152,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         if (!isFocused)
             return;
         isFocused = false;
+        allSelected = false;
+        RefreshDisplay();
         onEndEdit.Invoke(textValue);
     }
 
@@ -159,6 +174,11 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
     {
         if (!isFocused || owner != label || !isActiveAndEnabled)
             return;
+        if (allSelected && textValue.Length > 0)
+        {
+            AddSelection(list, owner, element);
+            return;
+        }
         if (caretBlinkRate > 0f && (Time.unscaledTime - blinkStart) * caretBlinkRate % 1f >= 0.5f)
             return;
         var measurer = Text.measurer;
@@ -171,11 +191,24 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         list.Add(ref command, owner.rectTransform, new Rect(x - caretWidth / 2f, top - height, caretWidth, height), element);
     }
 
+    // The whole shown text under a translucent band in the label's colour.
+    private static void AddSelection(UIDrawList list, Text owner, in UIElement element)
+    {
+        var measurer = Text.measurer;
+        var width = measurer.MeasureWidth(owner.text, owner.fontSize);
+        var x = owner.LineStartX(width);
+        var height = owner.lineHeight;
+        var top = owner.BlockTop(1);
+        var band = owner.color with { a = owner.color.a * 0.3f };
+        var command = new UIDrawCommand { kind = UIDrawKind.Quad, color = band, uv = new Rect(0f, 0f, 1f, 1f) };
+        list.Add(ref command, owner.rectTransform, new Rect(x, top - height, width, height), element);
+    }
+
     /// <summary>Puts the visible part of the text into the label, scrolled so the caret shows.</summary>
     internal void RefreshDisplay()
     {
         if (placeholder != null)
-            placeholder.enabled = textValue.Length == 0;
+            placeholder.enabled = textValue.Length == 0 && !isFocused;
         if (label == null)
             return;
         var width = label.rectTransform.rect.width;
@@ -205,12 +238,15 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         base.OnDisable();
         // Hidden mid-edit: the edit just stops; the text stays as typed.
         isFocused = false;
+        allSelected = false;
         repeatKey = KeyCode.None;
+        RefreshDisplay();
     }
 
     private void Focus()
     {
         isFocused = true;
+        allSelected = false;
         textAtFocus = textValue;
         caret = textValue.Length;
         repeatKey = KeyCode.None;
@@ -233,14 +269,20 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
             return;
         }
         var control = input.GetKey(KeyCode.LeftControl);
+        if (control && input.GetKeyDown(KeyCode.A))
+        {
+            allSelected = textValue.Length > 0;
+            caret = textValue.Length;
+            CaretMoved();
+        }
         if (control && input.GetKeyDown(KeyCode.V))
             Insert(FirstLine(Device.clipboard));
         else if (!control && input.typedText.Length > 0)
             Insert(input.typedText);
         if (input.GetKeyDown(KeyCode.Home))
-            caretPosition = 0;
+            MoveCaret(0);
         if (input.GetKeyDown(KeyCode.End))
-            caretPosition = textValue.Length;
+            MoveCaret(textValue.Length);
         RepeatEditKeys(input);
     }
 
@@ -269,8 +311,21 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         }
     }
 
+    private void MoveCaret(int to)
+    {
+        allSelected = false;
+        caretPosition = to;
+    }
+
     private void Edit(KeyCode key)
     {
+        if (allSelected && key is KeyCode.Backspace or KeyCode.Delete)
+        {
+            ClearSelected();
+            return;
+        }
+        if (key is KeyCode.LeftArrow or KeyCode.RightArrow)
+            allSelected = false;
         switch (key)
         {
             case KeyCode.Backspace when caret > 0:
@@ -291,11 +346,25 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
         }
     }
 
+    // The selected text goes, the caret at the start.
+    private void ClearSelected()
+    {
+        allSelected = false;
+        caret = 0;
+        SetText("", notify: true);
+    }
+
     private void Insert(string typed)
     {
+        if (allSelected)
+            ClearSelected();
         var room = characterLimitValue > 0 ? characterLimitValue - textValue.Length : int.MaxValue;
         if (room <= 0)
+        {
+            if (CountPrintable(typed) > 0)
+                onCharacterLimit.Invoke();
             return;
+        }
         var accepted = new System.Text.StringBuilder(Math.Min(typed.Length, room));
         for (var i = 0; i < typed.Length && accepted.Length < room; i++)
         {
@@ -312,18 +381,36 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
             if (!char.IsLowSurrogate(c))
                 accepted.Append(c);
         }
-        if (accepted.Length == 0)
-            return;
-        var at = caret;
-        caret += accepted.Length;
-        SetText(textValue.Insert(at, accepted.ToString()), notify: true);
+        // Filled to the limit with typed characters left over: they were cut.
+        var cut = accepted.Length >= room && CountPrintable(typed) > accepted.Length;
+        if (accepted.Length > 0)
+        {
+            var at = caret;
+            caret += accepted.Length;
+            SetText(textValue.Insert(at, accepted.ToString()), notify: true);
+        }
+        if (cut)
+            onCharacterLimit.Invoke();
+    }
+
+    private static int CountPrintable(string text)
+    {
+        var count = 0;
+        foreach (var c in text)
+        {
+            if (!char.IsControl(c))
+                count++;
+        }
+        return count;
     }
 
     private void Finish(bool submit)
     {
         isFocused = false;
+        allSelected = false;
         repeatKey = KeyCode.None;
         ReleaseSelection();
+        RefreshDisplay();
         if (submit)
             onSubmit.Invoke(textValue);
         onEndEdit.Invoke(textValue);
