@@ -27,6 +27,8 @@ public static class Program
             Environment.ExitCode = SoakCommand.Run(args);
         else if (args.Length > 0 && args[0] == "replay-roundtrip")
             Environment.ExitCode = ReplayRoundTrip.Run(args);
+        else if (args.Length > 0 && args[0] == "beginner-survival")
+            Environment.ExitCode = Beginner.BeginnerSurvival.Run(args);
         else
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
