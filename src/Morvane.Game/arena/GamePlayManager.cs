@@ -57,6 +57,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public float boundActiceCam;
     public float lastRankPlayer;
     public SurvivalModeConfig survivalModeConfig = new();
+
+    /// <summary>Whether this match runs under the gentler rules of a profile's first matches (<see cref="BeginnerRules"/>).</summary>
+    public bool isBeginnerMatch;
     private FestivalQuestTracking? festivalQuestTracking;
 
     private readonly BotPopulation bots;
@@ -131,6 +134,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     {
         // Before the set-up draws anything: a replay puts the random source and the name deck back, a recording notes them.
         ReplayPlayer.current?.OnMatchSetUp(this);
+        // Decided before anything is drawn: the start grid and the bots' strength depend on it.
+        isBeginnerMatch = BeginnerRules.AppliesAfter(PlayerData.GamePlayCount);
         MatchRecorder.current?.BeginMatch(this);
         InitQuestFestival();
         InitTheme();
@@ -189,6 +194,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         CloudServicesManager.Instance?.LogEvent("PlayGame", parameters);
         if (mode == Mode.Festival)
             UpdateQuestFestivalPlayMode();
+        // The loading screen ran on the match's clock; a new player's protection counts from now.
+        if (isBeginnerMatch && snakePlayer != null)
+            snakePlayer.timeCanNotDie = SnakeController.PROTECTION_SECONDS;
     }
 
     public void PlayerDie() => ending.PlayerDie();

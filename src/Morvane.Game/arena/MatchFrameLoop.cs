@@ -49,6 +49,9 @@ public sealed class MatchFrameLoop
         }
         UpdateActiveArea();
         GrowUnseenBots();
+        // A new player's first matches bring no bot into view and keep the bots weak.
+        if (match.isBeginnerMatch)
+            return;
         bots.KeepBotDensity();
         if (match.isSurvivalMode)
             return;

@@ -20,6 +20,9 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
     public const float DELTA_BORDER_ACTIVE_IN_SURVIVAL = 5f;
     public const float minColorSpeed = 0.5f;
 
+    /// <summary>Seconds of protection after every (re)start.</summary>
+    public const float PROTECTION_SECONDS = 4f;
+
     public int id;
     public int skinId;
     public SpeedBooterEquip speedBooter = null!;
@@ -277,7 +280,7 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         killedBy = null;
         currentTimeFixedUpdate = currentTimeUpdate = timeAddSpeed = 0;
         body.isMovePos = false;
-        timeCanNotDie = 4;
+        timeCanNotDie = PROTECTION_SECONDS;
         timePlayGame = 0;
         if (isResetScore)
             score = 0;
@@ -371,7 +374,7 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         var match = GamePlayManager.Instance;
         var player = match?.snakePlayer;
         Vector3 toward;
-        if (player != null && player != this && GameConfig.SPAWN_TARGET_PALYER.boolValue)
+        if (player != null && player != this && GameConfig.SPAWN_TARGET_PALYER.boolValue && !match!.isBeginnerMatch)
             toward = player.headSnake.transform.position - startPoint;
         else
             toward = -startPoint;

@@ -20,9 +20,10 @@ public sealed class SpawnBotManager : Behaviour
         for (var c = 0; c < countSpawn; c++)
             listPosSpawn.Add(c);
         var match = GamePlayManager.Instance!;
+        var clearStart = match.isBeginnerMatch && match.isSpawnPlayer && CanClearStart(countBot);
         for (var i = 0; i < countBot && listPosSpawn.Count > 0; i++)
         {
-            var k = GameRandom.Range(0, listPosSpawn.Count);
+            var k = i == 0 && clearStart ? InnerCell() : GameRandom.Range(0, listPosSpawn.Count);
             var cell = listPosSpawn[k];
             var snake = SmartPool.Instance!.Spawn(botTemplate, Vector3.Zero, 0).GetComponent<SnakeController>()!;
             snake.id = i;
@@ -30,7 +31,27 @@ public sealed class SpawnBotManager : Behaviour
             snake.ForgetLastMatch();
             match.AddSnake(snake);
             listPosSpawn.RemoveAt(k);
+            if (i == 0 && clearStart)
+                KeepNeighboursEmpty(cell);
         }
+    }
+
+    // The player's cell and its eight neighbours stay to the player, if the other cells still hold every bot.
+    private bool CanClearStart(int countBot) =>
+        numberRandomX >= 3 && numberRandomY >= 3 && countSpawn - 9 >= countBot - 1;
+
+    // A uniformly drawn cell off the grid's edge; every cell is still free when the player takes one.
+    private int InnerCell()
+    {
+        var across = numberRandomX - 2;
+        var r = GameRandom.Range(0, across * (numberRandomY - 2));
+        return (1 + r / across) * numberRandomX + 1 + r % across;
+    }
+
+    private void KeepNeighboursEmpty(int cell)
+    {
+        int column = cell % numberRandomX, row = cell / numberRandomX;
+        listPosSpawn.RemoveAll(c => Math.Abs(c % numberRandomX - column) <= 1 && Math.Abs(c / numberRandomX - row) <= 1);
     }
 
     private Vector3 StartPoint(int cell)

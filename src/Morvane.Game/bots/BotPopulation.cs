@@ -67,6 +67,13 @@ public sealed class BotPopulation
     /// <summary>A snake's strength at the start of a match, from the level's full-strength percentage.</summary>
     public void SetStartStrength(SnakeController snake, int ai)
     {
+        if (match.isBeginnerMatch)
+        {
+            // Spread over the low end of the range, as a table with no full-strength share would.
+            var (weak, slow) = StartStrength(0, GameRandom.Range(0f, 1f) * BeginnerRules.STRENGTH_CEILING);
+            SetStrength(snake, weak, slow);
+            return;
+        }
         if (match.isSurvivalMode)
         {
             SetStrength(snake, 1, 4);
