@@ -2,7 +2,7 @@ using Morvane;
 
 namespace Morvane.Bench.Match;
 
-/// <summary>A seeded endless match with a scripted player (wide circles, revived when it dies).</summary>
+/// <summary>A seeded endless match of a returning player, scripted (wide circles, revived when it dies).</summary>
 internal sealed class ScriptedMatch : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
@@ -20,6 +20,8 @@ internal sealed class ScriptedMatch : IDisposable
         game = MorvaneGame.Build(host.Loop, host.Scene);
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         game.PrewarmPools();
+        // A returning player's match: the usual rules, not a new player's gentler first matches.
+        PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES;
         game.StartMatch(Mode.Infinity);
         match = game.match;
         player = match.snakePlayer!;

@@ -84,6 +84,7 @@ public sealed class MatchRecorder : IFrameSystem
             recordedUtc = DateTime.UtcNow,
             mode = GameManager.Instance?.mode ?? Mode.Infinity,
             withPlayer = setUp.isSpawnPlayer,
+            beginnerRules = setUp.isBeginnerMatch,
             start = start.Value,
             random = GameRandom.GetState(),
             clock = loop.clockAtFrameStart,

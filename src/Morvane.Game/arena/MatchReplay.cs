@@ -12,6 +12,9 @@ public sealed class MatchReplay
     public DateTime recordedUtc;
     public Mode mode;
     public bool withPlayer = true;
+
+    /// <summary>Whether the match ran under the gentler rules of a profile's first matches (<see cref="BeginnerRules"/>).</summary>
+    public bool beginnerRules;
     public ReplayStart start;
     public RandomState random;
     public ClockState clock;

@@ -14,7 +14,8 @@ public static class ReplayFile
 {
     public const string Extension = ".mvreplay";
     // 2: the bot name deck at the set-up, after the settings.
-    public const ushort Format = 2;
+    // 3: whether the match ran under a new player's rules, after the name deck.
+    public const ushort Format = 3;
 
     private static readonly byte[] Magic = "MORVREPL"u8.ToArray();
     private const int HeaderBytes = 8 + 2 + 4 + 32;
@@ -143,6 +144,7 @@ public static class ReplayFile
             w.Write(replay.screenHeight);
             WriteSettings(w, replay.settings);
             WriteNameDeck(w, replay.nameOrder, replay.namesLeft);
+            w.Write(replay.beginnerRules);
             WriteFrames(w, replay.frames);
             WriteEvents(w, replay.events);
             w.Write(replay.fingerprint);
@@ -224,6 +226,7 @@ public static class ReplayFile
         };
         replay.settings = ReadSettings(r);
         (replay.nameOrder, replay.namesLeft) = ReadNameDeck(r);
+        replay.beginnerRules = r.ReadBoolean();
         replay.frames = ReadFrames(r);
         replay.events = ReadEvents(r, replay.frames.Length);
         replay.fingerprint = r.ReadUInt64();

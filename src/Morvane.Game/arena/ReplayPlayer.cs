@@ -45,6 +45,12 @@ public sealed class ReplayPlayer : IFrameSystem
 
     public bool matched => finished && playedFingerprint == replay.fingerprint;
 
+    /// <summary>
+    /// While the recording plays, whether its match ran under a new player's rules: the
+    /// throw-away profile of a playback does not hold the matches played before it.
+    /// </summary>
+    public bool? recordedBeginnerRules => begun && !finished ? replay.beginnerRules : null;
+
     /// <summary>Frames the recording holds.</summary>
     public int frameCount => replay.frames.Length;
 

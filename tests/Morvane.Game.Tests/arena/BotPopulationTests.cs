@@ -17,7 +17,7 @@ public class BotPopulationTests
     [Fact]
     public void A_level_with_full_strength_gives_every_bot_period_four()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld().AsReturningPlayer();
         foreach (var row in world.Game.content.multipleConfig.currentLevelExpConfig.levelExpDatas)
             row.ai = 100;
         world.Game.StartMatch(Mode.Infinity);
@@ -112,7 +112,7 @@ public class BotPopulationTests
     [Fact]
     public void The_density_rule_moves_one_unseen_bot_into_view_and_never_one_of_the_best_five()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld().AsReturningPlayer();
         foreach (var row in world.Game.content.multipleConfig.currentRankBotActiveConfig.rankBotActiveDatas)
             row.numberBot = 50;
         world.Game.StartMatch(Mode.Infinity);
@@ -146,7 +146,7 @@ public class BotPopulationTests
     [InlineData(30, 600)]
     public void A_bot_moved_into_view_keeps_its_score_unless_it_is_in_the_top_ten(int rank, float expected)
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld().AsReturningPlayer();
         foreach (var row in world.Game.content.multipleConfig.currentRankBotActiveConfig.rankBotActiveDatas)
             row.numberBot = 50;
         world.Game.StartMatch(Mode.Infinity);
@@ -178,7 +178,7 @@ public class BotPopulationTests
     [Fact]
     public void Bot_strength_follows_the_players_rank_and_only_changes_when_it_does()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld().AsReturningPlayer();
         world.Game.StartMatch(Mode.Infinity);
         var match = world.Match;
         var weak = match.listSnake[3];

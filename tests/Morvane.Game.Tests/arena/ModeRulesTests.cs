@@ -6,7 +6,8 @@ public sealed class ModeRulesTests
 {
     private static ProgressionWorld SurvivalWith(int stages, float wait = 1, float shrink = 1)
     {
-        var world = new ProgressionWorld();
+        // A returning player's survival match: a new player's first matches are gentler.
+        var world = new ProgressionWorld(() => PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES);
         world.Match.survivalModeConfig = new SurvivalModeConfig { numberBo = stages, minBo = new Vector2(20, 20), timeWait = wait, timeBo = shrink };
         world.Game.StartMatch(Mode.Survival);
         return world;

@@ -56,7 +56,7 @@ public class PowerupTests
     [Fact]
     public void A_revive_ends_a_running_zoom_and_the_camera_returns_to_the_growth_size()
     {
-        using var world = new GameWorld();
+        using var world = new GameWorld().AsReturningPlayer();
         world.Game.StartMatch(Mode.Infinity);
         var snake = world.Match.snakePlayer!;
         var data = snake.snakeDataConfig;

@@ -10,6 +10,7 @@ public sealed class ReplayFileTests
         appVersion = "1.2.3",
         recordedUtc = new DateTime(2027, 1, 1, 12, 0, 0, DateTimeKind.Utc),
         mode = Mode.Survival,
+        beginnerRules = true,
         start = ReplayStart.Screen,
         random = new RandomState(0x1234_5678_9abc_def0, 0xb47c7397296b7b7UL),
         clock = new ClockState(12.5, 13.25, 800, 0.0125),
@@ -43,6 +44,7 @@ public sealed class ReplayFileTests
         Assert.Equal(Sample().random, read.random);
         Assert.Equal(Sample().nameOrder, read.nameOrder);
         Assert.Equal(Sample().namesLeft, read.namesLeft);
+        Assert.True(read.beginnerRules);
     }
 
     /// <summary>A replay file stored with the tests, written once by the game (its sample: <see cref="Sample"/>).</summary>
@@ -58,7 +60,7 @@ public sealed class ReplayFileTests
     public void A_stored_file_of_this_format_reads_as_the_sample_it_was_written_from()
     {
         // Written once from Sample(): a change that reads old files differently shows here.
-        var read = ReplayFile.TryRead(Stored("format-2.mvreplay"), "format-2.mvreplay", Rules, out var error);
+        var read = ReplayFile.TryRead(Stored("format-3.mvreplay"), "format-3.mvreplay", Rules, out var error);
 
         Assert.True(read != null, error);
         var sample = Sample();
@@ -71,14 +73,18 @@ public sealed class ReplayFileTests
         Assert.Equal((sample.clock, sample.random), (read.clock, read.random));
         Assert.Equal(new[] { 3, 0, 4, 1, 2 }, read.nameOrder);
         Assert.Equal(3, read.namesLeft);
+        Assert.True(read.beginnerRules);
     }
 
-    [Fact]
-    public void A_stored_file_of_the_first_format_is_refused_with_its_one_line()
+    // Format 1 kept no name deck: its bots' names cannot be dealt again. Format 2 did not say
+    // whether its match ran under a new player's rules: its start cannot be set up again.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_stored_file_of_an_older_format_is_refused_with_its_one_line(int format)
     {
-        // Format 1 kept no name deck: its bots' names cannot be dealt again.
-        Assert.Null(ReplayFile.TryRead(Stored("format-1.mvreplay"), "old.mvreplay", Rules, out var error));
-        Assert.Equal($"The replay old.mvreplay has file format 1; this copy of the game reads format {ReplayFile.Format} only", error);
+        Assert.Null(ReplayFile.TryRead(Stored($"format-{format}.mvreplay"), "old.mvreplay", Rules, out var error));
+        Assert.Equal($"The replay old.mvreplay has file format {format}; this copy of the game reads format {ReplayFile.Format} only", error);
     }
 
     public static TheoryData<string, string> Refusals => new()
@@ -89,7 +95,7 @@ public sealed class ReplayFileTests
         { "cut in the body", "is damaged or cut short" },
         { "a byte flipped", "is damaged or cut short" },
         { "bytes added", "is damaged or cut short" },
-        { "another format", "has file format 3; this copy of the game reads format 2 only" },
+        { "another format", "has file format 4; this copy of the game reads format 3 only" },
         { "a name deck that deals a name twice", "is damaged or cut short" },
         { "more names left than the deck holds", "is damaged or cut short" },
         { "a setting no replay holds", "is damaged or cut short" },
@@ -116,7 +122,7 @@ public sealed class ReplayFileTests
             "cut in the body" => bytes[..^7],
             "a byte flipped" => Flip(bytes, bytes.Length - 5),
             "bytes added" => bytes.Concat(new byte[] { 0 }).ToArray(),
-            "another format" => Flip(bytes, 8, 3),
+            "another format" => Flip(bytes, 8, 4),
             _ => bytes,
         };
 

@@ -17,17 +17,6 @@ public sealed class ReplayRoundTripTests
     }
 
     /// <summary>Steers the player into the nearest wall with the arrow keys until the revive offer shows.</summary>
-    private static void SteerIntoTheWall(ScreensWorld world)
-    {
-        var head = world.Player.headSnake.transform.position;
-        var key = MathF.Abs(head.X) > MathF.Abs(head.Y)
-            ? head.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow
-            : head.Y > 0 ? KeyCode.UpArrow : KeyCode.DownArrow;
-        world.Host.Input.SetKey(key, true);
-        Assert.True(world.Host.RunUntil(() => world.Screens.isActiveRevive, 60 * 64), "the player should hit the wall");
-        world.Host.Input.SetKey(key, false);
-    }
-
     /// <summary>
     /// A match played through the real screens with every kind of input: keys, the joystick
     /// dragged on the steering area, sprint by key and by the button, a power-up from the HUD, a
@@ -46,16 +35,16 @@ public sealed class ReplayRoundTripTests
         world.Host.RunFrames(20);
         world.Release();
         world.Host.RunFrames(30);
-        SteerIntoTheWall(world);
+        world.SteerIntoTheWall();
         world.Host.RunSeconds(0.5f);
         world.Click(world.Screens.revivePanel!.reviveButtonFree);
         world.Host.RunFrames(20);
-        SteerIntoTheWall(world);
+        world.SteerIntoTheWall();
         // The video stops the match's time while it shows; its reward revives.
         world.WatchVideo(world.Screens.revivePanel!.reviveButtonVideo);
         Assert.False(world.Screens.isActiveRevive);
         world.Host.RunFrames(20);
-        SteerIntoTheWall(world);
+        world.SteerIntoTheWall();
         world.Host.RunSeconds(2.2f);
         world.Click(world.Screens.revivePanel!.noThankButton);
         world.Host.RunFrames(2);
@@ -64,11 +53,13 @@ public sealed class ReplayRoundTripTests
         return replay!;
     }
 
+    // The launch starts at home with one match counted: the recorded match is the profile's
+    // second, third or fourth, so the first two run under a new player's rules.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_match_played_through_the_screens_plays_back_to_the_recorded_fingerprint(int matchesBefore)
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_match_played_through_the_screens_plays_back_to_the_recorded_fingerprint(int matchesBefore, bool beginner)
     {
         MatchReplay replay;
         string[] names;
@@ -78,7 +69,7 @@ public sealed class ReplayRoundTripTests
             for (var i = 0; i < matchesBefore; i++)
             {
                 world.Host.RunFrames(300);
-                SteerIntoTheWall(world);
+                world.SteerIntoTheWall();
                 world.Host.RunSeconds(2.2f);
                 world.DeclineReviveAndPlayAgain();
             }
@@ -86,6 +77,7 @@ public sealed class ReplayRoundTripTests
             names = world.Game.match.listSnake.Select(s => s.nameSnake).ToArray();
         }
         Assert.Equal(ReplayStart.Screen, replay.start);
+        Assert.Equal(beginner, replay.beginnerRules);
         Assert.Contains(replay.events, e => e.kind == ReplayEventKind.Powerup && e.powerup == Powerup.Speed);
         Assert.Equal(2, replay.events.Count(e => e.kind == ReplayEventKind.Revive));
         Assert.Contains(replay.frames, f => f.timeScale == 0);
@@ -116,6 +108,7 @@ public sealed class ReplayRoundTripTests
             replay = world.Game.recorder.last!;
         }
         Assert.Equal(ReplayStart.Launch, replay.start);
+        Assert.True(replay.beginnerRules);
         Assert.Equal(ReplayEventKind.NameConfirmed, replay.events[0].kind);
 
         var played = ReplayPlayback.Play(replay);

@@ -122,7 +122,7 @@ public class AgentRuleTests
     [Fact]
     public void The_first_decision_of_an_episode_sees_no_time_since_the_last_reversal()
     {
-        using var world = new GameWorld(seed: 3, frameSeconds: 0.02f);
+        using var world = new GameWorld(seed: 3, frameSeconds: 0.02f).AsReturningPlayer();
         var seen = new List<float>();
         var firstRow = new List<float>();
         AgentSystem.Instance.SetExternalPolicy(SnakeAgent7.BehaviorName, new ExternalPolicy(SnakeAgent7.ObservationSize, 1, (in PolicyBatch batch) =>

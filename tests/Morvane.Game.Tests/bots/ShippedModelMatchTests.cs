@@ -36,7 +36,7 @@ public class ShippedModelMatchTests
     [Fact]
     public void Bots_of_a_match_with_a_player_run_the_shipped_model()
     {
-        using var world = new GameWorld(seed: 21, frameSeconds: 0.02f);
+        using var world = new GameWorld(seed: 21, frameSeconds: 0.02f).AsReturningPlayer();
         world.Game.StartMatch(Mode.Infinity);
         world.Host.RunFrames(5);
         var bot = world.Match.listSnake.Skip(1).First(s => s.ai!.activeSelf);
@@ -48,7 +48,7 @@ public class ShippedModelMatchTests
     // steering), over 40 s; only they drive straight ahead when asked.
     private static float Play(bool straight, out int deaths, int seed = 21, int every = 1)
     {
-        using var world = new GameWorld(seed: seed, frameSeconds: 0.02f);
+        using var world = new GameWorld(seed: seed, frameSeconds: 0.02f).AsReturningPlayer();
         world.Game.StartMatch(Mode.Infinity);
         var eaten = 0f;
         var died = 0;

@@ -122,6 +122,18 @@ internal sealed class ScreensWorld : IDisposable
         DeclineRevive();
     }
 
+    /// <summary>Holds the arrow key toward the nearest wall until the player has run into it and the revive offer is up.</summary>
+    public void SteerIntoTheWall()
+    {
+        var head = Player.headSnake.transform.position;
+        var key = MathF.Abs(head.X) > MathF.Abs(head.Y)
+            ? head.X > 0 ? KeyCode.RightArrow : KeyCode.LeftArrow
+            : head.Y > 0 ? KeyCode.UpArrow : KeyCode.DownArrow;
+        Host.Input.SetKey(key, true);
+        Assert.True(Host.RunUntil(() => Screens.isActiveRevive, 60 * 64), "the player should hit the wall");
+        Host.Input.SetKey(key, false);
+    }
+
     /// <summary>
     /// Declines the popups a match's end may bring over the result or home (rating, level-up,
     /// won skins, the gift) by their own buttons, the way a player in a hurry would.

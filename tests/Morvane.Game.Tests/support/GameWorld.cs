@@ -16,6 +16,13 @@ public sealed class GameWorld : IDisposable
 
     public GamePlayManager Match => Game.match;
 
+    /// <summary>The profile has played its first matches: the next one plays by the usual rules, not a new player's.</summary>
+    public GameWorld AsReturningPlayer()
+    {
+        PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES;
+        return this;
+    }
+
     /// <summary>A lone snake from the pool, outside any match, started at <paramref name="at"/>.</summary>
     public SnakeController SpawnSnake(Vector3 at, int id = 0, float score = 0)
     {
