@@ -21,6 +21,7 @@ internal static class FxPainter
         [FxSprites.LOCK] = Lock,
         [FxSprites.BADGE] = Badge,
         [FxSprites.MAGNET_RING] = MagnetRing,
+        [FxSprites.PROTECTION_RING] = ProtectionRing,
         [FxSprites.SPRINT_GLOW] = SprintGlow,
         [FxSprites.SUB_SCORE_PUFF] = Puff,
         [FxSprites.CROWN] = Crown,
@@ -165,6 +166,17 @@ internal static class FxPainter
             var angle = i * 30f;
             c.Fill(Arc(0f, 0f, 0.76f, 0.025f, angle, angle + 12f), Palette.WithAlpha(Palette.White, 0.45f));
         }
+    }
+
+    // A plain bright band with a soft glow on both sides and a faint veil inside: unlike the
+    // magnet's dashed ring, it reads as a bubble around the head.
+    private static void ProtectionRing(PixelCanvas c)
+    {
+        var band = Ring(0f, 0f, 0.8f, 0.06f);
+        c.Fill(Circle(0f, 0f, 0.8f), Palette.WithAlpha(Palette.White, 0.08f));
+        c.Glow(band, Palette.White, 0.16f, 0.6f, additive: 0.8f);
+        c.Fill(band, Palette.WithAlpha(Palette.White, 0.95f));
+        c.Fill(Ring(0f, 0f, 0.62f, 0.015f), Palette.WithAlpha(Palette.White, 0.35f));
     }
 
     private static void SprintGlow(PixelCanvas c) =>

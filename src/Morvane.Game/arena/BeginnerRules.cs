@@ -10,7 +10,8 @@ namespace Morvane;
 ///   screen no longer eats into it (the name dialog freezes the match anyway);
 /// - the density rule rests: no bot is brought into view around the player, frozen or not;
 ///   bots only come into view by moving or as the camera moves;
-/// - bots play at the low end of the strength table, and the player's rank does not lift them;
+/// - bots play at the low end of the strength range (<see cref="BotPopulation.BEGINNER_STRENGTH_CEILING"/>),
+///   and the player's rank does not lift them;
 /// - a bot that starts again faces the arena's centre, never the player.
 /// A replay records whether its match ran under these rules and plays it back under them.
 /// </summary>
@@ -18,9 +19,6 @@ public static class BeginnerRules
 {
     /// <summary>How many of a profile's first matches (of any mode) run under these rules.</summary>
     public const int FIRST_MATCHES = 3;
-
-    /// <summary>The strongest a bot plays in these matches: the lowest quarter of the strength range.</summary>
-    public const float STRENGTH_CEILING = 0.25f;
 
     /// <summary>Whether a match set up after <paramref name="matchesPlayed"/> counted matches runs under these rules.</summary>
     public static bool AppliesAfter(int matchesPlayed) => matchesPlayed < FIRST_MATCHES;

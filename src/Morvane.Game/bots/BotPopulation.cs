@@ -8,6 +8,9 @@ namespace Morvane;
 /// </summary>
 public sealed class BotPopulation
 {
+    /// <summary>The strongest a bot plays in a new player's first matches: the lowest quarter of the strength range.</summary>
+    public const float BEGINNER_STRENGTH_CEILING = 0.25f;
+
     private readonly GamePlayManager match;
 
     public BotPopulation(GamePlayManager match) => this.match = match;
@@ -70,7 +73,7 @@ public sealed class BotPopulation
         if (match.isBeginnerMatch)
         {
             // Spread over the low end of the range, as a table with no full-strength share would.
-            var (weak, slow) = StartStrength(0, GameRandom.Range(0f, 1f) * BeginnerRules.STRENGTH_CEILING);
+            var (weak, slow) = StartStrength(0, GameRandom.Range(0f, 1f) * BEGINNER_STRENGTH_CEILING);
             SetStrength(snake, weak, slow);
             return;
         }

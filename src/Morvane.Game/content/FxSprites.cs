@@ -22,6 +22,7 @@ public static class FxSprites
     public const string BADGE = "icon.badge";
 
     public const string MAGNET_RING = "fx.magnet";
+    public const string PROTECTION_RING = "fx.protection";
     public const string SPRINT_GLOW = "fx.sprint";
     public const string SUB_SCORE_PUFF = "fx.puff";
     public const string CROWN = "fx.crown";
@@ -48,6 +49,7 @@ public static class FxSprites
         var sheet = new SpriteSheetBuilder(ATLAS, ATLAS_WIDTH, PIXELS_PER_UNIT);
         sheet.Add(MAGNET_RING, 256, 256);
         sheet.Add(SPRINT_GLOW, 128, 128);
+        sheet.Add(PROTECTION_RING, 128, 128);
         sheet.Add(COIN, 112, 112);
         sheet.Add(COIN_STACK, 112, 112);
         sheet.Add(COIN_PILE, 112, 112);

@@ -245,6 +245,18 @@ public sealed class MorvaneGame
         match.rightBorder = Border(arena, "RightBorder", 0);
         food.SetActive(true);
         booters.SetActive(true);
+        BuildProtectionRing();
+    }
+
+    private void BuildProtectionRing()
+    {
+        var ringObject = matchRoot.CreateChild("ProtectionRing");
+        var ring = ringObject.AddComponent<SpriteRenderer>();
+        ring.sprite = SpriteCatalog.Find(FxSprites.PROTECTION_RING);
+        // Drawn with the effects, over the snakes; a pale cyan no skin wears.
+        ring.sortingLayer = GameLayers.SortEffects;
+        ring.color = new Color(0.62f, 0.95f, 1f, 0.9f);
+        ringObject.AddComponent<ProtectionRing>().ring = ring;
     }
 
     // In the order the reward icons are looked up: the four power-ups, three coin piles, the skin badge last.
