@@ -3,7 +3,8 @@ namespace Morvane;
 /// <summary>
 /// A profile's first matches are gentler, so that a new player learns to steer before meeting
 /// the whole arena (bench/README.md has the measurements behind each rule). Only these matches
-/// change; every later one plays by the usual rules, draw for draw:
+/// change; every later one plays by the usual rules, draw for draw, and so does every match
+/// without a local player (training, online arenas):
 /// - the start grid gives the player a cell away from the arena's edge and leaves the eight
 ///   cells around it empty;
 /// - the player's protection starts over when the match starts counting, so the loading

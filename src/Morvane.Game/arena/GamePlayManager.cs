@@ -135,7 +135,8 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         // Before the set-up draws anything: a replay puts the random source and the name deck back, a recording notes them.
         ReplayPlayer.current?.OnMatchSetUp(this);
         // Decided before anything is drawn: the start grid and the bots' strength depend on it.
-        isBeginnerMatch = ReplayPlayer.current?.recordedBeginnerRules ?? BeginnerRules.AppliesAfter(PlayerData.GamePlayCount);
+        isBeginnerMatch = ReplayPlayer.current?.recordedBeginnerRules
+            ?? (isSpawnPlayer && !isSharedArena && BeginnerRules.AppliesAfter(PlayerData.GamePlayCount));
         MatchRecorder.current?.BeginMatch(this);
         InitQuestFestival();
         InitTheme();

@@ -89,6 +89,19 @@ public sealed class BeginnerRulesTests
             Assert.InRange(full, 1, 48);
     }
 
+    // Training and the online arenas run matches without a local player on a fresh profile.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_match_without_a_local_player_plays_by_the_usual_rules_on_a_fresh_profile(bool sharedArena)
+    {
+        using var world = new GameWorld();
+        world.Match.isSharedArena = sharedArena;
+        world.Game.StartMatch(Mode.Infinity, withPlayer: false);
+        Assert.False(world.Match.isBeginnerMatch);
+        Assert.Contains(world.Match.listSnake, s => s.aiSmart == 1 && s.decisionPeriod == 4);
+    }
+
     [Fact]
     public void The_fourth_match_after_three_gentle_ones_plays_as_any_later_match()
     {
