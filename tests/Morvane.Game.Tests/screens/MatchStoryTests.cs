@@ -103,7 +103,12 @@ public sealed class MatchStoryTests
     [Fact]
     public void A_survival_win_reads_last_one_standing()
     {
-        using var world = ScreensWorld.AtHome(() => PlayerData.Level = 3);
+        // A returning player: a new player's start leaves no bot in play to die at once.
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            PlayerData.Level = 3;
+            PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES;
+        });
         world.Click(world.OpenModes().survivalButton);
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
         var player = world.Player;
