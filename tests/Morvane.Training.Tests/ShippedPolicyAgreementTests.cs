@@ -30,6 +30,8 @@ public class ShippedPolicyAgreementTests
         Debug.ConsoleEnabled = false;
         using var host = new HeadlessHost(new HostOptions { Seed = seed, FrameSeconds = 1f / 60f });
         var game = MorvaneGame.Build(host.Loop, host.Scene);
+        // A returning player's match: a new player's first ones keep few bots in play.
+        PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES;
         game.StartMatch(Mode.Infinity);
         host.RunFrames(600);
         var recorder = new RowRecorder();
