@@ -4,49 +4,63 @@ using NpgsqlTypes;
 namespace Morvane.Server;
 
 /// <summary>
-/// Writes score documents. A device's own upload checks its token and stores in one statement
-/// (one round trip on the hot path); it never replaces a result played on an arena server of the
-/// same day, and is then kept aside. An arena's result replaces whatever the day held.
+/// Writes score documents. Devices' own uploads check their tokens and store in one statement
+/// for a whole batch (one round trip and one commit, <see cref="UploadBatcher"/>); one never
+/// replaces a result played on an arena server of the same day, and is then kept aside. An
+/// arena's result replaces whatever the day held.
 /// </summary>
 public sealed class ScoreStore(NpgsqlDataSource dataSource)
 {
-    /// <summary>Stores <paramref name="document"/> for the device holding <paramref name="token"/>; the path's device, when given, must be that one.</summary>
-    public async Task<UploadOutcome> UploadAsync(string token, string? pathDevice, ScoreDocument document, int? seconds, CancellationToken cancel)
+    /// <summary>
+    /// Stores a batch of uploads, each for the device holding its token (the path's device, when
+    /// given, must be that one), in one statement; no two of them may share a token and a day.
+    /// </summary>
+    public async Task<UploadOutcome[]> UploadBatchAsync(IReadOnlyList<PendingUpload> batch, CancellationToken cancel)
     {
         await using var command = dataSource.CreateCommand("""
-            WITH device AS (
-                SELECT id, banned_at IS NOT NULL AS banned FROM devices WHERE token_hash = @hash),
+            WITH input AS (
+                SELECT * FROM unnest(@hashes, @paths, @days, @names, @packed, @seconds) WITH ORDINALITY
+                    AS i (hash, path, day, name, packed, seconds, n)),
+            device AS (
+                SELECT i.n, d.id, d.banned_at IS NOT NULL AS banned FROM input i JOIN devices d ON d.token_hash = i.hash),
             stored AS (
                 INSERT INTO scores (device_id, day, name, packed, seconds, updated_at)
-                SELECT id, @day, @name, @packed, @seconds, clock_timestamp() FROM device
-                WHERE NOT banned AND (@path IS NULL OR id = @path)
+                SELECT d.id, i.day, i.name, i.packed, i.seconds, clock_timestamp()
+                FROM input i JOIN device d ON d.n = i.n
+                WHERE NOT d.banned AND (i.path IS NULL OR i.path = d.id)
                 ON CONFLICT (device_id, day) DO UPDATE
                     SET name = excluded.name, packed = excluded.packed, seconds = excluded.seconds, updated_at = excluded.updated_at
                     WHERE NOT scores.on_server
-                RETURNING 1)
-            SELECT id, banned, EXISTS (SELECT 1 FROM stored) FROM device
+                RETURNING device_id, day)
+            SELECT i.n, d.id, d.banned, EXISTS (SELECT 1 FROM stored s WHERE s.device_id = d.id AND s.day = i.day)
+            FROM input i JOIN device d ON d.n = i.n
             """);
-        command.Parameters.AddWithValue("hash", DeviceTokens.Hash(token));
-        command.Parameters.AddWithValue("day", document.day);
-        command.Parameters.AddWithValue("name", document.name);
-        command.Parameters.AddWithValue("packed", document.packed);
-        command.Parameters.Add(new NpgsqlParameter("seconds", NpgsqlDbType.Integer) { Value = (object?)seconds ?? DBNull.Value });
-        command.Parameters.Add(new NpgsqlParameter("path", NpgsqlDbType.Text) { Value = (object?)pathDevice ?? DBNull.Value });
-        string device;
+        command.Parameters.Add(new NpgsqlParameter("hashes", NpgsqlDbType.Array | NpgsqlDbType.Bytea) { Value = batch.Select(u => u.tokenHash).ToArray() });
+        command.Parameters.Add(new NpgsqlParameter("paths", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = batch.Select(u => u.pathDevice).ToArray() });
+        command.Parameters.Add(new NpgsqlParameter("days", NpgsqlDbType.Array | NpgsqlDbType.Integer) { Value = batch.Select(u => u.document.day).ToArray() });
+        command.Parameters.Add(new NpgsqlParameter("names", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = batch.Select(u => u.document.name).ToArray() });
+        command.Parameters.Add(new NpgsqlParameter("packed", NpgsqlDbType.Array | NpgsqlDbType.Integer) { Value = batch.Select(u => u.document.packed).ToArray() });
+        command.Parameters.Add(new NpgsqlParameter("seconds", NpgsqlDbType.Array | NpgsqlDbType.Integer) { Value = batch.Select(u => u.seconds).ToArray() });
+        // Without a row an upload's token is unknown.
+        var outcomes = Enumerable.Repeat(UploadOutcome.UnknownToken, batch.Count).ToArray();
+        var aside = new List<(string device, ScoreDocument document)>();
         await using (var reader = await command.ExecuteReaderAsync(cancel))
         {
-            if (!await reader.ReadAsync(cancel))
-                return UploadOutcome.UnknownToken;
-            device = reader.GetString(0);
-            if (reader.GetBoolean(1))
-                return UploadOutcome.Banned;
-            if (pathDevice != null && pathDevice != device)
-                return UploadOutcome.OtherDevice;
-            if (reader.GetBoolean(2))
-                return UploadOutcome.Stored;
+            while (await reader.ReadAsync(cancel))
+            {
+                var index = (int)reader.GetInt64(0) - 1;
+                var device = reader.GetString(1);
+                outcomes[index] = reader.GetBoolean(2) ? UploadOutcome.Banned
+                    : batch[index].pathDevice != null && batch[index].pathDevice != device ? UploadOutcome.OtherDevice
+                    : reader.GetBoolean(3) ? UploadOutcome.Stored
+                    : UploadOutcome.KeptAside;
+                if (outcomes[index] == UploadOutcome.KeptAside)
+                    aside.Add((device, batch[index].document));
+            }
         }
-        await KeepAsideAsync(device, document, cancel);
-        return UploadOutcome.KeptAside;
+        foreach (var (device, document) in aside)
+            await KeepAsideAsync(device, document, cancel);
+        return outcomes;
     }
 
     private async Task KeepAsideAsync(string device, ScoreDocument document, CancellationToken cancel)

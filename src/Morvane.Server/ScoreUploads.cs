@@ -5,10 +5,10 @@ namespace Morvane.Server;
 
 /// <summary>
 /// One score upload from a device: the body is checked first, then the token is checked and the
-/// document stored in one statement. A refused body still answers 401 or 403 first when the
+/// document stored in one statement, with the uploads that came with it. A refused body still answers 401 or 403 first when the
 /// token is unknown or not the path's, as a client must learn that before anything else.
 /// </summary>
-public sealed class ScoreUploads(DeviceTokens tokens, ScoreStore store, ScoreRules rules, IOptions<ServerOptions> options, TimeProvider clock)
+public sealed class ScoreUploads(DeviceTokens tokens, UploadBatcher batcher, ScoreRules rules, IOptions<ServerOptions> options, TimeProvider clock)
 {
     public async Task<IResult> UploadAsync(string? pathDevice, string dayText, HttpRequest request, bool withSeconds, CancellationToken cancel)
     {
@@ -18,7 +18,7 @@ public sealed class ScoreUploads(DeviceTokens tokens, ScoreStore store, ScoreRul
         var (document, seconds, refusal) = await ReadAsync(dayText, request, withSeconds, cancel);
         if (refusal != null)
             return await IdentityRefusalAsync(pathDevice, request, cancel) ?? refusal;
-        return await store.UploadAsync(token, pathDevice, document!, seconds, cancel) switch
+        return await batcher.UploadAsync(token, pathDevice, document!, seconds) switch
         {
             UploadOutcome.Stored or UploadOutcome.KeptAside => Results.NoContent(),
             UploadOutcome.UnknownToken => ApiError.Unauthorized(),

@@ -22,6 +22,7 @@ public static class ServerApp
         builder.Services.AddSingleton<DatabaseStatus>();
         builder.Services.AddSingleton<DeviceTokens>();
         builder.Services.AddSingleton<ScoreStore>();
+        builder.Services.AddSingleton<UploadBatcher>();
         builder.Services.AddSingleton<ScoreRules>();
         builder.Services.AddSingleton<ScoreUploads>();
         builder.Services.AddSingleton<BadInputLog>();

@@ -55,6 +55,12 @@ public sealed class ServerOptions
     /// </summary>
     public int DatabaseTimeoutSeconds { get; set; } = 3;
 
+    /// <summary>The most uploads written in one statement and commit.</summary>
+    public int UploadBatchSize { get; set; } = 256;
+
+    /// <summary>Batches written at the same time (each on a connection of its own while it runs).</summary>
+    public int UploadWriters { get; set; } = 8;
+
     /// <summary>Whether requests share database connections command by command (Npgsql multiplexing).</summary>
     public bool Multiplexing { get; set; } = true;
 

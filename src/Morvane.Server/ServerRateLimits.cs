@@ -60,7 +60,9 @@ public static class ServerRateLimits
     private static ArenaOptions Arenas(HttpContext context) =>
         context.RequestServices.GetRequiredService<Microsoft.Extensions.Options.IOptions<ArenaOptions>>().Value;
 
-    private static bool IsArena(HttpContext context) => context.Request.Path.StartsWithSegments(ArenaEndpoints.Path, StringComparison.OrdinalIgnoreCase);
+    private static bool IsArena(HttpContext context) =>
+        context.Request.Path.StartsWithSegments(ArenaEndpoints.Path, StringComparison.OrdinalIgnoreCase)
+        || context.Request.Path.StartsWithSegments(ArenaEndpoints.DevicesPath, StringComparison.OrdinalIgnoreCase);
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 

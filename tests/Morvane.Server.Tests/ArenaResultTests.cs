@@ -117,6 +117,9 @@ public sealed class ArenaResultTests(ArenaResultTests.ArenaServer shared) : ICla
     {
         using var server = new ServerFixture(new Dictionary<string, string> { ["Arenas:Credential"] = "" });
         Assert.Equal(HttpStatusCode.NotFound, await PostAsync(server, Result("arena-x", 500)));
+        Assert.Equal(HttpStatusCode.NotFound, await PostAsync(server, Result("arena-x", 500), credential: ""));
+        using (var standing = await server.SendAsync(HttpMethod.Get, "/v1/arena/devices/arena-x", null, null))
+            Assert.Equal(HttpStatusCode.NotFound, standing.StatusCode);
         Assert.Equal(0L, await server.CountAsync("scores"));
     }
 

@@ -20,6 +20,7 @@ public sealed class OperatorTests
         Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("op-fair", fair, "Fair", 800, 0, server.today));
         await BuildAll(server);
         Assert.Equal(["op-cheat", "op-fair"], await Ranking(server, "D"));
+        Assert.Equal(HttpStatusCode.NoContent, await MayJoinArena(server, "op-cheat"));
 
         Assert.Equal(HttpStatusCode.NoContent, await Ban(server, "op-cheat", """{"reason": "impossible scores"}"""));
 
@@ -34,6 +35,7 @@ public sealed class OperatorTests
             await server.SendAsync(HttpMethod.Post, "/v1/events", cheat, """{"events": [{"time": "t", "event": "E"}]}"""),
             await server.SendAsync(HttpMethod.Post, "/v1/devices", null, """{"deviceId": "op-cheat"}"""),
             await server.SendAsync(HttpMethod.Post, "/v1/arena/results", ArenaResultTests.Credential, ArenaResultTests.Result("op-cheat", 700)),
+            await server.SendAsync(HttpMethod.Get, "/v1/arena/devices/op-cheat", ArenaResultTests.Credential, null),
         };
         Assert.All(calls, call => Assert.Equal(HttpStatusCode.Forbidden, call.StatusCode));
         foreach (var call in calls)
@@ -49,6 +51,7 @@ public sealed class OperatorTests
         using (var unban = await server.SendAsync(HttpMethod.Delete, "/v1/operator/devices/op-cheat/ban", Operator, null))
             Assert.Equal(HttpStatusCode.NoContent, unban.StatusCode);
         Assert.Equal(["op-cheat", "op-fair"], await Ranking(server, "D"));
+        Assert.Equal(HttpStatusCode.NoContent, await MayJoinArena(server, "op-cheat"));
         Assert.Equal(HttpStatusCode.NoContent, await server.UploadAsync("op-cheat", cheat, "Cheat", 600, 0, server.today));
         Assert.Equal(60000, await server.ScalarAsync<int>("SELECT packed FROM scores WHERE device_id = 'op-cheat'"));
     }
@@ -105,6 +108,13 @@ public sealed class OperatorTests
         using var response = await server.SendAsync(HttpMethod.Post, "/v1/operator/devices/op-y/ban", "", """{"reason": "r"}""");
         Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
         Assert.Equal(0L, await server.ScalarAsync<long>("SELECT count(*) FROM devices WHERE banned_at IS NOT NULL"));
+    }
+
+    // What a ticket maker asks before it hands a device a join ticket.
+    private static async Task<HttpStatusCode> MayJoinArena(ServerFixture server, string device)
+    {
+        using var response = await server.SendAsync(HttpMethod.Get, "/v1/arena/devices/" + device, ArenaResultTests.Credential, null);
+        return response.StatusCode;
     }
 
     private static async Task<HttpStatusCode> Ban(ServerFixture server, string device, string body)

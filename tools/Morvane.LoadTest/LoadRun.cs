@@ -58,8 +58,10 @@ public sealed class LoadRun(LoadOptions options)
             await restart;
         Report(clock.Elapsed);
         foreach (var (name, used) in cpuUsed)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"CPU of {name}: {used.TotalSeconds:0.00} s = {used.TotalMilliseconds * 1000 / Math.Max(1, latencies.Count):0} µs per acknowledged upload ({used.TotalSeconds / clock.Elapsed.TotalSeconds:0.0} cores)"));
+            Console.WriteLine(used < TimeSpan.Zero
+                ? $"CPU of {name}: not measured (the process was replaced during the run)"
+                : string.Create(CultureInfo.InvariantCulture,
+                    $"CPU of {name}: {used.TotalSeconds:0.00} s = {used.TotalMilliseconds * 1000 / Math.Max(1, latencies.Count):0} µs per acknowledged upload ({used.TotalSeconds / clock.Elapsed.TotalSeconds:0.0} cores)"));
         var healthy = await Healthy();
         Console.WriteLine($"health after the run: {(healthy ? "Healthy" : "not healthy")}");
         var missing = options.connectionString == null ? 0 : await Verify(day);
