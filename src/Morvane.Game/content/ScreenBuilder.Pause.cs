@@ -20,7 +20,8 @@ internal static partial class ScreenBuilder
         panel.leaveButton = Button(card.transform, "Leave", "LEAVE MATCH", TopCentre, new Vector2(0, -530), size, Danger);
 
         var question = Stretch(card.transform, "LeaveQuestion", 6f);
-        Fill(question, CardColor, catchesPointer: true);
+        // Opaque, so the card's buttons do not show through the question.
+        Fill(question, new Color(CardColor.r, CardColor.g, CardColor.b, 1f), catchesPointer: true);
         Label(Place(question.transform, "Title", TopCentre, new Vector2(0, -120), new Vector2(760, 100)), "Leave the match?", 64, TextAnchor.MiddleCenter, Color.white);
         panel.leaveMessage = Label(Place(question.transform, "Message", TopCentre, new Vector2(0, -240), new Vector2(760, 110)), "", 36, TextAnchor.MiddleCenter, Muted);
         panel.leaveMessage.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -24,12 +24,11 @@ public sealed class PlayerReadmeTests
             Assert.Contains(said, Readme);
     }
 
-    [Theory]
-    [InlineData("the head follows the pointer, no click needed")]
-    [InlineData("hold the left mouse button or Space")]
-    [InlineData("keys 1, 2, 3 and 4")]
-    [InlineData("the arrow keys or W A S D steer too")]
-    [InlineData("pauses a local match; closes the topmost popup")]
-    [InlineData("--profile-dir FOLDER")]
-    public void The_readme_says_the_controls_and_the_profile_flag(string line) => Assert.Contains(line, Readme);
+    [Fact]
+    public void The_readme_says_the_controls_as_help_does_and_the_profile_flag()
+    {
+        var readme = Readme.ReplaceLineEndings("\n");
+        Assert.Contains("Controls\n--------\n" + string.Join("\n", ControlsText.Lines.Select(l => "  " + l)) + "\n", readme);
+        Assert.Contains("--profile-dir FOLDER", readme);
+    }
 }

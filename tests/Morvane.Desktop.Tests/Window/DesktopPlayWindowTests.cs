@@ -88,15 +88,17 @@ public sealed class DesktopPlayWindowTests : IDisposable
         }
     }
 
-    /// <summary>The longest run of frames whose steering points into the quarter <paramref name="x"/>, <paramref name="y"/> (signs).</summary>
+    /// <summary>The longest run of frames whose steering points into the quarter <paramref name="x"/>, <paramref name="y"/> (signs; y 0 for level).</summary>
     private static int LongestRun(MatchReplay replay, int x, int y)
     {
         int best = 0, run = 0;
         foreach (var frame in replay.frames)
         {
             var t = frame.target;
-            var along = t.LengthSquared() > 1e-8f && MathF.Sign(t.X) == x && MathF.Sign(t.Y) == y
-                && MathF.Abs(t.Y) > 0.15f * t.Length() && MathF.Abs(t.X) > 0.5f * t.Length();
+            // y 0: level, within about 35 degrees of the x axis.
+            var along = t.LengthSquared() > 1e-8f && MathF.Sign(t.X) == x
+                && (y == 0 ? MathF.Abs(t.Y) < 0.7f * MathF.Abs(t.X) : MathF.Sign(t.Y) == y && MathF.Abs(t.Y) > 0.15f * t.Length())
+                && MathF.Abs(t.X) > 0.5f * t.Length();
             run = along ? run + 1 : 0;
             best = Math.Max(best, run);
         }
@@ -110,7 +112,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
         // before leaving proves nothing and is tried again.
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var replay = PlayAndLeave(attempt);
+            var replay = PlayAndLeave("mouse" + attempt, attempt, null, SteerWithThePointer);
             if (replay == null)
                 continue;
             Assert.True(LongestRun(replay, -1, 1) >= 30, "the snake should have headed up and left, toward the pointer");
@@ -122,17 +124,33 @@ public sealed class DesktopPlayWindowTests : IDisposable
         Assert.Fail("the player died in each of three runs before leaving");
     }
 
-    /// <summary>One run from home to the result by leaving; its replay, or null when the player died on the way.</summary>
-    private MatchReplay? PlayAndLeave(int attempt)
+    // No button held: up and left of the snake (the screen's centre), then down and right,
+    // within the snake's first seconds, while nothing can kill it.
+    private void SteerWithThePointer()
     {
-        var profile = Path.Combine(folder, "profile" + attempt);
+        MoveTo(250, 200);
+        Thread.Sleep(1500);
+        MoveTo(1000, 520);
+        Thread.Sleep(1500);
+    }
+
+    /// <summary>
+    /// One run from home into an endless match, steered by <paramref name="steer"/>, paused and
+    /// left; its replay, or null when the player died on the way. <paramref name="scheme"/> null
+    /// leaves the choice to the shipped settings.
+    /// </summary>
+    private MatchReplay? PlayAndLeave(string name, int attempt, int? scheme, Action steer)
+    {
+        var profile = Path.Combine(folder, name);
         Directory.CreateDirectory(profile);
         using (var store = SqliteSettingsStore.Open(Path.Combine(profile, AppPaths.SettingsFileName)))
         {
-            // Played before (home after loading), started once (no welcome-back card), no scheme chosen.
+            // Played before (home after loading), started once (no welcome-back card).
             store.SetInt("InfinityCount", 1);
             store.SetInt("COUNT_OPEN_GAME", 1);
             store.SetString("PlayerName", "Robin");
+            if (scheme != null)
+                store.SetInt("ControlSetting", scheme.Value);
         }
         using var game = GameProcess.Start(null, "--seed", (3 + attempt).ToString(CultureInfo.InvariantCulture), "--profile-dir", profile);
         window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game window never appeared");
@@ -144,13 +162,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
         Click(Endless);
         WaitFor("the match", 1110, 575, Orange);
 
-        // No button held: up and left of the snake (the screen's centre), then down and right,
-        // within the snake's first seconds, while nothing can kill it.
-        MoveTo(250, 200);
-        Thread.Sleep(1500);
-        MoveTo(1000, 520);
-        Thread.Sleep(1500);
-
+        steer();
         Key("Escape");
         if (Died(profile))
             return null;
@@ -198,6 +210,49 @@ public sealed class DesktopPlayWindowTests : IDisposable
         return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
     }
 
+    /// <summary>
+    /// The touch schemes, chosen in the profile, with the mouse as the finger: pressed on the
+    /// arena, dragged to the right and held, then up and left and held, the snake heads each way
+    /// in turn in each scheme (the joystick and the arrow from the base the press placed, follow
+    /// for the point under the finger).
+    /// </summary>
+    [DrivenWindowTheory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_touch_scheme_steers_by_a_held_drag_in_the_window(int scheme)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var replay = PlayAndLeave($"scheme{scheme}-{attempt}", attempt, scheme, () =>
+            {
+                MoveTo(700, 430);
+                Thread.Sleep(200);
+                GameProcess.Tool("xdotool", "mousedown", "1");
+                for (var x = 720; x <= 1000; x += 40)
+                {
+                    MoveTo(x, 430);
+                    Thread.Sleep(60);
+                }
+                Thread.Sleep(1500);
+                // Then, still held, up and to the left of where the press began.
+                for (var step = 1; step <= 8; step++)
+                {
+                    MoveTo(1000 - step * 650 / 8, 430 - step * 200 / 8);
+                    Thread.Sleep(60);
+                }
+                Thread.Sleep(1500);
+                GameProcess.Tool("xdotool", "mouseup", "1");
+            });
+            if (replay == null)
+                continue;
+            Assert.True(LongestRun(replay, 1, 0) >= 30, "the snake should have headed right, along the drag");
+            Assert.True(LongestRun(replay, -1, 1) >= 30, "then up and left, along the drag");
+            return;
+        }
+        Assert.Fail("the player died in each of three runs before leaving");
+    }
+
     [DrivenWindowFact]
     public void Closing_the_window_in_a_match_asks_first_and_quit_closes_it_at_home_it_closes_at_once()
     {
@@ -242,7 +297,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
 
     public void Dispose()
     {
-        if (Directory.Exists(folder) && Environment.GetEnvironmentVariable("KEEPSHOTS") == null)
+        if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }
 }
