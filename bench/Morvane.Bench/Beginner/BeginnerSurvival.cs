@@ -63,7 +63,8 @@ internal static class BeginnerSurvival
     internal static (float q1, float median, float q3) Quartiles(float[] sorted)
     {
         var n = sorted.Length;
-        var half = n / 2;
+        // A single value is its own quartiles.
+        var half = Math.Max(1, n / 2);
         return (Median(sorted.AsSpan(0, half)), Median(sorted), Median(sorted.AsSpan(n - half, half)));
     }
 
