@@ -203,10 +203,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public void PlayerDie() => ending.PlayerDie();
 
     /// <summary>
-    /// Whether the player may pause this match. A match simulated here can; one mirrored from an
-    /// online arena runs on the server's clock and will answer false (the pause card says so).
+    /// Whether the player may pause this match. A match simulated here for its player can; a
+    /// shared arena runs on the server's clock for everyone in it, and so will a match mirrored
+    /// from one (the pause card is to say so then).
     /// </summary>
-    public bool canPause => true;
+    public bool canPause => !isSharedArena;
 
     /// <summary>The player's seconds alive in this match, over every life; paused time does not count.</summary>
     public float timeAlivePlayer => ending.timeAlive;
