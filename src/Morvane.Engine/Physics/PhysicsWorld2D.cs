@@ -303,16 +303,12 @@ internal sealed class PhysicsWorld2D
     private int OverlapInCells(in Shape2D area, in GridCells cells, int layerMask, Span<Collider2D> results)
     {
         var test = new OverlapQueryTest { world = this, area = area, layerMask = layerMask, results = results };
-        WalkCells(cells, new CandidateFilter(area), ref test);
+        WalkCells(cells, ref test);
         return test.found;
     }
 
-    /// <summary>
-    /// Hands every collider filed in the cells (and the oversize ones) to the test once, until it
-    /// says stop; entries the filter rules out by their kept bounds are passed over unloaded (the
-    /// test would refuse them, wherever they are met).
-    /// </summary>
-    private void WalkCells<TTest>(in GridCells cells, in CandidateFilter filter, ref TTest test)
+    /// <summary>Hands every collider filed in the cells (and the oversize ones) to the test once, until it says stop.</summary>
+    private void WalkCells<TTest>(in GridCells cells, ref TTest test)
         where TTest : ICellCandidateTest, allows ref struct
     {
         var mark = ++stamp;
@@ -322,7 +318,7 @@ internal sealed class PhysicsWorld2D
             {
                 for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
                 {
-                    if (filter.MayOverlap(grid.BoxAt(node)) && !Offer(grid.ColliderAt(node), mark, ref test))
+                    if (!Offer(grid.ColliderAt(node), mark, ref test))
                         return;
                 }
             }
@@ -446,7 +442,7 @@ internal sealed class PhysicsWorld2D
     private int HitsInCells(Collider2D trigger, in GridCells cells)
     {
         var test = new TriggerHitTest { world = this, trigger = trigger };
-        WalkCells(cells, new CandidateFilter(trigger.shape), ref test);
+        WalkCells(cells, ref test);
         return test.hitCount;
     }
 

@@ -39,8 +39,6 @@ internal sealed class UniformGrid2D
     private readonly int[] heads = new int[BucketCount];
     private Collider2D?[] nodeColliders = new Collider2D?[InitialNodes];
     private int[] nodeNext = new int[InitialNodes];
-    // Each entry's collider bounds as filed, so a walk can pass over far entries without loading them.
-    private GridBox[] nodeBoxes = new GridBox[InitialNodes];
     private int nodeHighWater;
     private int freeNode = NoNode;
     private readonly List<Collider2D> oversize = new();
@@ -96,11 +94,10 @@ internal sealed class UniformGrid2D
             oversizeChanged = ++edits;
             return;
         }
-        var box = new GridBox(min, max);
         for (var y = cells.minY; y <= cells.maxY; y++)
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
-                AddToBucket(BucketOf(x, y), collider, box);
+                AddToBucket(BucketOf(x, y), collider);
         }
     }
 
@@ -127,7 +124,6 @@ internal sealed class UniformGrid2D
         collider.shape.GetBounds(out var min, out var max);
         if (CellsOf(min, max) == collider.cells)
         {
-            Rebox(collider, new GridBox(min, max));
             Touch(collider);
             return;
         }
@@ -210,10 +206,6 @@ internal sealed class UniformGrid2D
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public Collider2D ColliderAt(int node) => nodeColliders[node]!;
 
-    /// <summary>The bounds the entry's collider had when it was last filed.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref readonly GridBox BoxAt(int node) => ref nodeBoxes[node];
-
     /// <summary>Colliders too large for cells; every search visits them after the cells.</summary>
     public List<Collider2D> Oversize => oversize;
 
@@ -247,33 +239,13 @@ internal sealed class UniformGrid2D
 
     private static int BucketOf(int x, int y) => unchecked((x * 73856093) ^ (y * 19349663)) & BucketMask;
 
-    private void AddToBucket(int bucket, Collider2D collider, in GridBox box)
+    private void AddToBucket(int bucket, Collider2D collider)
     {
         var node = NewNode();
         nodeColliders[node] = collider;
-        nodeBoxes[node] = box;
         nodeNext[node] = heads[bucket];
         heads[bucket] = node;
         bucketChanges[bucket] = ++edits;
-    }
-
-    /// <summary>A filed collider moved within its cells: its entries take its new bounds.</summary>
-    private void Rebox(Collider2D collider, in GridBox box)
-    {
-        if (collider.inOversizeList)
-            return;
-        var cells = collider.cells;
-        for (var y = cells.minY; y <= cells.maxY; y++)
-        {
-            for (var x = cells.minX; x <= cells.maxX; x++)
-            {
-                for (var node = heads[BucketOf(x, y)]; node != NoNode; node = nodeNext[node])
-                {
-                    if (nodeColliders[node] == collider)
-                        nodeBoxes[node] = box;
-                }
-            }
-        }
     }
 
     private void RemoveFromBucket(int bucket, Collider2D collider)
@@ -307,7 +279,6 @@ internal sealed class UniformGrid2D
         {
             Array.Resize(ref nodeColliders, nodeHighWater * 2);
             Array.Resize(ref nodeNext, nodeHighWater * 2);
-            Array.Resize(ref nodeBoxes, nodeHighWater * 2);
         }
         return nodeHighWater++;
     }
