@@ -71,8 +71,8 @@ public static class ServerApp
         builder.ConnectionStringBuilder.NoResetOnClose = true;
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
             builder.ConnectionStringBuilder.MaxAutoPrepare = 32;
-        // Commands of many requests share a few connections, written out together: a third less
-        // CPU per upload for the server and PostgreSQL alike (bench/README.md).
+        // Commands of many requests share a few connections and are written out together: less
+        // CPU per upload for the server and for PostgreSQL (bench/README.md).
         builder.ConnectionStringBuilder.Multiplexing = options.Multiplexing;
         return builder.Build();
     }
