@@ -39,7 +39,7 @@ public static class Program
         {
             var game = MorvaneGame.Build(h.Loop, h.Scene, content, withScreens: true);
             game.PrewarmPools();
-            h.replayPlayer = ReplayPlayer.Attach(h.Loop, replay);
+            h.replayPlayer = ReplayPlayer.Attach(h.Loop, replay, game.match);
         });
     }
 

@@ -45,7 +45,7 @@ internal static class ReplayRoundTrip
         var game = MorvaneGame.Build(host.Loop, host.Scene);
         game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
         game.PrewarmPools();
-        var player = ReplayPlayer.Attach(host.Loop, replay);
+        var player = ReplayPlayer.Attach(host.Loop, replay, game.match);
         host.RunFrames(player.launchFrames);
         player.Begin(host.Control);
         while (player.TryNextFrame(out var dt))

@@ -121,6 +121,15 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     public float maxActiveY => Math.Min(CameraPosition.Y + DeltaActive, maxY);
 
+    /// <summary>Raised first at each set-up, before anything is drawn (a recording notes what the match starts from, a replay puts it back).</summary>
+    public readonly Subject callbackSetUp = new();
+
+    /// <summary>Raised when the match switches off, whether or not it reached its result.</summary>
+    public readonly Subject callbackSwitchOff = new();
+
+    /// <summary>Raised when the player accepts a revive, before play goes on.</summary>
+    public readonly Subject callbackRevive = new();
+
     protected override void Awake()
     {
         var d = DeltaActive;
@@ -132,12 +141,11 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
-        // Before the set-up draws anything: a replay puts the random source and the name deck back, a recording notes them.
-        ReplayPlayer.current?.OnMatchSetUp(this);
-        // Decided before anything is drawn: the start grid and the bots' strength depend on it.
-        isBeginnerMatch = ReplayPlayer.current?.recordedBeginnerRules
-            ?? (isSpawnPlayer && !isSharedArena && BeginnerRules.AppliesAfter(PlayerData.GamePlayCount));
-        MatchRecorder.current?.BeginMatch(this);
+        // Decided before anything is drawn (the start grid and the bots' strength depend on it),
+        // then the set-up is announced: a replay puts the random source, the name deck and this
+        // choice back as recorded, a recording notes them.
+        isBeginnerMatch = isSpawnPlayer && !isSharedArena && BeginnerRules.AppliesAfter(PlayerData.GamePlayCount);
+        callbackSetUp.Invoke();
         InitQuestFestival();
         InitTheme();
         InitTimePowerUp();
@@ -165,7 +173,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnDisable()
     {
-        MatchRecorder.current?.Abandon();
+        callbackSwitchOff.Invoke();
         ReturnPoolSnake();
     }
 
@@ -223,7 +231,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
     public void Revive()
     {
-        MatchRecorder.current?.Record(ReplayEventKind.Revive);
+        callbackRevive.Invoke();
         ending.Revive();
         FestivalTracking.OnRevive();
     }

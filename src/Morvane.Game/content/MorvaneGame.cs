@@ -73,7 +73,7 @@ public sealed class MorvaneGame
             ScreenBuilder.Build(loop, game);
         game.botView = BotViewBuilder.Build(game, withLegend: withScreens);
         // Last in the input phase: it sees the frame's presses before anything moves.
-        game.recorder = MatchRecorder.Attach(loop);
+        game.recorder = MatchRecorder.Attach(loop, game.match);
         return game;
     }
 

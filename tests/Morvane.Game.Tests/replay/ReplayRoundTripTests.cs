@@ -1,6 +1,6 @@
 using Morvane.Tests.Screens;
 
-namespace Morvane.Tests.Arena;
+namespace Morvane.Tests.Replay;
 
 public sealed class ReplayRoundTripTests
 {

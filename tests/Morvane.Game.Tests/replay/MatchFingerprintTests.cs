@@ -1,4 +1,4 @@
-namespace Morvane.Tests.Arena;
+namespace Morvane.Tests.Replay;
 
 public class MatchFingerprintTests
 {

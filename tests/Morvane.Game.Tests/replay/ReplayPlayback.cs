@@ -1,4 +1,4 @@
-namespace Morvane.Tests.Arena;
+namespace Morvane.Tests.Replay;
 
 /// <summary>Plays a replay the way the window does, on a fresh headless launch with another seed.</summary>
 internal static class ReplayPlayback
@@ -12,7 +12,7 @@ internal static class ReplayPlayback
         var game = MorvaneGame.Build(host.Loop, host.Scene, withScreens);
         if (!withScreens)
             game.uiManager.gameplayPanel = new GameObject("HUD").AddComponent<GameplayPanel>();
-        var player = ReplayPlayer.Attach(host.Loop, replay);
+        var player = ReplayPlayer.Attach(host.Loop, replay, game.match);
         host.RunFrames(player.launchFrames);
         player.Begin(host.Control);
         while (player.TryNextFrame(out var dt))

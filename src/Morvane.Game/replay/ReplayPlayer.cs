@@ -45,22 +45,20 @@ public sealed class ReplayPlayer : IFrameSystem
 
     public bool matched => finished && playedFingerprint == replay.fingerprint;
 
-    /// <summary>
-    /// While the recording plays, whether its match ran under a new player's rules: the
-    /// throw-away profile of a playback does not hold the matches played before it.
-    /// </summary>
-    public bool? recordedBeginnerRules => begun && !finished ? replay.beginnerRules : null;
-
     /// <summary>Frames the recording holds.</summary>
     public int frameCount => replay.frames.Length;
 
-    /// <summary>Adds the player to the end of the input phase of <paramref name="loop"/> and turns recording off.</summary>
-    public static ReplayPlayer Attach(FrameLoop loop, MatchReplay replay)
+    /// <summary>
+    /// Adds the player to the end of the input phase of <paramref name="loop"/>, listening to
+    /// <paramref name="match"/>'s set-ups, and turns recording off.
+    /// </summary>
+    public static ReplayPlayer Attach(FrameLoop loop, MatchReplay replay, GamePlayManager match)
     {
         if (replay.frames.Length == 0)
             throw new ArgumentException("A replay without frames cannot be played", nameof(replay));
         var player = new ReplayPlayer(replay);
         loop.AddSystem(FramePhase.Input, player);
+        match.callbackSetUp.AddListener(() => player.OnMatchSetUp(match), null);
         // A first run's match is started by the launch, in the recorded mode.
         if (replay.start == ReplayStart.Launch && UIManager.Instance != null)
             UIManager.Instance.launchMode = replay.mode;
@@ -99,13 +97,16 @@ public sealed class ReplayPlayer : IFrameSystem
         return true;
     }
 
-    /// <summary>The match is being set up: the random source and the bot name deck go back to where the recording's stood.</summary>
+    /// <summary>The match is being set up: the random source, the bot name deck and the new player's rules go back to where the recording's stood.</summary>
     public void OnMatchSetUp(GamePlayManager match)
     {
         if (!begun || finished)
             return;
         GameRandom.SetState(replay.random);
         match.GetComponent<BotNameDeck>()?.Restore(match.snakeNameList, replay.nameOrder, replay.namesLeft);
+        // The throw-away profile of a playback does not hold the matches played before the
+        // recording: whether it ran under a new player's rules is put back as recorded.
+        match.isBeginnerMatch = replay.beginnerRules;
     }
 
     public void Run()

@@ -42,13 +42,18 @@ public sealed class MatchRecorder : IFrameSystem
     /// <summary>The last finished recording.</summary>
     public MatchReplay? last { get; private set; }
 
-    public bool isRecording => replay != null;
-
-    /// <summary>Adds the recorder to the end of the input phase (after the screens' presses) of <paramref name="frameLoop"/>.</summary>
-    public static MatchRecorder Attach(FrameLoop frameLoop)
+    /// <summary>
+    /// Adds the recorder to the end of the input phase (after the screens' presses) of
+    /// <paramref name="frameLoop"/>, listening to <paramref name="match"/>'s set-ups, switch-offs and revives.
+    /// </summary>
+    public static MatchRecorder Attach(FrameLoop frameLoop, GamePlayManager match)
     {
         var recorder = new MatchRecorder(frameLoop);
         frameLoop.AddSystem(FramePhase.Input, recorder);
+        // The match lives as long as the launch, and its subjects with it: the handles need no keeping.
+        match.callbackSetUp.AddListener(() => recorder.BeginMatch(match), null);
+        match.callbackSwitchOff.AddListener(recorder.Abandon, null);
+        match.callbackRevive.AddListener(() => recorder.Record(ReplayEventKind.Revive), null);
         current = recorder;
         return recorder;
     }
