@@ -173,8 +173,8 @@ public sealed class FestivalPanelTests
     private const int KillQuestEvent = 0;
     private static readonly int[] KillQuestSkinsBefore = { 23, 32 };
 
-    /// <summary>A free festival match of the first event at its kill quest, started from the festival screen, on the clock <paramref name="now"/>.</summary>
-    private static ScreensWorld InKillQuestMatch(Func<DateTime> now, int counter)
+    /// <summary>The festival screen of the first event at its kill quest (begun an hour ago, its free match due), on the clock <paramref name="now"/>.</summary>
+    private static ScreensWorld AtKillQuestFestival(Func<DateTime> now, int counter)
     {
         var world = ScreensWorld.AtHome(() =>
         {
@@ -188,6 +188,13 @@ public sealed class FestivalPanelTests
             PlayerData.CurrentQuestFestivalNumber = counter;
         });
         world.Click(world.OpenModes().festivalButton);
+        return world;
+    }
+
+    /// <summary>A free festival match of the first event at its kill quest, started from the festival screen.</summary>
+    private static ScreensWorld InKillQuestMatch(Func<DateTime> now, int counter)
+    {
+        var world = AtKillQuestFestival(now, counter);
         world.Click(world.Screens.festivalPanel!.playButtonFree);
         world.Host.RunFrames(ScreensWorld.LoadingFrames + 2);
         Assert.Equal(QuestType.KillTotal, world.Game.match.currentQuestData!.questType);
@@ -255,17 +262,7 @@ public sealed class FestivalPanelTests
     public void The_event_ending_while_its_screen_is_open_plays_that_event_and_the_next_mode_screen_moves_on()
     {
         var now = Now;
-        using var world = ScreensWorld.AtHome(() =>
-        {
-            GameClock.Use(() => now);
-            PlayerData.Level = 5;
-            PlayerData.FestivalEventId = KillQuestEvent;
-            PlayerData.TimeStartFestival = Now.AddHours(-1);
-            PlayerData.TimePlayFestivalFree = Now.AddDays(-1);
-            foreach (var skin in KillQuestSkinsBefore)
-                PlayerData.OwnSkin(skin);
-        });
-        world.Click(world.OpenModes().festivalButton);
+        using var world = AtKillQuestFestival(() => now, counter: 0);
         now = Now.AddDays(3);
         world.Host.RunSeconds(1f);
 
