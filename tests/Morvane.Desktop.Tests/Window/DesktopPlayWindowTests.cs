@@ -19,6 +19,10 @@ public sealed class DesktopPlayWindowTests : IDisposable
         ResumeGreen = (500, 290), LeaveMatch = (640, 503), LeaveYes = (767, 523), QuitStay = (400, 437), QuitButton = (780, 439);
     private static readonly (int, int, int) Blue = (38, 148, 240), Orange = (204, 116, 36), Green = (95, 220, 110);
 
+    // Frames of one steering (held 1.5 s): enough at a frame rate far below the window's 60, as a
+    // loaded machine drawing in software may manage.
+    private const int MinimumRun = 20;
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-desktop-play-" + Guid.NewGuid().ToString("N"));
     private string window = "";
     private int shots;
@@ -115,9 +119,9 @@ public sealed class DesktopPlayWindowTests : IDisposable
             var replay = PlayAndLeave("mouse" + attempt, attempt, null, SteerWithThePointer);
             if (replay == null)
                 continue;
-            Assert.True(LongestRun(replay, -1, 1) >= 30, "the snake should have headed up and left, toward the pointer");
-            Assert.True(LongestRun(replay, 1, -1) >= 30, "then down and right, toward the pointer");
-            Assert.True(replay.frames.Count(f => f.timeScale == 0) >= 30, "the pauses should have frozen the match's time");
+            Assert.True(LongestRun(replay, -1, 1) >= MinimumRun, "the snake should have headed up and left, toward the pointer");
+            Assert.True(LongestRun(replay, 1, -1) >= MinimumRun, "then down and right, toward the pointer");
+            Assert.True(replay.frames.Count(f => f.timeScale == 0) >= MinimumRun, "the pauses should have frozen the match's time");
             Assert.Equal(ReplayEventKind.Left, replay.events[^1].kind);
             return;
         }
@@ -246,8 +250,8 @@ public sealed class DesktopPlayWindowTests : IDisposable
             });
             if (replay == null)
                 continue;
-            Assert.True(LongestRun(replay, 1, 0) >= 30, "the snake should have headed right, along the drag");
-            Assert.True(LongestRun(replay, -1, 1) >= 30, "then up and left, along the drag");
+            Assert.True(LongestRun(replay, 1, 0) >= MinimumRun, "the snake should have headed right, along the drag");
+            Assert.True(LongestRun(replay, -1, 1) >= MinimumRun, "then up and left, along the drag");
             return;
         }
         Assert.Fail("the player died in each of three runs before leaving");
