@@ -99,6 +99,54 @@ public sealed class ScoreUploadTests(SharedServer shared) : IClassFixture<Shared
         Assert.Equal(0L, await server.ScalarAsync<long>("SELECT count(*) FROM scores WHERE device_id IN (@me, @other)", ("me", me), ("other", other)));
     }
 
+    /// <summary>
+    /// Version 2: the score bound by the match's length, from the game's tables (docs/online.md):
+    /// 329,928 + 6,075 per second, so 336,003 after 1 s, 694,428 after 60 s and, past the highest
+    /// score of 10,000,000, that highest score for a day-long match.
+    /// </summary>
+    public static TheoryData<string, string, HttpStatusCode> SecondsUploads => new()
+    {
+        { "the most a 60 s match allows", """{"n": "Ann", "s": 69442807, "t": 20261225, "d": 60}""", HttpStatusCode.NoContent },
+        { "one point more", """{"n": "Ann", "s": 69442907, "t": 20261225, "d": 60}""", HttpStatusCode.BadRequest },
+        { "the most a 1 s match allows", """{"n": "Ann", "s": 33600399, "t": 20261225, "d": 1}""", HttpStatusCode.NoContent },
+        { "one point more after 1 s", """{"n": "Ann", "s": 33600499, "t": 20261225, "d": 1}""", HttpStatusCode.BadRequest },
+        { "the highest score after a day", """{"n": "Ann", "s": 1000000000, "t": 20261225, "d": 86400}""", HttpStatusCode.NoContent },
+        { "above the highest score after a day", """{"n": "Ann", "s": 1000000100, "t": 20261225, "d": 86400}""", HttpStatusCode.BadRequest },
+        { "no length", """{"n": "Ann", "s": 100, "t": 20261225}""", HttpStatusCode.BadRequest },
+        { "a length of 0 s", """{"n": "Ann", "s": 100, "t": 20261225, "d": 0}""", HttpStatusCode.BadRequest },
+        { "a length over a day", """{"n": "Ann", "s": 100, "t": 20261225, "d": 86401}""", HttpStatusCode.BadRequest },
+        { "a fractional length", """{"n": "Ann", "s": 100, "t": 20261225, "d": 60.5}""", HttpStatusCode.BadRequest },
+        { "a length as text", """{"n": "Ann", "s": 100, "t": 20261225, "d": "60"}""", HttpStatusCode.BadRequest },
+    };
+
+    [PostgresTheory]
+    [MemberData(nameof(SecondsUploads))]
+    public async Task A_version_2_upload_is_bounded_by_the_seconds_its_match_lasted(string what, string body, HttpStatusCode expected)
+    {
+        var device = "v2-" + Guid.NewGuid().ToString("N");
+        var token = await server.RegisterAsync(device);
+
+        using var response = await server.SendAsync(HttpMethod.Put, "/v2/scores/20261225", token, body);
+
+        Assert.True(expected == response.StatusCode, $"{what}: expected {expected}, got {response.StatusCode}");
+        var stored = await server.ScalarAsync<long>("SELECT count(*) FROM scores WHERE device_id = @device", ("device", device));
+        Assert.Equal(expected == HttpStatusCode.NoContent ? 1L : 0L, stored);
+        if (expected == HttpStatusCode.NoContent)
+            Assert.Equal(System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("d").GetInt32(), await server.ScalarAsync<int>("SELECT seconds FROM scores WHERE device_id = @device", ("device", device)));
+    }
+
+    [PostgresFact]
+    public async Task The_version_1_paths_keep_their_fields_and_their_bound()
+    {
+        var token = await server.RegisterAsync("v1-device");
+        // "d" is not a version-1 field; a score far above what a short match allows still passes there.
+        using (var withSeconds = await server.SendAsync(HttpMethod.Put, "/v1/scores/20261225", token, """{"n": "Ann", "s": 500000000, "t": 20261225, "d": 60}"""))
+            Assert.Equal(HttpStatusCode.BadRequest, withSeconds.StatusCode);
+        using (var high = await server.SendAsync(HttpMethod.Put, "/v1/scores/20261225", token, """{"n": "Ann", "s": 500000000, "t": 20261225}"""))
+            Assert.Equal(HttpStatusCode.NoContent, high.StatusCode);
+        Assert.Equal(500000000, await server.ScalarAsync<int>("SELECT packed FROM scores WHERE device_id = 'v1-device'"));
+    }
+
     [PostgresFact]
     public async Task A_name_of_32_characters_with_accents_and_emoji_is_accepted()
     {
