@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Morvane.Bench.Match;
 
 /// <summary>
-/// A quick look at the match without BenchmarkDotNet: <c>-- match-probe [workers] [minutes] [bot-view]</c>
+/// A quick look at the match without BenchmarkDotNet: <c>-- match-probe [workers] [minutes] [bot-view] [warmup=N]</c>
 /// plays the benchmark's warm-up, then the given simulated minutes, and prints the time per
 /// simulated minute and the bytes allocated per frame; <c>bot-view</c> plays with the bots' view
 /// on. For profiling sessions (perf, dotnet-trace).
@@ -54,7 +54,10 @@ internal static class MatchProbe
         using var match = new ScriptedMatch(seed: 11);
         if (args.Contains("bot-view"))
             match.Game.botView.SetOn(true);
-        match.Run(3 * 3600);
+        // "warmup=N": N simulated minutes before the measured ones (3 unless told), e.g. 0 for
+        // instruction counts under valgrind, where every simulated minute takes minutes.
+        var warmup = args.FirstOrDefault(a => a.StartsWith("warmup=", StringComparison.Ordinal));
+        match.Run((warmup != null ? int.Parse(warmup["warmup=".Length..], System.Globalization.CultureInfo.InvariantCulture) : 3) * 3600);
         var fits = new List<(double FrameMicroseconds, double Snakes, double Segments)>();
         for (var m = 0; m < minutes; m++)
         {
