@@ -32,6 +32,7 @@ public static class ServerApp
         builder.Services.AddHostedService<MigrationService>();
         builder.Services.AddHostedService<RankingService>();
         builder.Services.AddHostedService<AnalyticsRetentionService>();
+        builder.Services.AddHostedService<ScoreRulesService>();
         builder.Services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database");
         builder.Services.AddServerRateLimits();
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 1024 * 1024);

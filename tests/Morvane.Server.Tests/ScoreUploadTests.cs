@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Morvane.Server.Tests;
 
@@ -133,6 +134,31 @@ public sealed class ScoreUploadTests(SharedServer shared) : IClassFixture<Shared
         Assert.Equal(expected == HttpStatusCode.NoContent ? 1L : 0L, stored);
         if (expected == HttpStatusCode.NoContent)
             Assert.Equal(System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("d").GetInt32(), await server.ScalarAsync<int>("SELECT seconds FROM scores WHERE device_id = @device", ("device", device)));
+    }
+
+    [PostgresFact]
+    public async Task The_length_bound_follows_the_remote_scale_of_food_and_never_falls_below_the_shipped_one()
+    {
+        using var scaled = new ServerFixture();
+        var token = await scaled.RegisterAsync("v2-scaled");
+        var rules = scaled.factory.Services.GetRequiredService<ScoreRules>();
+        async Task<HttpStatusCode> Upload(long score)
+        {
+            using var response = await scaled.SendAsync(HttpMethod.Put, "/v2/scores/20261225", token, $$"""{"n": "Ann", "s": {{score * 100}}, "t": 20261225, "d": 60}""");
+            return response.StatusCode;
+        }
+
+        // Food worth twice as much (and three times as many start scores): the bound of 60 s is 694,428 × 2 × 3.
+        await scaled.ScalarAsync<int>("UPDATE remote_config SET value = CASE key WHEN 'SCALE_SCORE_FOOD' THEN '2' ELSE '3' END WHERE key IN ('SCALE_SCORE_FOOD', 'SCALE_SCORE_START') RETURNING 1");
+        await rules.RefreshAsync(CancellationToken.None);
+        Assert.Equal(HttpStatusCode.NoContent, await Upload(694_428 * 6));
+        Assert.Equal(HttpStatusCode.BadRequest, await Upload(694_428 * 6 + 1));
+
+        // Lowered below the shipped values, the bound stays the shipped one.
+        await scaled.ScalarAsync<int>("UPDATE remote_config SET value = '0.5' WHERE key IN ('SCALE_SCORE_FOOD', 'SCALE_SCORE_START') RETURNING 1");
+        await rules.RefreshAsync(CancellationToken.None);
+        Assert.Equal(HttpStatusCode.NoContent, await Upload(694_428));
+        Assert.Equal(HttpStatusCode.BadRequest, await Upload(694_429));
     }
 
     [PostgresFact]
