@@ -40,6 +40,7 @@ public static class Program
             var game = MorvaneGame.Build(h.Loop, h.Scene, content, withScreens: true);
             game.PrewarmPools();
             h.replayPlayer = ReplayPlayer.Attach(h.Loop, replay, game.match);
+            game.ShowReplayBanner();
         });
     }
 

@@ -62,6 +62,10 @@ public sealed partial class GameInput
             StopSpeed();
             keysSprinting = false;
         }
+        // The sprint button lights while any sprint is held, Space and the mouse as well as a touch.
+        var lit = held || speedHeld;
+        if (effectSpeedButton != null && effectSpeedButton.activeSelf != lit)
+            effectSpeedButton.SetActive(lit);
     }
 
     private void ResetKeys()

@@ -104,13 +104,13 @@ public sealed class ArenaTemplates
         var name = head.CreateChild("Name");
         var label = name.AddComponent<WorldText>();
         label.sortingLayer = GameLayers.SortLabels;
-        // Names keep a steady size on screen whatever the zoom (18 px at 1080p, in proportion on
-        // other windows), but never more than 0.55 units times the head's scale, under half the
-        // head, and never less than 10 px; a long name is drawn smaller to fit 160 px at 1080p.
-        label.fontSize = 0.55f;
-        label.screenSize = 18f;
-        label.minScreenSize = 10f;
-        label.maxScreenWidth = 160f;
+        // Names keep a steady size on screen whatever the zoom (24 px at 1080p, 16 px at 720p), but
+        // never more than 0.9 units times the head's scale, and never less than 13 px; a long name
+        // is drawn smaller to fit 200 px at 1080p.
+        label.fontSize = 0.9f;
+        label.screenSize = 24f;
+        label.minScreenSize = 13f;
+        label.maxScreenWidth = 200f;
         // The crown rides above the name, both kept upright over the head by the snake.
         var top1 = name.CreateChild("Top1");
         top1.transform.localPosition = new Vector3(0, 0.55f, 0);

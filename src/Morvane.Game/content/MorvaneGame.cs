@@ -87,6 +87,9 @@ public sealed class MorvaneGame
         leaderBoard.database = services.database;
     }
 
+    /// <summary>A replay plays: a banner says so over everything, so it is not taken for a live match.</summary>
+    public void ShowReplayBanner() => ScreenBuilder.BuildReplayBanner();
+
     /// <summary>Keeps the last few matches' replays in <paramref name="library"/>'s folder.</summary>
     public void KeepReplays(ReplayLibrary library) => recorder.kept = replay => library.Keep(replay);
 

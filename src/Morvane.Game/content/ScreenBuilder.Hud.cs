@@ -17,6 +17,9 @@ internal static partial class ScreenBuilder
     private const float MapSize = 300f;
     private const float BooterSize = 150f;
 
+    /// <summary>The top-10 list's back.</summary>
+    public static readonly Color BoardBack = new(0.03f, 0.04f, 0.08f, 0.9f);
+
     private static readonly Color SpeedColor = new(1f, 0.55f, 0.15f, 1f);
     private static readonly Color MagnetColor = new(0.95f, 0.3f, 0.45f, 1f);
     private static readonly Color XFoodColor = new(0.35f, 0.9f, 0.4f, 1f);
@@ -178,7 +181,8 @@ internal static partial class ScreenBuilder
     {
         var height = 70 + LeaderBoardRows * RowHeight + 16;
         var board = Place(parent, "LeaderBoard", TopRight, TopRight, new Vector2(-32, -32), new Vector2(ListWidth, height));
-        Picture(board, PanelFrame, Glass);
+        // Nearly opaque: snakes passing under the list would read as part of it.
+        Picture(board, PanelFrame, BoardBack);
         Label(Place(board.transform, "Title", TopCentre, TopCentre, new Vector2(0, -12), new Vector2(ListWidth - 40, 50)), "TOP 10", 34, TextAnchor.MiddleLeft, Accent);
         var rows = Place(board.transform, "Rows", TopCentre, TopCentre, new Vector2(0, -70), new Vector2(ListWidth - 40, LeaderBoardRows * RowHeight));
         for (var i = 0; i < LeaderBoardRows; i++)

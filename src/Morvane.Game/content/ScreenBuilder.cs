@@ -195,6 +195,17 @@ internal static partial class ScreenBuilder
         return panel;
     }
 
+    /// <summary>Text of the banner over a replay.</summary>
+    public const string ReplayBannerText = "REPLAY  ·  Esc stops it";
+
+    internal static void BuildReplayBanner()
+    {
+        var canvas = Canvas("ReplayCanvas", NoticeOrder + 1).transform;
+        var banner = Place(canvas, "ReplayBanner", TopCentre, new Vector2(0, -20), new Vector2(620, 80));
+        Picture(banner, PanelFrame, new Color(0.02f, 0.03f, 0.06f, 0.85f));
+        Label(banner.transform, "Caption", ReplayBannerText, 40, TextAnchor.MiddleCenter, Gold);
+    }
+
     private static void BuildNotice(Transform canvas)
     {
         // Low on the screen, clear of the titles and cards a notice is about.

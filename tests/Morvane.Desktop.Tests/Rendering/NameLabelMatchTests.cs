@@ -3,7 +3,7 @@ namespace Morvane.Desktop.Tests.Rendering;
 public class NameLabelMatchTests
 {
     [Fact]
-    public void Early_in_a_real_match_every_name_is_12_pixels_high_at_1280x720_and_narrower_than_the_cap()
+    public void Early_in_a_real_match_every_name_is_16_pixels_high_at_1280x720_and_narrower_than_the_cap()
     {
         Debug.ConsoleEnabled = false;
         using var host = new HeadlessHost(new HostOptions { Seed = 5, FrameSeconds = 1f / 64f });
@@ -28,9 +28,9 @@ public class NameLabelMatchTests
                 continue;
             labels++;
             var name = ((WorldText)command.Source).text;
-            // 18 px at 1080p is 12 px at 720p; 160 px at 1080p is 106.7 px.
-            Assert.True(Math.Abs(command.Height - 12f) < 0.01f, $"'{name}' is {command.Height} px high at camera size {camera.orthographicSize}");
-            Assert.True(command.Width <= 160f * 720f / 1080f + 0.01f, $"'{name}' is {command.Width} px wide");
+            // 24 px at 1080p is 16 px at 720p; 200 px at 1080p is 133.3 px.
+            Assert.True(Math.Abs(command.Height - 16f) < 0.01f, $"'{name}' is {command.Height} px high at camera size {camera.orthographicSize}");
+            Assert.True(command.Width <= 200f * 720f / 1080f + 0.01f, $"'{name}' is {command.Width} px wide");
         }
         Assert.True(labels > 0, "the player's name at least is in view");
     }

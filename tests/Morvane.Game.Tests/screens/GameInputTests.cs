@@ -133,6 +133,24 @@ public sealed class GameInputTests
     }
 
     [Fact]
+    public void The_sprint_button_lights_while_space_holds_a_sprint()
+    {
+        using var world = ScreensWorld.InMatch();
+        var lit = world.Controls.effectSpeedButton!;
+        world.Player.AddScore(50);
+        Assert.False(lit.activeSelf);
+
+        world.Host.Input.SetKey(KeyCode.Space, true);
+        world.Host.Step();
+        Assert.True(world.Player.addSpeed);
+        Assert.True(lit.activeSelf, "the button shows the sprint Space holds");
+
+        world.Host.Input.SetKey(KeyCode.Space, false);
+        world.Host.Step();
+        Assert.False(lit.activeSelf);
+    }
+
+    [Fact]
     public void Keys_steer_and_sprint_only_while_no_touch_runs()
     {
         using var world = ScreensWorld.InMatch();

@@ -136,4 +136,20 @@ public sealed class HudLayoutTests
             Assert.True(pixels >= 12f - 1e-3f, $"'{text.name}' is {pixels} px high");
         }
     }
+
+    [Fact]
+    public void The_top_ten_list_stands_on_a_nearly_opaque_back_and_a_replay_is_bannered()
+    {
+        using var world = ScreensWorld.InMatch();
+        var board = world.Hud.leaderBoardParent!.transform.parent!.gameObject.GetComponent<Image>()!;
+        // Snakes passing under the list must not read as part of it.
+        Assert.True(board.color.a >= 0.85f, $"the list's back is only {board.color.a} opaque");
+
+        world.Game.ShowReplayBanner();
+        world.Host.Step();
+        var texts = new List<Text>();
+        foreach (var canvas in Scene.FindObjectsOfType<Canvas>())
+            canvas.gameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, t => t.text.StartsWith("REPLAY", StringComparison.Ordinal) && t.isActiveAndEnabled);
+    }
 }
