@@ -40,6 +40,10 @@ internal sealed class DesktopHost : IDisposable
     private DesktopDeviceServices? device;
     private readonly InputSlot inputSlot = new();
     private int appliedFrameRate;
+
+    // Wall time of the frame in progress: raylib measures only the frames it presents.
+    private readonly Stopwatch frameWatch = new();
+    private bool lastFrameSkipped;
     private bool screenshotFailed;
     private HostControl? control;
     private Action? afterFirstFrame;
@@ -230,6 +234,10 @@ internal sealed class DesktopHost : IDisposable
         Text.measurer = font;
         var atlases = new AtlasIndex();
         render = new RenderSystem(Scene, new RaylibDrawSink(textures, font, atlases), atlases);
+        // A frame that would draw what the window shows is not drawn (a still menu keeps no core
+        // busy); a run that writes a screenshot draws every frame, so its last one is on screen.
+        if (options.ScreenshotPath == null)
+            render.stillFrames = new StillFrames();
         // A replay's match is steered by its recording: the window's input must not reach it.
         if (replay == null)
         {
@@ -266,7 +274,10 @@ internal sealed class DesktopHost : IDisposable
             var last = closing || frames == options.Frames || replayOver;
             if (last && options.ScreenshotPath != null)
                 WriteScreenshot(options.ScreenshotPath);
-            Raylib.EndDrawing();
+            if (render!.Presented || last || minimised)
+                Raylib.EndDrawing();
+            else
+                HoldFrame();
             host.Input.EndFrame();
             if (last)
                 return frames;
@@ -279,6 +290,20 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// An undrawn frame: the window keeps the picture it shows, the frame still takes its time at
+    /// the target rate, and the window's events are read as drawing would have read them.
+    /// </summary>
+    private void HoldFrame()
+    {
+        var target = 1.0 / (appliedFrameRate > 0 ? appliedFrameRate : DefaultFrameRate);
+        var left = target - frameWatch.Elapsed.TotalSeconds;
+        if (left > 0)
+            Raylib.WaitTime(left);
+        Raylib.PollInputEvents();
+        lastFrameSkipped = true;
+    }
+
     private float replayHeld;
 
     /// <summary>
@@ -289,7 +314,9 @@ internal sealed class DesktopHost : IDisposable
     private float NextFrameSeconds(int frames, out bool replayOver)
     {
         replayOver = false;
-        var real = frames == 0 ? 1f / DefaultFrameRate : Raylib.GetFrameTime();
+        var real = frames == 0 ? 1f / DefaultFrameRate : lastFrameSkipped ? (float)frameWatch.Elapsed.TotalSeconds : Raylib.GetFrameTime();
+        frameWatch.Restart();
+        lastFrameSkipped = false;
         var player = replayPlayer;
         if (player == null || frames < player.launchFrames)
             return player == null ? real : 1f / DefaultFrameRate;

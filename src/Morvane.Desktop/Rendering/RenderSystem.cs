@@ -12,39 +12,83 @@ internal sealed class RenderSystem : IFrameSystem
     private readonly IDrawSink sink;
     private readonly Camera[] cameras = new Camera[MaxCameras];
     private readonly UIDrawList ui = new();
+    private readonly AtlasIndex atlases;
+
+    // One list per camera, so the whole frame is known before any of it is drawn.
+    private readonly DrawListBuilder[] lists = new DrawListBuilder[MaxCameras];
 
     public RenderSystem(Scene scene, IDrawSink sink, AtlasIndex atlases)
     {
         this.scene = scene;
         this.sink = sink;
-        List = new DrawListBuilder(atlases);
+        this.atlases = atlases;
+        lists[0] = new DrawListBuilder(atlases);
     }
 
-    public DrawListBuilder List { get; }
+    /// <summary>The first camera's list.</summary>
+    public DrawListBuilder List => lists[0];
 
     public RenderStats LastFrame { get; private set; }
 
     /// <summary>Shown when the scene has no camera.</summary>
     public Color EmptyColor { get; set; } = Color.black;
 
+    /// <summary>When set, a frame that would draw what the screen shows is not drawn; null draws every frame.</summary>
+    public StillFrames? stillFrames { get; set; }
+
+    /// <summary>Whether the last frame was drawn (false: the screen still shows the one before).</summary>
+    public bool Presented { get; private set; }
+
     public void Run()
     {
-        sink.BeginFrame();
         var count = Camera.GetCameras(scene, cameras);
-        if (count == 0)
-            sink.ClearScreen(EmptyColor);
         var culled = 0;
         for (var i = 0; i < count; i++)
         {
-            List.Build(scene, cameras[i], sink.ScreenWidth, sink.ScreenHeight);
-            culled += List.Culled;
-            sink.DrawCamera(List);
+            var list = lists[i] ??= new DrawListBuilder(atlases);
+            list.Build(scene, cameras[i], sink.ScreenWidth, sink.ScreenHeight);
+            culled += list.Culled;
         }
-        Array.Clear(cameras, 0, count);
         ui.Build();
+        Presented = stillFrames == null || !stillFrames.CanSkip(Signature(count));
+        if (Presented)
+            Draw(count, culled);
+        Array.Clear(cameras, 0, count);
+    }
+
+    private void Draw(int count, int culled)
+    {
+        sink.BeginFrame();
+        if (count == 0)
+            sink.ClearScreen(EmptyColor);
+        for (var i = 0; i < count; i++)
+            sink.DrawCamera(lists[i]);
         if (ui.Count > 0)
             sink.DrawUI(ui);
         var stats = sink.EndFrame();
         LastFrame = stats with { Cameras = count, Culled = culled };
+    }
+
+    private ulong Signature(int count)
+    {
+        var signature = FrameSignature.Start();
+        signature.Add(sink.ScreenWidth);
+        signature.Add(sink.ScreenHeight);
+        signature.Add(count);
+        for (var i = 0; i < count; i++)
+        {
+            var camera = cameras[i];
+            signature.Add(camera.backgroundColor);
+            signature.Add((int)camera.clearFlags);
+            signature.Add(camera.rect);
+            var list = lists[i];
+            signature.Add(list.Count);
+            for (var k = 0; k < list.Count; k++)
+                signature.Add(in list[k]);
+        }
+        signature.Add(ui.Count);
+        foreach (ref readonly var command in ui.Commands)
+            signature.Add(in command);
+        return signature.Value;
     }
 }
