@@ -215,18 +215,10 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             AddBackHandler(resultPanel.gameObject, () => true);
         if (outOfTurnPanel != null)
             AddBackHandler(outOfTurnPanel.gameObject, () => { outOfTurnPanel.OnClickExit(); return true; });
-        // The card is over the HUD and the revive offer; the settings it opens are over the card.
+        // The card is over the HUD and the revive offer; the settings it opens, on a higher
+        // canvas, answer before it.
         if (pausePanel != null)
-        {
-            AddBackHandler(pausePanel.gameObject, () =>
-            {
-                if (settingPanel != null && settingPanel.gameObject.activeSelf)
-                    SetActiveSetting(false);
-                else
-                    pausePanel.OnBack();
-                return true;
-            });
-        }
+            AddBackHandler(pausePanel.gameObject, pausePanel.OnBack);
         if (quitPanel != null)
         {
             AddBackHandler(quitPanel.gameObject, () => { quitPanel.OnClickStay(); return true; });
