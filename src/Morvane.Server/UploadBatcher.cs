@@ -10,7 +10,7 @@ namespace Morvane.Server;
 /// queued when it is free, so a lone upload goes at once. Each request is answered only after
 /// its batch committed (an acknowledged score is on disk), or gets the batch's failure.
 /// </summary>
-public sealed class UploadBatcher : IAsyncDisposable
+public sealed class UploadBatcher : IAsyncDisposable, IDisposable
 {
     private readonly Channel<PendingUpload> queue = Channel.CreateUnbounded<PendingUpload>();
     private readonly ScoreStore store;
@@ -75,4 +75,7 @@ public sealed class UploadBatcher : IAsyncDisposable
         queue.Writer.TryComplete();
         await Task.WhenAll(writers);
     }
+
+    // A container disposed without await (a host embedding the server) still drains the queue.
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
 }
