@@ -5,8 +5,9 @@ namespace Morvane.Server;
 
 /// <summary>
 /// One score upload from a device: the body is checked first, then the token is checked and the
-/// document stored in one statement, with the uploads that came with it. A refused body still answers 401 or 403 first when the
-/// token is unknown or not the path's, as a client must learn that before anything else.
+/// document stored in one statement, with the uploads that came with it. A refused body still
+/// answers 401 or 403 first when the token is unknown, banned or not the path's, as a client
+/// must learn that before anything else.
 /// </summary>
 public sealed class ScoreUploads(DeviceTokens tokens, UploadBatcher batcher, ScoreRules rules, IOptions<ServerOptions> options, TimeProvider clock)
 {
