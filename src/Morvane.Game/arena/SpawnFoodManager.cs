@@ -23,6 +23,12 @@ public sealed class SpawnFoodManager : SingletonDontDestroy<SpawnFoodManager>
     // One despawn callback per cell, made once, so a refill allocates nothing.
     private Action<GameObject>[] cellCallbacks = Array.Empty<Action<GameObject>>();
 
+    // One bit per cell below its count: the refill visits only those, in cell order as a walk
+    // over every cell would (most of the 1,600 cells are full, and testing each was a branch no
+    // predictor learns). Kept with every change of a cell's count.
+    private ulong[] waiting = Array.Empty<ulong>();
+    private int waitingBelow = -1;
+
     private SpawnConfig config => multipleConfig!.currentSpawnFoodConfig;
 
     protected override void Awake()
@@ -35,10 +41,15 @@ public sealed class SpawnFoodManager : SingletonDontDestroy<SpawnFoodManager>
         listBound = new Vector2[countCell];
         timeSpawn = new float[countCell];
         cellCallbacks = new Action<GameObject>[countCell];
+        waiting = new ulong[(countCell + 63) / 64];
         for (var i = 0; i < countCell; i++)
         {
             var cell = i;
-            cellCallbacks[i] = _ => listCount[cell]--;
+            cellCallbacks[i] = _ =>
+            {
+                listCount[cell]--;
+                MarkWaiting(cell);
+            };
         }
     }
 
@@ -46,24 +57,49 @@ public sealed class SpawnFoodManager : SingletonDontDestroy<SpawnFoodManager>
     {
         Array.Clear(listCount);
         Array.Clear(timeSpawn);
+        waitingBelow = -1;
         FillField();
     }
 
     protected override void Update()
     {
         var c = config;
-        for (var i = 0; i < countCell; i++)
+        if (waitingBelow != c.countPerCell)
+            RecountWaiting(c.countPerCell);
+        var dt = Time.deltaTime;
+        for (var word = 0; word < waiting.Length; word++)
         {
-            if (listCount[i] >= c.countPerCell)
-                continue;
-            if (timeSpawn[i] < 0)
+            // The cells below their count as this word stood: a refill only fills its own cell.
+            var bits = waiting[word];
+            while (bits != 0)
             {
-                SpawnInCell(i);
-                timeSpawn[i] = GameRandom.Range(c.timeSpawnMin, c.timeSpawnMax);
+                var i = word * 64 + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+                if (timeSpawn[i] < 0)
+                {
+                    SpawnInCell(i);
+                    timeSpawn[i] = GameRandom.Range(c.timeSpawnMin, c.timeSpawnMax);
+                }
+                else
+                    timeSpawn[i] -= dt;
             }
-            else
-                timeSpawn[i] -= Time.deltaTime;
         }
+    }
+
+    private void RecountWaiting(int countPerCell)
+    {
+        waitingBelow = countPerCell;
+        for (var i = 0; i < countCell; i++)
+            MarkWaiting(i);
+    }
+
+    private void MarkWaiting(int cell)
+    {
+        var bit = 1UL << (cell & 63);
+        if (waitingBelow >= 0 && listCount[cell] < waitingBelow)
+            waiting[cell >> 6] |= bit;
+        else
+            waiting[cell >> 6] &= ~bit;
     }
 
     /// <summary>Drops one pellet of a dead snake; it belongs to no cell.</summary>
@@ -144,6 +180,7 @@ public sealed class SpawnFoodManager : SingletonDontDestroy<SpawnFoodManager>
         food.transform.localScale = new Vector3(food.score, food.score, food.score);
         food.callbackDespawn = cellCallbacks[c];
         listCount[c]++;
+        MarkWaiting(c);
     }
 
     private static float RangeClamped(float min, float max) =>
