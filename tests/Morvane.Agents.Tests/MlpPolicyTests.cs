@@ -37,6 +37,30 @@ public class MlpPolicyTests
         Assert.Equal(1, policy.BatchesRun);
     }
 
+    // A batch's rows are summed four at a time in the later layers: a row must score the same,
+    // bit for bit, whichever batch it comes in.
+    [Theory]
+    [InlineData(9)]
+    [InlineData(4)]
+    [InlineData(3)]
+    public void Rows_decided_together_score_bit_for_bit_as_rows_decided_alone(int rows)
+    {
+        var mlp = Mlp.CreateRandom(8, 950, new[] { 128, 128 }, 11);
+        RandomiseBiases(mlp, seed: 8);
+        var network = new VectorMlp(mlp);
+        var observations = Observations(rows, 950, seed: 5);
+
+        var together = new float[rows * 11];
+        network.ForwardRows(observations, rows, together);
+
+        var alone = new float[11];
+        for (var row = 0; row < rows; row++)
+        {
+            network.Forward(observations.AsSpan(row * 950, 950), alone);
+            Assert.Equal(alone.Select(BitConverter.SingleToUInt32Bits), together.Skip(row * 11).Take(11).Select(BitConverter.SingleToUInt32Bits));
+        }
+    }
+
     [Fact]
     public void A_choosing_model_gives_the_action_of_the_best_score_and_the_first_of_equal_scores()
     {

@@ -19,8 +19,13 @@ public sealed class VectorMlp
     private const int WideBlock = 8;
     private const int NarrowBlock = 2;
 
+    // Rows a later layer sums together: each weight loaded once serves them all.
+    public const int RowsTogether = 4;
+
     private readonly Layer[] layers;
     private readonly float[][] activations;
+    // [layer][row] outputs of a group of rows.
+    private readonly float[][][] groupActivations;
     private readonly int[] nonZeroIndex;
     private readonly float[] nonZeroValue;
 
@@ -28,6 +33,7 @@ public sealed class VectorMlp
     {
         layers = network.Layers.Select(l => new Layer(l)).ToArray();
         activations = layers.Select(l => new float[l.PaddedWidth]).ToArray();
+        groupActivations = layers.Select(l => Enumerable.Range(0, RowsTogether).Select(_ => new float[l.PaddedWidth]).ToArray()).ToArray();
         var widest = network.Layers.Max(l => l.InputSize);
         nonZeroIndex = new int[widest];
         nonZeroValue = new float[widest];
@@ -56,6 +62,110 @@ public sealed class VectorMlp
         current.CopyTo(output);
     }
 
+    /// <summary>
+    /// <see cref="Forward"/> for <paramref name="rows"/> rows one after another in
+    /// <paramref name="inputs"/> and <paramref name="outputs"/>: the same outputs bit for bit, the
+    /// later layers summed for up to <see cref="RowsTogether"/> rows at once.
+    /// </summary>
+    public void ForwardRows(ReadOnlySpan<float> inputs, int rows, Span<float> outputs)
+    {
+        if (inputs.Length != rows * InputSize || outputs.Length != rows * OutputSize)
+            throw new ArgumentException($"{rows} rows need {rows * InputSize} inputs and room for {rows * OutputSize} outputs");
+        var row = 0;
+        for (; row + RowsTogether <= rows && CanSumTogether(); row += RowsTogether)
+        {
+            for (var r = 0; r < RowsTogether; r++)
+                Dense(layers[0], inputs.Slice((row + r) * InputSize, InputSize), groupActivations[0][r], sparse: true);
+            for (var k = 1; k < layers.Length; k++)
+                DenseTogether(layers[k], groupActivations[k - 1], layers[k - 1].Width, groupActivations[k]);
+            for (var r = 0; r < RowsTogether; r++)
+                groupActivations[^1][r].AsSpan(0, OutputSize).CopyTo(outputs.Slice((row + r) * OutputSize, OutputSize));
+        }
+        for (; row < rows; row++)
+            Forward(inputs.Slice(row * InputSize, InputSize), outputs.Slice(row * OutputSize, OutputSize));
+    }
+
+    private bool CanSumTogether()
+    {
+        if (!Vector.IsHardwareAccelerated)
+            return false;
+        for (var k = 1; k < layers.Length; k++)
+        {
+            if (layers[k].PaddedWidth % (NarrowBlock * Vector<float>.Count) != 0)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>A later layer for a group of rows: every input taken, as <see cref="GatherAll"/> does for one row.</summary>
+    private static void DenseTogether(Layer layer, float[][] inputs, int inputCount, float[][] outputs)
+    {
+        var step = NarrowBlock * Vector<float>.Count;
+        for (var column = 0; column < layer.PaddedWidth; column += step)
+            SumFour(layer, column, inputs, inputCount, outputs);
+        for (var r = 0; r < RowsTogether; r++)
+            Activate(layer, outputs[r]);
+    }
+
+    // Four rows by two vectors of columns: eight sums, each weight pair loaded once for the four.
+    private static void SumFour(Layer layer, int column, float[][] inputs, int inputCount, float[][] outputs)
+    {
+        var lanes = Vector<float>.Count;
+        ref var bias = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(layer.Biases), column);
+        var b0 = Vector.LoadUnsafe(ref bias);
+        var b1 = Vector.LoadUnsafe(ref bias, (nuint)lanes);
+        Vector<float> a00 = b0, a01 = b1, a10 = b0, a11 = b1, a20 = b0, a21 = b1, a30 = b0, a31 = b1;
+        var x0 = inputs[0].AsSpan(0, inputCount);
+        var x1 = inputs[1].AsSpan(0, inputCount);
+        var x2 = inputs[2].AsSpan(0, inputCount);
+        var x3 = inputs[3].AsSpan(0, inputCount);
+        ref var weights = ref MemoryMarshal.GetArrayDataReference(layer.Weights);
+        var stride = layer.PaddedWidth;
+        for (var i = 0; i < inputCount; i++)
+        {
+            ref var row = ref Unsafe.Add(ref weights, i * stride + column);
+            var w0 = Vector.LoadUnsafe(ref row);
+            var w1 = Vector.LoadUnsafe(ref row, (nuint)lanes);
+            var v = new Vector<float>(x0[i]);
+            a00 += v * w0;
+            a01 += v * w1;
+            v = new Vector<float>(x1[i]);
+            a10 += v * w0;
+            a11 += v * w1;
+            v = new Vector<float>(x2[i]);
+            a20 += v * w0;
+            a21 += v * w1;
+            v = new Vector<float>(x3[i]);
+            a30 += v * w0;
+            a31 += v * w1;
+        }
+        Store(a00, a01, outputs[0], column);
+        Store(a10, a11, outputs[1], column);
+        Store(a20, a21, outputs[2], column);
+        Store(a30, a31, outputs[3], column);
+    }
+
+    private static void Store(Vector<float> low, Vector<float> high, float[] output, int column)
+    {
+        ref var target = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(output), column);
+        low.StoreUnsafe(ref target);
+        high.StoreUnsafe(ref target, (nuint)Vector<float>.Count);
+    }
+
+    private static void Activate(Layer layer, float[] output)
+    {
+        var outputs = output.AsSpan(0, layer.Width);
+        switch (layer.Activation)
+        {
+            case Activation.Tanh:
+                TensorPrimitives.Tanh(outputs, outputs);
+                break;
+            case Activation.Relu:
+                TensorPrimitives.Max(outputs, 0f, outputs);
+                break;
+        }
+    }
+
     private void Dense(Layer layer, ReadOnlySpan<float> input, float[] output, bool sparse)
     {
         var count = sparse ? GatherNonZero(input) : GatherAll(input);
@@ -79,16 +189,7 @@ public sealed class VectorMlp
                 sum += values[n] * layer.Weights[indices[n] * layer.PaddedWidth + column];
             output[column] = sum;
         }
-        var outputs = output.AsSpan(0, layer.Width);
-        switch (layer.Activation)
-        {
-            case Activation.Tanh:
-                TensorPrimitives.Tanh(outputs, outputs);
-                break;
-            case Activation.Relu:
-                TensorPrimitives.Max(outputs, 0f, outputs);
-                break;
-        }
+        Activate(layer, output);
     }
 
     /// <summary>The inputs that are not zero, with their indices; returns how many.</summary>

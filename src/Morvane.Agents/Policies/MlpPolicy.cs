@@ -18,7 +18,9 @@ public sealed class MlpPolicy : IPolicy
 
     private readonly VectorMlp network;
     private readonly ActionChoices? choices;
-    private readonly float[] scores;
+    private const int InitialRows = 64;
+
+    private float[] scores;
 
     public MlpPolicy(ModelAsset model, int observationSize, int actionSize,
         string inputName = DefaultInputName, string outputName = DefaultOutputName)
@@ -43,7 +45,8 @@ public sealed class MlpPolicy : IPolicy
             throw new ModelLoadException($"Model '{model.Name}' does not fit its behaviour: its network takes {mlp.InputSize} observations " +
                 $"and gives {outputs} actions, expected {observationSize} and {actionSize}");
         network = new VectorMlp(mlp);
-        scores = new float[mlp.OutputSize];
+        // Room for the largest batches a match makes (50 agents at most) from the start.
+        scores = new float[InitialRows * mlp.OutputSize];
     }
 
     public ModelAsset Model { get; }
@@ -62,18 +65,24 @@ public sealed class MlpPolicy : IPolicy
                 $"Model '{Model.Name}' takes {ObservationSize} observations and gives {ActionSize} actions; the batch has {batch.ObservationSize} and {batch.ActionSize}");
         if (batch.Count == 0)
             return;
-        for (var row = 0; row < batch.Count; row++)
+        if (choices == null)
+            network.ForwardRows(batch.Observations, batch.Count, batch.Actions);
+        else
         {
-            var actions = batch.ActionsOf(row);
-            if (choices == null)
-            {
-                network.Forward(batch.ObservationsOf(row), actions);
-                continue;
-            }
-            network.Forward(batch.ObservationsOf(row), scores);
-            actions[0] = choices.Pick(scores);
+            EnsureScoreRows(batch.Count);
+            var rowScores = scores.AsSpan(0, batch.Count * network.OutputSize);
+            network.ForwardRows(batch.Observations, batch.Count, rowScores);
+            for (var row = 0; row < batch.Count; row++)
+                batch.ActionsOf(row)[0] = choices.Pick(rowScores.Slice(row * network.OutputSize, network.OutputSize));
         }
         BatchesRun++;
+    }
+
+    // A larger batch than any before grows the room once.
+    private void EnsureScoreRows(int rows)
+    {
+        if (scores.Length < rows * network.OutputSize)
+            scores = new float[Math.Max(rows, scores.Length / network.OutputSize * 2) * network.OutputSize];
     }
 
     private static byte[] ReadBytes(ModelAsset model)
