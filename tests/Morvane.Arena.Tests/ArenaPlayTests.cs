@@ -79,5 +79,40 @@ public class ArenaPlayTests
         _ = botName;
     }
 
+    [Fact]
+    public void Bots_play_at_the_strength_of_the_players_mean_level_rounded_half_to_even()
+    {
+        using var arena = new LiveArena();
+        ArenaClient Join(string device, int level)
+        {
+            var client = new ArenaClient();
+            client.Connect(arena.EndPoint, JoinTicketCodec.Sign(LiveArena.TicketFor(device, level: level), arena.key));
+            Assert.True(LiveArena.Pump(new[] { client }, () => client.latest != null, LiveArena.Patience));
+            return client;
+        }
+        double FullStrengthShare() => arena.Look(s =>
+            s.arena.match.listSnake.Where(b => b.steering == null).Average(b => b.aiSmart >= 1 ? 1.0 : 0.0));
+
+        Assert.Equal(1, arena.Look(s => s.arena.TierLevel));
+        using (var a = Join("level-29", 29))
+        using (var b = Join("level-30", 30))
+        {
+            // 29.5 to the even 30, whose table plays 95 % of the bots at full strength.
+            Assert.Equal(30, arena.Look(s => s.arena.TierLevel));
+            Assert.InRange(FullStrengthShare(), 0.75, 1);
+            b.Disconnect();
+            Assert.True(LiveArena.Pump(new[] { a }, () => arena.Look(s => s.arena.TierLevel) == 29, LiveArena.Patience));
+            a.Disconnect();
+            Assert.True(LiveArena.Pump(Array.Empty<ArenaClient>(), () => arena.Look(s => s.arena.TierLevel) == 1, LiveArena.Patience));
+        }
+        // Level 1 plays a quarter of them at full strength.
+        Assert.InRange(FullStrengthShare(), 0, 0.5);
+        using var c = Join("level-2", 2);
+        using var d = Join("level-3", 3);
+        Assert.Equal(2, arena.Look(s => s.arena.TierLevel));
+        using var e = Join("level-5", 5);
+        Assert.Equal(3, arena.Look(s => s.arena.TierLevel));
+    }
+
     private static SnakeState Own(ArenaClient client) => client.latest![client.latest.IndexOf(client.ownId)];
 }
