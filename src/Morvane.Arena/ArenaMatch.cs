@@ -11,13 +11,18 @@ public sealed class ArenaMatch : IDisposable
 {
     private const int MaxNameLength = 24;
 
+    // The pick-up index is read anew over four ticks (12.5 times a second).
+    private const int FoodIndexSteps = 4;
+
     private readonly ArenaSettings settings;
     private readonly HeadlessHost host;
     private readonly MorvaneGame game;
     private readonly List<ArenaPlayer> players = new();
     private readonly List<IDisposable> killWatches = new();
     private readonly Dictionary<FoodBase, ushort> foodIds = new();
-    private readonly Collider2D[] foundFood = new Collider2D[4096];
+    private readonly FoodBase?[] foundFood = new FoodBase?[4096];
+    private readonly FoodIndex foodIndex = new();
+    private readonly Transform[] foodHolders;
     private readonly float[] foodDistances = new float[4096];
     private readonly FoodState[] foodFound = new FoodState[4096];
     private readonly float[] snakeDistances = new float[GamePlayManager.countSnake];
@@ -34,6 +39,7 @@ public sealed class ArenaMatch : IDisposable
         game.PrewarmPools();
         match.isSharedArena = true;
         game.StartMatch(Mode.Infinity, withPlayer: false);
+        foodHolders = new[] { game.foodManager.transform, game.booterManager.transform };
         foreach (var snake in match.listSnake)
         {
             var killerSnake = snake;
@@ -126,6 +132,7 @@ public sealed class ArenaMatch : IDisposable
     {
         tick++;
         host.Step();
+        foodIndex.Step(foodHolders, FoodIndexSteps);
         var window = (uint)(settings.reviveWindow.TotalSeconds * ArenaProtocol.TickRate);
         for (var i = players.Count - 1; i >= 0; i--)
         {
@@ -171,6 +178,19 @@ public sealed class ArenaMatch : IDisposable
     /// first. <see cref="Compose"/> then fills a frame with as many of them as fit.
     /// </summary>
     public void Gather(ArenaPlayer player)
+    {
+        var began = System.Diagnostics.Stopwatch.GetTimestamp();
+        GatherView(player);
+        gatherTicks += System.Diagnostics.Stopwatch.GetTimestamp() - began;
+    }
+
+    /// <summary>Stopwatch ticks spent so far finding what each snapshot shows (of the time making snapshots).</summary>
+    public long gatherTicks { get; private set; }
+
+    /// <summary>Snapshots that did not fit one datagram whole and were cut.</summary>
+    public long cutSnapshots { get; internal set; }
+
+    private void GatherView(ArenaPlayer player)
     {
         var own = player.snake;
         var alive = player.phase == PlayerPhase.Playing;
@@ -226,15 +246,14 @@ public sealed class ArenaMatch : IDisposable
 
     private void GatherFood(Vector2 c, Vector2 half)
     {
-        var found = Physics2D.OverlapCircleAll(c, half.Length(), 1 << GameLayers.Food, foundFood);
+        var found = foodIndex.Find(c, half, foundFood);
         var n = 0;
         for (var i = 0; i < found; i++)
         {
-            var collider = foundFood[i];
-            foundFood[i] = null!;
-            var food = PerceptionRules.FoodOf(collider);
-            // A pick-up flying to a mouth is already gone for the players.
-            if (food == null || food.enabled)
+            var food = foundFood[i]!;
+            foundFood[i] = null;
+            // A pick-up flying to a mouth (since the index was built) is already gone for the players.
+            if (food.enabled || !food.gameObject.activeSelf)
                 continue;
             var p = food.transform.position;
             if (Math.Abs(p.X - c.X) > half.X || Math.Abs(p.Y - c.Y) > half.Y)

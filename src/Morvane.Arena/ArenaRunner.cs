@@ -36,6 +36,12 @@ public sealed class ArenaRunner : IDisposable
     /// <summary>Each tick's own cost in stopwatch ticks and the bytes the tick thread allocated in it (for the tools' figures).</summary>
     public Action<long, long>? tickCost;
 
+    /// <summary>
+    /// While set, the match stands still (no ticks; the network library still delivers and resends
+    /// what was sent): tools compare what was sent with what arrived at a moment nothing changes.
+    /// </summary>
+    public volatile bool held;
+
     /// <summary>After each tick, on the tick thread (tools read the match's truth here).</summary>
     public Action<ArenaServer>? ticked;
 
@@ -106,7 +112,8 @@ public sealed class ArenaRunner : IDisposable
                 due = began;
             try
             {
-                server.Tick();
+                if (!held)
+                    server.Tick();
             }
             catch (Exception e)
             {

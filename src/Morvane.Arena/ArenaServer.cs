@@ -67,6 +67,11 @@ public sealed class ArenaServer : INetEventListener, IDisposable
     /// <summary>The last tick's parts, in stopwatch ticks: taking the network's events, the match's step, the sends.</summary>
     public (long poll, long step, long send) lastTickParts { get; private set; }
 
+    /// <summary>Stopwatch ticks spent so far making snapshots (view, cut, delta) and handing them to the socket.</summary>
+    public long viewTicks { get; private set; }
+
+    public long socketTicks { get; private set; }
+
     /// <summary>Poll the socket, step the match, send the snapshots due: one tick.</summary>
     public void Tick()
     {
@@ -100,12 +105,16 @@ public sealed class ArenaServer : INetEventListener, IDisposable
                 continue;
             if (player.phase == PlayerPhase.Finished || player.peer.ConnectionState != ConnectionState.Connected)
                 continue;
+            var began = Stopwatch.GetTimestamp();
             var baseline = player.sent.FindByLowBits(player.ackTick);
             var frame = player.sent.Next();
             WriteWithin(player, frame, baseline, player.peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
+            var written = Stopwatch.GetTimestamp();
+            viewTicks += written - began;
             try
             {
                 player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Sequenced);
+                socketTicks += Stopwatch.GetTimestamp() - written;
             }
             catch (Exception e) when (e is TooBigPacketException or InvalidOperationException)
             {
@@ -130,6 +139,8 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             SnapshotCodec.Write(writer, frame, baseline);
             if (writer.length <= budget || snakes <= 1)
                 return;
+            if (snakes == SnapshotFrame.MaxSnakes && food == SnapshotFrame.MaxFood)
+                arena.cutSnapshots++;
             if (food > 0)
                 food /= 2;
             else

@@ -42,7 +42,8 @@ public static class Program
             return 2;
         }
         using var runner = new ArenaRunner(settings);
-        var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count, () => runner.server.lastTickParts);
+        var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count, () => runner.server.lastTickParts,
+            () => (runner.server.viewTicks, runner.server.socketTicks, runner.server.arena.gatherTicks, runner.server.arena.cutSnapshots));
         runner.tickCost = stats.Add;
         var stopped = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>

@@ -18,8 +18,12 @@ public sealed class TickStats
     private readonly long[] sends;
     private int count;
 
-    public TickStats(int ticksPerPeriod, Func<int> players, Func<(long poll, long step, long send)> parts)
+    private readonly Func<(long view, long socket, long gather, long cut)>? sendParts;
+    private (long view, long socket, long gather, long cut) sendPartsAtStart;
+
+    public TickStats(int ticksPerPeriod, Func<int> players, Func<(long poll, long step, long send)> parts, Func<(long view, long socket, long gather, long cut)>? sendParts = null)
     {
+        this.sendParts = sendParts;
         costs = new long[ticksPerPeriod];
         allocations = new long[ticksPerPeriod];
         steps = new long[ticksPerPeriod];
@@ -47,9 +51,15 @@ public sealed class TickStats
         Array.Sort(sends);
         double Ms(long t) => t * 1000.0 / Stopwatch.Frequency;
         var n = costs.Length;
+        var (view, socket, gather, cut) = sendParts?.Invoke() ?? (0, 0, 0, 0);
+        var share = view + socket - sendPartsAtStart.view - sendPartsAtStart.socket;
+        var viewShare = share > 0 ? 100.0 * (view - sendPartsAtStart.view) / share : 0;
+        var gatherShare = view > sendPartsAtStart.view ? 100.0 * (gather - sendPartsAtStart.gather) / (view - sendPartsAtStart.view) : 0;
+        var cuts = cut - sendPartsAtStart.cut;
+        sendPartsAtStart = (view, socket, gather, cut);
         var process = Process.GetCurrentProcess();
         lastLine = $"Arena ticks: {n} ticks, cost p50 {Ms(costs[n / 2]):F3} ms, p99 {Ms(costs[n * 99 / 100]):F3} ms, most {Ms(costs[n - 1]):F3} ms " +
-            $"(match step p50 {Ms(steps[n / 2]):F3}, p99 {Ms(steps[n * 99 / 100]):F3}; sends p50 {Ms(sends[n / 2]):F3}, p99 {Ms(sends[n * 99 / 100]):F3}); " +
+            $"(match step p50 {Ms(steps[n / 2]):F3}, p99 {Ms(steps[n * 99 / 100]):F3}; sends p50 {Ms(sends[n / 2]):F3}, p99 {Ms(sends[n * 99 / 100]):F3}, {viewShare:F0} % of them making snapshots ({gatherShare:F0} % of that finding what is in view), the rest in the socket; {cuts} snapshots cut to fit); " +
             $"allocated p50 {allocations[n / 2]} B, p99 {allocations[n * 99 / 100]} B a tick; players {players()}; " +
             $"working set {process.WorkingSet64 / (1024 * 1024)} MB, managed heap {GC.GetTotalMemory(false) / (1024 * 1024)} MB";
         Debug.Log(lastLine);

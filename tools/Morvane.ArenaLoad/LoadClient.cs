@@ -14,6 +14,8 @@ public sealed class LoadClient : IDisposable
     private readonly Random random;
     private long bytesUp;
     private long bytesDown;
+    private long packetsUp;
+    private long packetsDown;
     private double rejoinAt;
     private double lastArrival = -1;
 
@@ -48,6 +50,10 @@ public sealed class LoadClient : IDisposable
     public long BytesUp => bytesUp + (client?.bytesSent ?? 0);
 
     public long BytesDown => bytesDown + (client?.bytesReceived ?? 0);
+
+    public long PacketsUp => packetsUp + (client?.statistics.PacketsSent ?? 0);
+
+    public long PacketsDown => packetsDown + (client?.statistics.PacketsReceived ?? 0);
 
     public void Join(double now)
     {
@@ -116,6 +122,8 @@ public sealed class LoadClient : IDisposable
             return;
         bytesUp += client.bytesSent;
         bytesDown += client.bytesReceived;
+        packetsUp += client.statistics.PacketsSent;
+        packetsDown += client.statistics.PacketsReceived;
         client.Dispose();
         client = null;
         lastArrival = -1;

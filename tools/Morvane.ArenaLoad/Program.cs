@@ -92,7 +92,7 @@ public static class Program
         var nextSample = 1.0;
         var lastReport = 0.0;
         var measuredFrom = Math.Min(10.0, seconds / 4.0);
-        long upAtStart = 0, downAtStart = 0;
+        long upAtStart = 0, downAtStart = 0, packetsUpAtStart = 0, packetsDownAtStart = 0;
         var started = false;
         while (clock.Elapsed.TotalSeconds < seconds)
         {
@@ -109,6 +109,8 @@ public static class Program
                 started = true;
                 upAtStart = clients.Sum(c => c.BytesUp);
                 downAtStart = clients.Sum(c => c.BytesDown);
+                packetsUpAtStart = clients.Sum(c => c.PacketsUp);
+                packetsDownAtStart = clients.Sum(c => c.PacketsDown);
                 foreach (var c in clients)
                     c.intervals.Clear();
             }
@@ -125,10 +127,13 @@ public static class Program
             Thread.Sleep(1);
         }
         var measured = clock.Elapsed.TotalSeconds - measuredFrom;
-        // Every death and result the arena sent must have reached its client: compare before anyone leaves.
-        var settle = Stopwatch.StartNew();
+        // Every death and result the arena sent must reach its client: the match stands still while the
+        // last ones in flight arrive (the network library resends what was lost), then both sides are counted.
         (long deaths, long results) sent = (0, 0);
-        while (settle.Elapsed.TotalSeconds < 3)
+        if (runner != null)
+            runner.held = true;
+        var settle = Stopwatch.StartNew();
+        while (settle.Elapsed.TotalSeconds < 5)
         {
             foreach (var c in clients)
                 c.client?.Poll();
@@ -139,14 +144,21 @@ public static class Program
             var task = runner.OnTickThread(s => (s.deathsSent, s.resultsSent));
             task.Wait();
             sent = task.Result;
+            var toPost = clients.Sum(c => c.postedResults);
+            while (posts!.count < toPost && settle.Elapsed.TotalSeconds < 30)
+                Thread.Sleep(50);
         }
         var received = (deaths: clients.Sum(c => (long)c.deaths), results: clients.Sum(c => (long)c.results));
         var humans = clients.Count;
         var up = (clients.Sum(c => c.BytesUp) - upAtStart) * 8.0 / 1000 / measured / humans;
         var down = (clients.Sum(c => c.BytesDown) - downAtStart) * 8.0 / 1000 / measured / humans;
+        // UDP over IPv4 adds 28 bytes to every datagram.
+        var packetsUp = (clients.Sum(c => c.PacketsUp) - packetsUpAtStart) / measured / humans;
+        var packetsDown = (clients.Sum(c => c.PacketsDown) - packetsDownAtStart) / measured / humans;
         var intervals = clients.SelectMany(c => c.intervals).Select(i => Math.Abs(i - 1.0 / 25) * 1000).ToList();
         Console.WriteLine($"Players {humans} ({scripted} scripted, {bots} remote bots), {seconds} s{(relay != null ? ", through the relay (50 ms ± 10, 2 % loss, 2 % held back)" : "")}");
-        Console.WriteLine($"Per player: down {down:F1} kbit/s, up {up:F1} kbit/s (LiteNetLib payload and headers, without UDP/IP)");
+        Console.WriteLine($"Per player: down {down:F1} kbit/s, up {up:F1} kbit/s (LiteNetLib payload and headers, without UDP/IP); " +
+            $"{packetsDown:F1} datagrams/s down, {packetsUp:F1} up; with UDP/IPv4 headers down {down + packetsDown * 28 * 8 / 1000:F1}, up {up + packetsUp * 28 * 8 / 1000:F1} kbit/s");
         Console.WriteLine($"Snapshot arrival jitter |interval − 40 ms|: p50 {Percentiles.Of(intervals, 50):F1} ms, p99 {Percentiles.Of(intervals, 99):F1} ms over {intervals.Count} arrivals");
         if (truth != null)
         {

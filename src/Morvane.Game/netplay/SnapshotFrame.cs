@@ -50,8 +50,19 @@ public sealed class SnapshotFrame
         return true;
     }
 
-    /// <summary>Puts the pick-ups in increasing id order (after gathering them in any order).</summary>
-    public void SortFood() => food.AsSpan(0, foodCount).Sort(static (a, b) => a.id.CompareTo(b.id));
+    /// <summary>Puts the pick-ups in increasing id order (after gathering them in any order), each id once.</summary>
+    public void SortFood()
+    {
+        var span = food.AsSpan(0, foodCount);
+        span.Sort(static (a, b) => a.id.CompareTo(b.id));
+        var kept = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (kept == 0 || span[kept - 1].id != span[i].id)
+                span[kept++] = span[i];
+        }
+        foodCount = kept;
+    }
 
     public void ClearFood() => foodCount = 0;
 

@@ -15,6 +15,10 @@ public class SnapshotCodecTests
         now[now.IndexOf(3)].length = 40;
         now[now.IndexOf(3)].flags = SnakeFlags.Sprint | SnakeFlags.Zoom;
 
+        // A pick-up gathered twice (the index read it on two ticks) is kept once.
+        now.AddFood(new FoodState { id = 40, x = -8, y = 4, value = 25 });
+        now.SortFood();
+        Assert.Equal(new ushort[] { 5, 9, 40, 700 }, now.Food.ToArray().Select(f => f.id));
         var history = new SnapshotHistory(4);
         history.Next().CopyFrom(baseline);
         var delta = Written(now, baseline);
