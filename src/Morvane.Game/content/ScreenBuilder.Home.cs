@@ -140,8 +140,9 @@ internal static partial class ScreenBuilder
         var card = Card(root.transform, "Card", new Vector2(900, 480), CardEdge);
         appear.card = card.transform.parent;
         Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -70), new Vector2(800, 90)), "Leave Morvane?", 68, TextAnchor.MiddleCenter, Color.white);
-        Label(Place(card.transform, "Message", TopCentre, new Vector2(0, -170), new Vector2(800, 50)), "Your progress is saved.", 36, TextAnchor.MiddleCenter, Muted);
+        var message = Label(Place(card.transform, "Message", TopCentre, new Vector2(0, -170), new Vector2(800, 50)), QuitPanel.AtHome, 36, TextAnchor.MiddleCenter, Muted);
         var panel = root.gameObject.AddComponent<QuitPanel>();
+        panel.message = message;
         panel.stayButton = Button(card.transform, "Stay", "Stay", BottomCentre, new Vector2(-210, 56), new Vector2(380, 130), Primary);
         panel.quitButton = Button(card.transform, "Quit", "Quit", BottomCentre, new Vector2(210, 56), new Vector2(380, 130), Secondary);
         return panel;

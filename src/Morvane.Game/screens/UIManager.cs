@@ -142,7 +142,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         if (!(pausePanel is { isPaused: true } || IsMatchGoingOn()))
             return true;
         pausePanel?.Pause(this);
-        quitPanel.gameObject.SetActive(true);
+        quitPanel.Ask(inMatch: true);
         return false;
     }
 
@@ -222,7 +222,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         if (quitPanel != null)
         {
             AddBackHandler(quitPanel.gameObject, () => { quitPanel.OnClickStay(); return true; });
-            onBackAtHome ??= () => quitPanel.gameObject.SetActive(true);
+            onBackAtHome ??= () => quitPanel.Ask(inMatch: false);
         }
     }
 

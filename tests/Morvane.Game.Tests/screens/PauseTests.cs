@@ -181,6 +181,7 @@ public sealed class PauseTests
         var quit = world.Screens.quitPanel!;
         Assert.False(world.Host.Control.RequestClose());
         Assert.True(quit.gameObject.activeInHierarchy);
+        Assert.Equal("This match will not count; your progress is saved.", quit.message!.text);
         Assert.True(Card(world).isPaused);
         world.Click(quit.stayButton);
         Assert.False(quit.gameObject.activeInHierarchy);
@@ -205,5 +206,9 @@ public sealed class PauseTests
         Assert.True(world.Host.Control.RequestClose());
         Assert.False(world.Screens.quitPanel!.gameObject.activeInHierarchy);
         Application.RaiseFocus(true);
+        // Back on home asks the same question, with nothing in play to give up.
+        world.PressKey(KeyCode.Escape);
+        Assert.True(world.Screens.quitPanel.gameObject.activeInHierarchy);
+        Assert.Equal("Your progress is saved.", world.Screens.quitPanel.message!.text);
     }
 }
