@@ -211,6 +211,18 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>The devices of the players still in the match (the directory's report).</summary>
+    public List<string> PlayingDevices()
+    {
+        var devices = new List<string>();
+        foreach (var player in arena.Players)
+        {
+            if (player.phase != PlayerPhase.Finished)
+                devices.Add(player.ticket.deviceId);
+        }
+        return devices;
+    }
+
     private JoinTicketCheck Judge(ReadOnlySpan<byte> data, out JoinTicket? ticket)
     {
         ticket = null;
@@ -227,6 +239,8 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             return check;
         if (arena.FindDevice(ticket!.deviceId) is { phase: not PlayerPhase.Finished })
             return JoinTicketCheck.AlreadyPlaying;
+        if (PlayingDevices().Count >= settings.capacity)
+            return JoinTicketCheck.Full;
         if (!ledger.TryUse(ticket, at))
             return JoinTicketCheck.Reused;
         return JoinTicketCheck.Accepted;
@@ -240,6 +254,7 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         JoinTicketCheck.Reused => "joins with a used ticket",
         JoinTicketCheck.OtherArena => "joins with another arena's ticket",
         JoinTicketCheck.AlreadyPlaying => "second joins of a device",
+        JoinTicketCheck.Full => "joins to a full arena",
         _ => "malformed joins",
     };
 

@@ -13,6 +13,9 @@ public sealed record ArenaSettings
     public const string TicketKeyVariable = "MORVANE_ARENA_TICKET_KEY";
     public const string CredentialVariable = "MORVANE_ARENA_CREDENTIAL";
 
+    /// <summary>An arena's snakes: every one may be a human's.</summary>
+    public const int MostHumans = 50;
+
     public required byte[] ticketKey { get; init; }
 
     public string arenaId { get; init; } = "local";
@@ -39,6 +42,18 @@ public sealed record ArenaSettings
 
     public int timeoutMilliseconds { get; init; } = ArenaProtocol.TimeoutMilliseconds;
 
+    /// <summary>Where players reach this arena, as the directory hands it out; by default the bind address and port.</summary>
+    public string publicAddress { get; init; } = "";
+
+    /// <summary>The most humans the arena takes (bots fill the other snakes).</summary>
+    public int capacity { get; init; } = MostHumans;
+
+    /// <summary>The build's version for the directory: arenas of an older one take no new players.</summary>
+    public int version { get; init; } = ArenaProtocol.Version;
+
+    /// <summary>How often the arena reports its players to the directory.</summary>
+    public int reportSeconds { get; init; } = 3;
+
     /// <summary>How often the arena writes its tick figures.</summary>
     public int statsSeconds { get; init; } = 60;
 
@@ -62,6 +77,11 @@ public sealed record ArenaSettings
         var server = Get(environment, "MORVANE_ARENA_SERVER");
         if (server != null)
             values["--server"] = server;
+        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version") })
+        {
+            if (Get(environment, variable) is { } value)
+                values[flag] = value;
+        }
         for (var i = 0; i < args.Count; i++)
         {
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Count)
@@ -81,6 +101,9 @@ public sealed record ArenaSettings
                 seed = values.TryGetValue("--seed", out var seed) ? int.Parse(seed, CultureInfo.InvariantCulture) : settings.seed,
                 server = values.TryGetValue("--server", out var url) ? new Uri(url, UriKind.Absolute) : null,
                 statsSeconds = values.TryGetValue("--stats-seconds", out var every) ? Math.Max(1, int.Parse(every, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.statsSeconds,
+                publicAddress = values.GetValueOrDefault("--address", ""),
+                capacity = values.TryGetValue("--capacity", out var capacity) ? Math.Clamp(int.Parse(capacity, NumberStyles.None, CultureInfo.InvariantCulture), 1, MostHumans) : settings.capacity,
+                version = values.TryGetValue("--version", out var version) ? Math.Max(1, int.Parse(version, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.version,
             };
         }
         catch (Exception e) when (e is FormatException or OverflowException or UriFormatException)
@@ -88,7 +111,7 @@ public sealed record ArenaSettings
             problem = $"The arena cannot start: {e.Message}";
             return null;
         }
-        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds" }).FirstOrDefault();
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version" }).FirstOrDefault();
         if (unknown != null)
         {
             problem = $"The arena cannot start: unknown argument {unknown} (see --help)";
@@ -101,6 +124,13 @@ public sealed record ArenaSettings
         }
         return settings;
     }
+
+    /// <summary>The address for the directory once the port is known: the setting, else the bind address (refused when it binds every address).</summary>
+    public string AddressFor(int boundPort) =>
+        publicAddress.Length > 0 ? publicAddress
+        : bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any)
+            ? throw new InvalidOperationException("An arena bound to every address needs MORVANE_ARENA_ADDRESS (host:port) to join the directory")
+            : bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{bind}]:{boundPort}" : $"{bind}:{boundPort}";
 
     private static string? Get(IReadOnlyDictionary<string, string?> environment, string name) =>
         environment.TryGetValue(name, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;

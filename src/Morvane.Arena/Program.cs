@@ -13,6 +13,7 @@ public static class Program
         Morvane.Arena - one online arena: the real match at 50 ticks a second, players over UDP.
 
           Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL] [--stats-seconds N]
+                              [--address HOST:PORT] [--capacity N] [--version N]
           Morvane.Arena ticket --device ID [--name NAME] [--skin N] [--level N] [--day N]
                                [--arena ID] [--seconds N] [--powerups S,M,X,Z]
 
@@ -20,6 +21,10 @@ public static class Program
           MORVANE_ARENA_TICKET_KEY   base64, at least 32 bytes, shared with the matchmaker (required)
           MORVANE_ARENA_CREDENTIAL   the arena's credential for the server's results endpoint
           MORVANE_ARENA_SERVER, MORVANE_ARENA_ID, MORVANE_ARENA_PORT, MORVANE_ARENA_BIND
+          MORVANE_ARENA_ADDRESS, MORVANE_ARENA_CAPACITY, MORVANE_ARENA_VERSION
+        With a server set, the arena registers in its directory (address players reach, capacity in
+        humans, default 50; version, default the protocol's), reports its players every 3 s and
+        leaves when stopped; the matchmaker then hands out its tickets.
         The ticket command prints a ticket (base64url) valid for --seconds (default 60, at most 120).
         """;
 
@@ -53,8 +58,21 @@ public static class Program
         };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
         runner.Start();
+        var directory = JoinDirectory(settings, runner);
         stopped.Wait();
+        directory?.DisposeAsync().AsTask().Wait();
         return 0;
+    }
+
+    // With a server set, the arena keeps itself in the matchmaker's directory while it runs.
+    private static ArenaDirectoryClient? JoinDirectory(ArenaSettings settings, ArenaRunner runner)
+    {
+        if (settings.server == null)
+            return null;
+        var directory = new ArenaDirectoryClient(settings with { publicAddress = settings.AddressFor(runner.server.port) },
+            () => runner.OnTickThread(server => server.PlayingDevices().ToArray()));
+        directory.Start();
+        return directory;
     }
 
     private static int MakeTicket(IReadOnlyDictionary<string, string?> environment, List<string> args)

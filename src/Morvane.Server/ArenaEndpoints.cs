@@ -31,7 +31,7 @@ public static class ArenaEndpoints
         return (bool)(await command.ExecuteScalarAsync(cancel))! ? ApiError.Banned() : Results.NoContent();
     }
 
-    private static IResult? CredentialRefusal(HttpRequest request, ArenaOptions arenas)
+    internal static IResult? CredentialRefusal(HttpRequest request, ArenaOptions arenas)
     {
         if (!SharedSecret.IsSet(arenas.Credential))
             return Results.NotFound();

@@ -16,6 +16,8 @@ public static class ServerApp
         builder.Configuration.AddEnvironmentVariables("MORVANE_");
         builder.Services.Configure<ServerOptions>(builder.Configuration.GetSection(ServerOptions.Section));
         builder.Services.Configure<ArenaOptions>(builder.Configuration.GetSection(ArenaOptions.Section));
+        // The arenas name the ticket key MORVANE_ARENA_TICKET_KEY; the same variable serves here.
+        builder.Services.PostConfigure<ArenaOptions>(arenas => arenas.TicketKey ??= builder.Configuration["ARENA_TICKET_KEY"]);
         builder.Services.Configure<OperatorOptions>(builder.Configuration.GetSection(OperatorOptions.Section));
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(services => CreateDataSource(services.GetRequiredService<IConfiguration>(), services.GetRequiredService<IOptions<ServerOptions>>().Value));
@@ -28,6 +30,8 @@ public static class ServerApp
         builder.Services.AddSingleton<BadInputLog>();
         builder.Services.AddSingleton<RankingBuilder>();
         builder.Services.AddSingleton<AnalyticsRetention>();
+        builder.Services.AddSingleton<ArenaDirectory>();
+        builder.Services.AddSingleton<Matchmaker>();
         // Hosted services start in this order: the schema is up to date before rankings are built.
         builder.Services.AddHostedService<MigrationService>();
         builder.Services.AddHostedService<RankingService>();
@@ -39,6 +43,8 @@ public static class ServerApp
         configure?.Invoke(builder);
 
         var app = builder.Build();
+        // A ticket key that is set but unusable stops the start here, not at the first join.
+        _ = app.Services.GetRequiredService<Matchmaker>();
         app.UseMiddleware<DatabaseOutage>();
         app.UseRateLimiter();
         app.MapHealthChecks("/health");
@@ -48,6 +54,8 @@ public static class ServerApp
         ConfigEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         ArenaEndpoints.Map(app);
+        ArenaDirectoryEndpoints.Map(app);
+        MatchmakerEndpoints.Map(app);
         OperatorEndpoints.Map(app);
         return app;
     }

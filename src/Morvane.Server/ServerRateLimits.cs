@@ -62,7 +62,8 @@ public static class ServerRateLimits
 
     private static bool IsArena(HttpContext context) =>
         context.Request.Path.StartsWithSegments(ArenaEndpoints.Path, StringComparison.OrdinalIgnoreCase)
-        || context.Request.Path.StartsWithSegments(ArenaEndpoints.DevicesPath, StringComparison.OrdinalIgnoreCase);
+        || context.Request.Path.StartsWithSegments(ArenaEndpoints.DevicesPath, StringComparison.OrdinalIgnoreCase)
+        || context.Request.Path.StartsWithSegments(ArenaDirectoryEndpoints.Path, StringComparison.OrdinalIgnoreCase);
 
     private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
 
