@@ -170,8 +170,8 @@ internal static partial class ScreenBuilder
     /// <summary>The gain banner: always listening; its badge row fades in and out over the screens.</summary>
     private static RewardNotification BuildRewardNotification(Transform canvas)
     {
-        // Low on the screen: the gain shows without covering the titles, counters and cards.
-        var holder = Place(canvas, "RewardNotification", BottomCentre, new Vector2(0, 24), new Vector2(1100, 150));
+        // At the foot of the screen: the gain shows clear of the titles and cards.
+        var holder = Place(canvas, "RewardNotification", BottomCentre, new Vector2(0, 8), new Vector2(1100, 150));
         var banner = Place(holder.transform, "Banner", Centre, Vector2.Zero, new Vector2(1100, 150));
         banner.gameObject.SetActive(false);
         Picture(banner, PanelFrame, new Color(0.02f, 0.03f, 0.06f, 0.9f));
