@@ -62,7 +62,9 @@ public sealed class ArenaMatch : IDisposable
     public Action<RosterEntry>? rosterChanged;
     public Action<ArenaResult>? resultPosted;
 
-    public ArenaPlayer? FindDevice(string deviceId) => players.Find(p => p.ticket.deviceId == deviceId);
+    /// <summary>The device's player still in a match, else one whose match is over and who has not left yet.</summary>
+    public ArenaPlayer? FindDevice(string deviceId) =>
+        players.Find(p => p.ticket.deviceId == deviceId && p.phase != PlayerPhase.Finished) ?? players.Find(p => p.ticket.deviceId == deviceId);
 
     /// <summary>The player takes the place of the bot lowest in the ranking; null when every snake is a player's.</summary>
     public ArenaPlayer? Join(LiteNetLib.NetPeer peer, JoinTicket ticket)
@@ -134,6 +136,7 @@ public sealed class ArenaMatch : IDisposable
         host.Step();
         foodIndex.Step(foodHolders, FoodIndexSteps);
         var window = (uint)(settings.reviveWindow.TotalSeconds * ArenaProtocol.TickRate);
+        var linger = (uint)(settings.finishedLinger.TotalSeconds * ArenaProtocol.TickRate);
         for (var i = players.Count - 1; i >= 0; i--)
         {
             var player = players[i];
@@ -141,6 +144,12 @@ public sealed class ArenaMatch : IDisposable
                 player.viewCentre = HeadOf(player.snake);
             else if (player.phase == PlayerPhase.Dead && tick - player.diedTick >= window)
                 Finish(player);
+            else if (player.phase == PlayerPhase.Finished && tick - player.finishedTick >= linger)
+            {
+                // The result went out reliably long ago; a client that stays has nothing more to get here.
+                players.RemoveAt(i);
+                player.peer.Disconnect();
+            }
         }
     }
 
@@ -364,6 +373,7 @@ public sealed class ArenaMatch : IDisposable
     private void Finish(ArenaPlayer player)
     {
         player.phase = PlayerPhase.Finished;
+        player.finishedTick = tick;
         var death = player.death!;
         var seconds = (int)Math.Clamp((player.diedTick - player.joinedTick) / ArenaProtocol.TickRate, 1, 86400);
         var post = settings.server != null && death.score > settings.minScoreToPost;

@@ -55,6 +55,8 @@ public sealed class ArenaPlayer : ISnakeSteering
 
     public uint diedTick { get; set; }
 
+    public uint finishedTick { get; set; }
+
     public SnakeController? killer { get; set; }
 
     public DeathNotice? death { get; set; }

@@ -40,6 +40,9 @@ public sealed record ArenaSettings
 
     public int maxRevivesPerMatch { get; init; } = 3;
 
+    /// <summary>How long a player whose match is over may stay connected before the arena closes the connection.</summary>
+    public TimeSpan finishedLinger { get; init; } = TimeSpan.FromSeconds(10);
+
     public int timeoutMilliseconds { get; init; } = ArenaProtocol.TimeoutMilliseconds;
 
     /// <summary>Where players reach this arena, as the directory hands it out; by default the bind address and port.</summary>

@@ -53,6 +53,34 @@ public class ArenaFaultTests
     }
 
     [Fact]
+    public void A_device_whose_match_is_over_may_join_again_but_never_holds_two_snakes_and_is_let_go_after_a_while()
+    {
+        using var arena = new LiveArena(s => s with { finishedLinger = TimeSpan.FromSeconds(2) });
+        using var first = new ArenaClient();
+        first.Connect(arena.EndPoint, arena.Ticket("device-twice"));
+        Assert.True(LiveArena.Pump(new[] { first }, () => first.latest?.IndexOf(first.ownId) >= 0, LiveArena.Patience));
+        arena.Do(s => s.arena.FindDevice("device-twice")!.snake.headSnake.transform.position = new Vector3(0, s.arena.match.minY - 5, 0));
+        Assert.True(LiveArena.Pump(new[] { first }, () => first.lastDeath != null, LiveArena.Patience));
+        first.Decline();
+        Assert.True(LiveArena.Pump(new[] { first }, () => first.result != null, LiveArena.Patience));
+
+        // Still connected, its match over: the same device may start another one, and only one.
+        using var second = new ArenaClient();
+        second.Connect(arena.EndPoint, arena.Ticket("device-twice"));
+        Assert.True(LiveArena.Pump(new[] { first, second }, () => second.state == ArenaClientState.Playing, LiveArena.Patience), $"{second.state}: {second.refusal}");
+        using var third = new ArenaClient();
+        third.Connect(arena.EndPoint, arena.Ticket("device-twice"));
+        Assert.True(LiveArena.Pump(new[] { first, second, third }, () => third.state == ArenaClientState.Refused, LiveArena.Patience));
+        Assert.Equal(JoinTicketCheck.AlreadyPlaying, third.refusalCheck);
+
+        // The finished connection is closed by the arena; the playing one stays.
+        Assert.True(LiveArena.Pump(new[] { first, second }, () => first.state == ArenaClientState.Disconnected, LiveArena.Patience,
+            () => second.SendInput(Vector2.Zero, false)));
+        Assert.Equal(ArenaClientState.Playing, second.state);
+        Assert.Equal(1, arena.Look(s => s.arena.Players.Count(p => p.ticket.deviceId == "device-twice")));
+    }
+
+    [Fact]
     public void Random_truncated_oversized_and_flooding_packets_are_dropped_counted_and_logged_once_while_play_goes_on()
     {
         using var log = new LogCapture();
