@@ -54,6 +54,8 @@ public sealed class ArenaDirectoryClient : IAsyncDisposable
         try
         {
             using var left = await http.DeleteAsync(path);
+            if (left.IsSuccessStatusCode)
+                Debug.Log("Arena left the directory");
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
         http.Dispose();

@@ -56,7 +56,12 @@ public static class Program
             e.Cancel = true;
             stopped.Set();
         };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stopped.Set();
+        // SIGTERM (a container's or the fleet script's stop) ends the arena as Ctrl+C does, so it leaves the directory first.
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stopped.Set();
+        });
         runner.Start();
         var directory = JoinDirectory(settings, runner);
         stopped.Wait();
