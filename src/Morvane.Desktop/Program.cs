@@ -52,6 +52,8 @@ public static class Program
         // loading bar's 1.5 s at the earliest), so the first frame does not wait for them.
         host.AfterFirstFrame(game.PrewarmPools);
         game.uiManager.launchMode = options.Mode;
+        OnlineArena.address = options.ArenaAddress;
+        OnlineArena.ticketPath = options.TicketPath;
         game.KeepReplays(new ReplayLibrary(Path.Combine(AppPaths.DataDirectory(options.ProfileDir), ReplayLibrary.FolderName)));
         if (options.Ads != null)
             ApplyAdSwitches(game, options.Ads);

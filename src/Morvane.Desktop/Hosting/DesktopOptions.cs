@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view] [--replay FILE]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view] [--replay FILE] [--arena HOST:PORT --ticket FILE]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -40,8 +40,14 @@ public sealed record DesktopOptions
     /// <summary>A recorded match to play back instead of the game; null plays the game.</summary>
     public string? ReplayPath { get; init; }
 
+    /// <summary>The online arena the mode screen's ONLINE joins ("HOST:PORT"); null: none.</summary>
+    public string? ArenaAddress { get; init; }
+
+    /// <summary>The file with the join ticket for <see cref="ArenaAddress"/>.</summary>
+    public string? TicketPath { get; init; }
+
     private static readonly string[] ValueFlags =
-        { "--seed", "--frames", "--screenshot", "--profile-dir", "--mode", "--server", "--log-level", "--ads", "--size", "--replay" };
+        { "--seed", "--frames", "--screenshot", "--profile-dir", "--mode", "--server", "--log-level", "--ads", "--size", "--replay", "--arena", "--ticket" };
 
     /// <summary>The largest window side --size takes; anything above is a typo.</summary>
     public const int MaximumSide = 16384;
@@ -72,6 +78,8 @@ public sealed record DesktopOptions
             if (problem != null)
                 return Fail(problem, out error);
         }
+        if ((options.ArenaAddress == null) != (options.TicketPath == null))
+            return Fail("--arena and --ticket go together", out error);
         error = null;
         return options;
     }
@@ -153,6 +161,16 @@ public sealed record DesktopOptions
                 if (Directory.Exists(value))
                     return $"--replay must name a replay file, not a folder (is '{value}')";
                 options = options with { ReplayPath = Path.GetFullPath(value) };
+                return null;
+            case "--arena":
+                if (!OnlineArena.TryParseAddress(value, out _))
+                    return $"--arena must be HOST:PORT, e.g. 127.0.0.1:9050 (is '{value}')";
+                options = options with { ArenaAddress = value };
+                return null;
+            case "--ticket":
+                if (string.IsNullOrWhiteSpace(value) || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || Directory.Exists(value))
+                    return $"--ticket must name the file with a join ticket (is '{value}')";
+                options = options with { TicketPath = Path.GetFullPath(value) };
                 return null;
             default:
                 return $"unknown option '{flag}'";

@@ -66,11 +66,15 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     private readonly MatchEnd ending;
     private readonly MatchFrameLoop frameLoop;
 
+    // The seam between a match simulated here and one mirrored from an online arena.
+    private IMatchSource source;
+
     public GamePlayManager()
     {
         bots = new BotPopulation(this);
         ending = new MatchEnd(this);
         frameLoop = new MatchFrameLoop(this, bots);
+        source = frameLoop;
     }
 
     /// <summary>Living snakes (objects on), but at least 1.</summary>
@@ -141,10 +145,12 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     protected override void OnEnable()
     {
+        // The seam first: a match mirrored from an arena is neither a beginner's nor recorded.
+        source = OnlineArena.TakeMirror(this) ?? (IMatchSource)frameLoop;
         // Decided before anything is drawn (the start grid and the bots' strength depend on it),
         // then the set-up is announced: a replay puts the random source, the name deck and this
         // choice back as recorded, a recording notes them.
-        isBeginnerMatch = isSpawnPlayer && !isSharedArena && BeginnerRules.AppliesAfter(PlayerData.GamePlayCount);
+        isBeginnerMatch = isSpawnPlayer && !isSharedArena && !isMirrored && BeginnerRules.AppliesAfter(PlayerData.GamePlayCount);
         callbackSetUp.Invoke();
         InitQuestFestival();
         InitTheme();
@@ -169,15 +175,27 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
         PreRunGame();
         if (isSurvivalMode)
             StartCoroutine(UpdateSurvivalBo());
+        source.Begin();
     }
 
     protected override void OnDisable()
     {
         callbackSwitchOff.Invoke();
+        source.End();
+        source = frameLoop;
         ReturnPoolSnake();
     }
 
-    protected override void Update() => frameLoop.Run(Time.deltaTime);
+    protected override void Update() => source.Run(Time.deltaTime);
+
+    /// <summary>Whether this match is mirrored from an online arena rather than simulated here.</summary>
+    public bool isMirrored => source is MirroredMatch;
+
+    /// <summary>The mirror of the online arena this match shows; null for a match simulated here.</summary>
+    internal MirroredMatch? mirror => source as MirroredMatch;
+
+    /// <summary>Whether the arena posts the player's result to the rankings (the client skips its own upload).</summary>
+    public bool resultPostedByArena => source.postsResult;
 
     public void AddSnake(SnakeController snake) => listSnake.Add(snake);
 
@@ -212,10 +230,10 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
 
     /// <summary>
     /// Whether the player may pause this match. A match simulated here for its player can; a
-    /// shared arena runs on the server's clock for everyone in it, and so will a match mirrored
-    /// from one (the pause card is to say so then).
+    /// shared arena runs on the server's clock for everyone in it, and so does a match mirrored
+    /// from one (the pause card says so).
     /// </summary>
-    public bool canPause => !isSharedArena;
+    public bool canPause => !isSharedArena && source.canPause;
 
     /// <summary>The player's seconds alive in this match, over every life; paused time does not count.</summary>
     public float timeAlivePlayer => ending.timeAlive;
@@ -231,13 +249,19 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The player accepted a revive: back into play with a share of the score.</summary>
     public void Revive()
     {
+        if (source.TakeRevive())
+            return;
         callbackRevive.Invoke();
         ending.Revive();
         FestivalTracking.OnRevive();
     }
 
     /// <summary>The player's end-of-match statistics, applied when the result screen opens; once per match.</summary>
-    public void UpdateAchievement() => ending.UpdateAchievement();
+    public void UpdateAchievement()
+    {
+        source.Settled();
+        ending.UpdateAchievement();
+    }
 
     /// <summary>The score a snake of this rank may hold before an unseen bot is retired.</summary>
     public float GetLimitScoreByRank(int rank) => bots.GetLimitScoreByRank(rank);

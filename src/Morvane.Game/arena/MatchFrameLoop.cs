@@ -6,9 +6,8 @@ namespace Morvane;
 /// player the active area, the growth of unseen bots, bot density and strength by rank. Each
 /// snake's step is guarded, so one faulty snake is logged and the frame goes on.
 /// </summary>
-public sealed class MatchFrameLoop
+public sealed class MatchFrameLoop : IMatchSource
 {
-
     // Below this many body points tested in the last frame the heads' tests stay on the main
     // thread: at a few nanoseconds a point that is a few microseconds of work, less than
     // handing the chains to a worker and waiting on them costs. Either way the result is the same.

@@ -517,6 +517,49 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         UpdateColorEffect();
     }
 
+    /// <summary>
+    /// A snake mirrored from an online arena: the head goes where the arena's snapshots put it,
+    /// facing <paramref name="up"/>, and the trail records it in the same 0.05 s steps as moving
+    /// there would, so the body is laid along the head's path.
+    /// </summary>
+    public void FollowTo(Vector2 head, Vector2 up, float dt)
+    {
+        timePlayGame += dt;
+        var t = currentTimeFixedUpdate + dt;
+        var headTransform = headSnake.transform;
+        headTransform.position = new Vector3(head.X, head.Y, headTransform.position.Z);
+        if (up.LengthSquared() > 1e-10f)
+            headTransform.up = new Vector3(up.X, up.Y, 0);
+        if (t > TIME_STEP)
+        {
+            body.Advance(headTransform, true);
+            t %= TIME_STEP;
+        }
+        if (body.Advance(headTransform, false))
+            LayOutBody();
+        currentTimeFixedUpdate = t;
+        UpdateColorEffect();
+    }
+
+    /// <summary>A mirrored snake takes its score and body length as the arena sends them.</summary>
+    public void MirrorScoreAndSize(float arenaScore, int bodyCount)
+    {
+        if (arenaScore != score)
+            ChangeScore(arenaScore - score);
+        if (bodyCount > 0 && bodyCount != countBody)
+        {
+            countBody = bodyCount;
+            OnChangeSnakeData();
+        }
+    }
+
+    /// <summary>Moves the head by <paramref name="offset"/> (a prediction corrected toward the arena's picture).</summary>
+    public void ShiftHead(Vector2 offset)
+    {
+        var head = headSnake.transform;
+        head.position += new Vector3(offset.X, offset.Y, 0);
+    }
+
     public void SetDirectionTarget(float x, float y)
     {
         if (x * x + y * y < 1e-10f)

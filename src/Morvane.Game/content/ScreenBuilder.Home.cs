@@ -99,7 +99,21 @@ internal static partial class ScreenBuilder
         panel.progressQuest = BuildProgressQuest(festival, "ProgressQuest", Centre, new Vector2(0, -60), 460);
         panel.textEndEventFestival = Label(Place(festival, "EndEvent", BottomCentre, new Vector2(0, 140), new Vector2(460, 44)), "", 32, TextAnchor.MiddleCenter, Gold);
         panel.textLevelLockFestival = LockOverlay(festival, "LockFestival");
+        BuildOnlineBar(root.transform, panel);
         return panel;
+    }
+
+    /// <summary>ONLINE, a wide bar under the three cards: its title and the line that says what it is, or why it is off.</summary>
+    private static void BuildOnlineBar(Transform root, ModePanel panel)
+    {
+        var rect = Place(root, "OnlineButton", BottomCentre, new Vector2(0, 24), new Vector2(1740, 120));
+        Picture(rect, PanelFrame, Accent, catchesPointer: true);
+        var inner = Stretch(rect.transform, "Body", 5f);
+        Picture(inner, PanelFrame, CardColor);
+        panel.onlineButton = rect.gameObject.AddComponent<Button>();
+        Label(Place(inner.transform, "Title", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(360, 100)), "ONLINE", 60, TextAnchor.MiddleLeft, Accent);
+        panel.textOnlineState = Label(Place(inner.transform, "State", new Vector2(0f, 0.5f), new Vector2(400, 0), new Vector2(1280, 90)), ModePanel.OnlineLine, 32, TextAnchor.MiddleLeft, Muted);
+        panel.textOnlineState.horizontalOverflow = HorizontalWrapMode.Wrap;
     }
 
     /// <summary>One mode: a tall card that is itself the button, with a title, a line of text and room for its state.</summary>

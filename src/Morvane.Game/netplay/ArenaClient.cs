@@ -90,6 +90,9 @@ public sealed class ArenaClient : INetEventListener, IDisposable
     public void Poll() => net.PollEvents();
 
     /// <summary>Sends one input toward <paramref name="direction"/> (a zero direction keeps the last heading).</summary>
+    /// <summary>The number of the last input sent; 0 before the first.</summary>
+    public ushort lastInputSent => input.sequence;
+
     public void SendInput(Vector2 direction, bool sprint)
     {
         if (state != ArenaClientState.Playing || peer == null)
@@ -139,8 +142,12 @@ public sealed class ArenaClient : INetEventListener, IDisposable
 
     void INetEventListener.OnPeerConnected(NetPeer connected) => peer = connected;
 
+    /// <summary>Why the connection ended, once it has (a timeout, the arena closing it, no answer at all).</summary>
+    public DisconnectReason? disconnectReason { get; private set; }
+
     void INetEventListener.OnPeerDisconnected(NetPeer gone, DisconnectInfo info)
     {
+        disconnectReason = info.Reason;
         if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData.AvailableBytes > 0)
         {
             var r = new WireReader(info.AdditionalData.GetRemainingBytesSpan());

@@ -24,6 +24,9 @@ public sealed class SnakeTrack
 
     public SnakeState last;
 
+    /// <summary>The newest sample's tick; 0 before the first.</summary>
+    public uint newestTick => newestSample < 0 ? 0 : ticks[newestSample];
+
     public void Observe(uint tick, in SnakeState state)
     {
         last = state;

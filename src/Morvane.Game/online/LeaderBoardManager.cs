@@ -63,7 +63,8 @@ public sealed class LeaderBoardManager : SingletonDontDestroy<LeaderBoardManager
     /// Records a finished match's score and uploads it when it is high enough, with the match's
     /// length in <paramref name="matchSeconds"/> when known; failures never reach the caller.
     /// </summary>
-    public void PushScore(int score, float? matchSeconds = null)
+    /// <param name="toServer">False when an online arena posts this result itself: only the ranking history on this machine takes it.</param>
+    public void PushScore(int score, float? matchSeconds = null, bool toServer = true)
     {
         try
         {
@@ -74,7 +75,7 @@ public sealed class LeaderBoardManager : SingletonDontDestroy<LeaderBoardManager
             history.AddScore(score, day, skin);
             history.Prune();
             StoredSettings.SetString(KEY_RANK_LOCAL, LeaderboardJson.Write(history));
-            if (MIN_SCORE_SAVE_TO_SERVER < score)
+            if (toServer && MIN_SCORE_SAVE_TO_SERVER < score)
                 database?.Collection("L").Document(UserId).Collection("S").Document(day.ToString(CultureInfo.InvariantCulture)).SetAsync(upload.GetDict());
         }
         catch (Exception e)

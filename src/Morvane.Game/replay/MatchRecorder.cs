@@ -62,7 +62,8 @@ public sealed class MatchRecorder : IFrameSystem
     public void BeginMatch(GamePlayManager setUp)
     {
         replay = null;
-        if (!enabled)
+        // A match mirrored from an online arena cannot be played back: nothing of it is simulated here.
+        if (!enabled || setUp.isMirrored)
             return;
         var start = loop.phase switch
         {

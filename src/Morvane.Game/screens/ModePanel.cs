@@ -24,6 +24,12 @@ public sealed class ModePanel : Behaviour
     public Text textLevelLockSurvival = null!;
     public Text textLevelLockFestival = null!;
 
+    /// <summary>ONLINE: endless rules in an arena shared with other players; its line says why it is off.</summary>
+    public Button? onlineButton;
+    public Text? textOnlineState;
+
+    public const string OnlineLine = "Endless, with other players in an arena";
+
     private Coroutine? turnClock;
 
     protected override void Awake()
@@ -32,6 +38,7 @@ public sealed class ModePanel : Behaviour
         infilityButton.onClick.AddListener(OnClickInfility);
         survivalButton.onClick.AddListener(OnClickSurvival);
         festivalButton.onClick.AddListener(OnClickFestival);
+        onlineButton?.onClick.AddListener(OnClickOnline);
     }
 
     protected override void OnEnable()
@@ -40,6 +47,7 @@ public sealed class ModePanel : Behaviour
         CheckFestivalData();
         ShowLock(textLevelLockSurvival, GameConfig.LEVEL_UNLOCK_SURVIVAL.value);
         ShowLock(textLevelLockFestival, GameConfig.LEVEL_UNLOCK_FESTIVAL.value);
+        ShowOnlineState();
     }
 
     protected override void OnDisable() => turnClock = null;
@@ -55,6 +63,29 @@ public sealed class ModePanel : Behaviour
     {
         GameManager.Instance!.mode = Mode.Infinity;
         PlayGame(null);
+    }
+
+    /// <summary>Joins the arena set for this launch: the match that starts is mirrored from it.</summary>
+    public void OnClickOnline()
+    {
+        var reason = OnlineArena.RequestJoin();
+        if (reason != null)
+        {
+            NotificationPopup.Instance?.ShowNotification(reason);
+            ShowOnlineState();
+            return;
+        }
+        GameManager.Instance!.mode = Mode.Infinity;
+        PlayGame(null);
+    }
+
+    private void ShowOnlineState()
+    {
+        var reason = OnlineArena.UnavailableReason();
+        if (onlineButton != null)
+            onlineButton.interactable = reason == null;
+        if (textOnlineState != null)
+            textOnlineState.text = reason ?? OnlineLine;
     }
 
     public void OnClickSurvival()

@@ -69,7 +69,8 @@ public sealed class ResultPanel : Behaviour
         scorePlayer = player != null ? (int)player.score : 0;
         // Compared with the best before this match; settling the match raises it.
         newHighScore.SetActive(scorePlayer >= PlayerData.BestScore);
-        PushScore(scorePlayer, GamePlayManager.Instance?.timePlayGame);
+        var match = GamePlayManager.Instance;
+        PushScore(scorePlayer, match?.timePlayGame, upload: !(match?.resultPostedByArena ?? false));
 
         settlement = game.SettleMatch();
         // The match's own reward is on the result: the gain banner does not announce it again.
@@ -165,8 +166,8 @@ public sealed class ResultPanel : Behaviour
         });
     }
 
-    /// <summary>The match's final score and length go to the leaderboards (kept on this machine, uploaded when high enough).</summary>
-    private static void PushScore(int score, float? matchSeconds) => LeaderBoardManager.Instance?.PushScore(score, matchSeconds);
+    /// <summary>The match's final score and length go to the leaderboards (kept on this machine, uploaded when high enough unless an arena posts it).</summary>
+    private static void PushScore(int score, float? matchSeconds, bool upload) => LeaderBoardManager.Instance?.PushScore(score, matchSeconds, upload);
 
     /// <summary>
     /// The level-up popup, when this match reached a level with a reward to collect, runs

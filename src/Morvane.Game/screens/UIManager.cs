@@ -59,6 +59,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     private bool pauseWanted;
     private Action<bool>? onFocus;
     private Action<bool>? onAppPause;
+    private Action<string>? onArenaLost;
 
     public bool isActiveRevive => revivePanel != null && revivePanel.gameObject.activeSelf;
 
@@ -66,6 +67,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     protected override void Start()
     {
+        OnlineArena.lost += onArenaLost ??= ArenaLost;
         AddStartUpBackHandlers();
         WatchForPauses();
         // A scene without the loading screen (the arena alone) has no launch sequence.
@@ -94,12 +96,25 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
 
     protected override void OnDestroy()
     {
+        if (onArenaLost != null)
+            OnlineArena.lost -= onArenaLost;
         if (onFocus != null)
             Application.focusChanged.RemoveListener(onFocus);
         if (onAppPause != null)
             Application.pauseChanged.RemoveListener(onAppPause);
         if (Application.wantsToQuit == AllowWindowClose)
             Application.wantsToQuit = null;
+    }
+
+    /// <summary>An online match lost its arena: every match screen closes, home opens and one notice says why.</summary>
+    private void ArenaLost(string why)
+    {
+        SetActiveGamePlay(false);
+        SetActiveRevive(false);
+        SetActiveResult(false);
+        SetActiveHome(true);
+        GameManager.Instance?.ExitGame();
+        NotificationPopup.Instance?.ShowNotification("Arena lost: " + why);
     }
 
     /// <summary>Focus lost and a minimised or hidden window pause a local match; closing the window in one asks first.</summary>

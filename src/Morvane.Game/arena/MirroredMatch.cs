@@ -1,0 +1,412 @@
+namespace Morvane;
+
+/// <summary>
+/// A match mirrored from an online arena: the arena simulates it, this draws it. The match's own
+/// snakes become slots that the arena's snakes in view (and the ten best) take by id; others are
+/// drawn a small adaptive delay behind the newest snapshot, each laying its body along its head's
+/// path; the player's own snake moves at once from its input and is reconciled with the arena's
+/// picture (<see cref="OwnSnakePrediction"/>); pellets come and go as the snapshots say. Deaths and
+/// the result come from the arena; no collision, meal or score is decided here.
+/// </summary>
+public sealed class MirroredMatch : IMatchSource
+{
+    // A head drawn past its newest snapshot goes on along its last step, for at most this many
+    // ticks (several lost snapshots), then waits: it neither stops at a lost snapshot nor runs away.
+    private const double MostTicksAhead = 3 * ArenaProtocol.SnapshotEveryTicks;
+
+    private readonly GamePlayManager match;
+    private readonly ArenaClient client;
+    private readonly SnapshotClock clock = new();
+    private readonly Dictionary<byte, SnakeTrack> tracks = new();
+    private readonly Dictionary<byte, SnakeController> shown = new();
+    private readonly Dictionary<ushort, FoodSnake> pellets = new();
+    private readonly HashSet<ushort> pelletsSeen = new();
+    private readonly List<byte> gone = new();
+    private readonly List<ushort> eaten = new();
+    private readonly Stack<SnakeController> free = new();
+    private double inputDue;
+    private bool ownAlive;
+    private bool lost;
+
+    public MirroredMatch(GamePlayManager match, ArenaClient client)
+    {
+        this.match = match;
+        this.client = client;
+        client.snapshotArrived = OnSnapshot;
+        client.died = OnDied;
+    }
+
+    public OwnSnakePrediction prediction { get; } = new();
+
+    public ArenaClient arenaClient => client;
+
+    /// <summary>The death the arena sent last, while the revive or result is shown.</summary>
+    public DeathNotice? death { get; private set; }
+
+    public bool canPause => false;
+
+    public bool postsResult => client.result?.posted ?? death != null;
+
+    public void Begin()
+    {
+        foreach (var snake in match.listSnake)
+        {
+            Hide(snake);
+            snake.ai?.SetActive(false);
+            if (snake != match.snakePlayer)
+                free.Push(snake);
+        }
+        var player = match.snakePlayer;
+        if (player != null)
+            player.eatTrigger.gameObject.SetActive(false);
+        ClearLocalFood();
+    }
+
+    public void Run(float dt)
+    {
+        client.Poll();
+        if (CheckLost())
+            return;
+        match.timePlayGame += dt;
+        var now = client.clockSeconds;
+        if (client.latest == null)
+            return;
+        DrawOthers(dt, now);
+        DrawOwn(dt, now);
+        SendInput(now);
+        MirrorFood(client.latest);
+        MirrorTopTen();
+        if (death != null && PlayerData.LastTimeRank != death.place)
+            PlayerData.LastTimeRank = death.place;
+    }
+
+    public void End()
+    {
+        client.snapshotArrived = null;
+        client.died = null;
+        if (client.state == ArenaClientState.Playing)
+            client.Disconnect();
+        client.Dispose();
+        foreach (var pellet in pellets.Values)
+            pellet.Despawn();
+        pellets.Clear();
+        foreach (var snake in match.listSnake)
+            snake.eatTrigger.gameObject.SetActive(true);
+        var food = SpawnFoodManager.Instance;
+        if (food != null)
+            food.enabled = true;
+        var booters = Scene.FindObjectOfType<SpawnBooterManager>(includeInactive: true);
+        if (booters != null)
+            booters.enabled = true;
+    }
+
+    public bool TakeRevive()
+    {
+        client.RequestRevive();
+        death = null;
+        match.camBackgroundScale.SetCurrentTargetSize();
+        MatchStatistics.RecordRevive();
+        return true;
+    }
+
+    public void Settled()
+    {
+        // The result is open: no revive now; the arena ends the player's match and posts it.
+        if (death != null)
+            client.Decline();
+    }
+
+    private void OnSnapshot(SnapshotFrame frame, double arrival)
+    {
+        clock.Observe(frame.tick, arrival);
+        foreach (var state in frame.Snakes)
+        {
+            if (state.id == frame.ownId)
+                continue;
+            if (!tracks.TryGetValue(state.id, out var track))
+                tracks[state.id] = track = new SnakeTrack();
+            track.Observe(frame.tick, state);
+        }
+        var ownAt = frame.ownId == 255 ? -1 : frame.IndexOf(frame.ownId);
+        var player = match.snakePlayer;
+        if (ownAt < 0 || player == null || !ownAlive)
+            return;
+        // The arena drew this tick a one-way trip before it arrived, from input sent a trip
+        // before that: the prediction of a round trip ago is what it answers.
+        var predictedAt = arrival - client.roundTripMilliseconds / 1000.0;
+        var now = prediction.Reconcile(frame[ownAt].Head, predictedAt);
+        if (now != Vector2.Zero)
+            player.ShiftHead(now);
+    }
+
+    private void OnDied(DeathNotice notice)
+    {
+        var player = match.snakePlayer;
+        death = notice;
+        ownAlive = false;
+        if (player == null)
+            return;
+        player.score = notice.score;
+        player.killEnemyNumber = notice.kills;
+        player.killedBy = notice.killerId == 255 ? null : notice.killerName;
+        player.killedByBorder = notice.cause == DeathCause.Border;
+        player.isDie = true;
+        player.top = notice.place;
+        player.SetRank(notice.place);
+        PlayerData.LastTimeRank = notice.place;
+        Hide(player);
+        match.PlayerDie();
+    }
+
+    /// <summary>The arena refused the join or the link ended: one popup, back home, the profile as it was.</summary>
+    private bool CheckLost()
+    {
+        if (lost)
+            return true;
+        string? why = client.state switch
+        {
+            ArenaClientState.Refused => client.refusal ?? "The arena refused to let you in",
+            ArenaClientState.Disconnected => client.result != null ? null : OnlineArena.LossText(client.disconnectReason),
+            _ => null,
+        };
+        if (why == null)
+            return false;
+        lost = true;
+        OnlineArena.ReportLost(why);
+        return true;
+    }
+
+    private void DrawOthers(float dt, double now)
+    {
+        var frame = client.latest!;
+        var renderTick = clock.RenderTick(now);
+        gone.Clear();
+        foreach (var id in shown.Keys)
+        {
+            if (frame.IndexOf(id) < 0 && !IsInTopTen(id))
+                gone.Add(id);
+        }
+        foreach (var id in gone)
+            Release(id);
+        foreach (var state in frame.Snakes)
+        {
+            if (state.id == frame.ownId || !tracks.TryGetValue(state.id, out var track))
+                continue;
+            var snake = SlotFor(state.id);
+            if (snake == null)
+                continue;
+            var head = HeadOf(track, renderTick, out var up);
+            if (!snake.gameObject.activeSelf)
+                Show(snake, head);
+            snake.FollowTo(head, up, dt);
+            snake.MirrorScoreAndSize(snake.score, state.length);
+        }
+        foreach (var (id, track) in tracks)
+        {
+            if (frame.IndexOf(id) < 0)
+                track.Forget();
+        }
+    }
+
+    /// <summary>The head at the drawn tick, carried on along its last step while the next snapshot is late.</summary>
+    private static Vector2 HeadOf(SnakeTrack track, double renderTick, out Vector2 up)
+    {
+        var newest = track.newestTick;
+        var ahead = Math.Min(renderTick - newest, MostTicksAhead);
+        var at = ahead > 0 ? newest : renderTick;
+        var head = track.HeadAt(at);
+        var before = track.HeadAt(at - ArenaProtocol.SnapshotEveryTicks);
+        var step = head - before;
+        up = step.LengthSquared() > 1e-8f ? step : HeadingDirection(track.last.heading);
+        if (ahead > 0 && step.LengthSquared() > 1e-8f)
+            head += step * (float)(ahead / ArenaProtocol.SnapshotEveryTicks);
+        return head;
+    }
+
+    private static Vector2 HeadingDirection(byte heading)
+    {
+        var radians = ArenaProtocol.Heading(heading) * MathF.PI / 180f;
+        return new Vector2(-MathF.Sin(radians), MathF.Cos(radians));
+    }
+
+    private void DrawOwn(float dt, double now)
+    {
+        var frame = client.latest!;
+        var player = match.snakePlayer;
+        if (player == null)
+            return;
+        var ownAt = frame.ownId == 255 ? -1 : frame.IndexOf(frame.ownId);
+        // After a death the snake stays hidden until the player takes a revive and the arena brings it back.
+        if (ownAt < 0 || death != null)
+        {
+            if (ownAlive)
+                Hide(player);
+            ownAlive = false;
+            return;
+        }
+        var state = frame[ownAt];
+        if (!ownAlive)
+        {
+            Show(player, state.Head);
+            player.headSnake.transform.up = new Vector3(HeadingDirection(state.heading), 0);
+            player.NotSetTarget();
+            prediction.Clear();
+            ownAlive = true;
+            death = null;
+        }
+        if (!Application.isFocused)
+            player.NotSetTarget();
+        // The arena keeps the score: a sprint's cost predicted here is not the player's to spend.
+        var score = player.score;
+        player.UpdateByTime(dt);
+        player.score = score;
+        player.ShiftHead(prediction.Step(dt));
+        var head = player.headSnake.transform.position;
+        prediction.Record(now, new Vector2(head.X, head.Y));
+        player.MirrorScoreAndSize(frame.ownScore, state.length);
+        player.killEnemyNumber = frame.ownKills;
+    }
+
+    private void SendInput(double now)
+    {
+        if (now < inputDue)
+            return;
+        inputDue = Math.Max(now, inputDue) + 1.0 / ArenaProtocol.InputRate;
+        var player = match.snakePlayer;
+        if (player == null || !ownAlive)
+        {
+            client.SendInput(Vector2.Zero, false);
+            return;
+        }
+        // Unfocused, the pointer is stale: straight on.
+        var up = player.headSnake.transform.up;
+        var direction = Application.isFocused ? player.target : new Vector2(up.X, up.Y);
+        client.SendInput(direction, Application.isFocused && player.addSpeed);
+    }
+
+    private void MirrorFood(SnapshotFrame frame)
+    {
+        var spawner = SpawnFoodManager.Instance;
+        if (spawner == null)
+            return;
+        pelletsSeen.Clear();
+        foreach (var food in frame.Food)
+        {
+            pelletsSeen.Add(food.id);
+            if (pellets.ContainsKey(food.id))
+                continue;
+            var size = Math.Clamp(food.value / 10f, 0.6f, 2.5f);
+            var pellet = spawner.Spawn(new Vector3(food.Position, 0), size, food.value != 10);
+            pellet.score = food.value / 10f;
+            pellets[food.id] = pellet;
+        }
+        eaten.Clear();
+        foreach (var id in pellets.Keys)
+        {
+            if (!pelletsSeen.Contains(id))
+                eaten.Add(id);
+        }
+        foreach (var id in eaten)
+        {
+            pellets[id].Despawn();
+            pellets.Remove(id);
+        }
+    }
+
+    /// <summary>The ten best of the arena's summary hold slots too, so the top-10 lists them with their scores.</summary>
+    private void MirrorTopTen()
+    {
+        var summary = client.summary;
+        for (var i = 0; i < summary.topCount; i++)
+        {
+            var (id, score) = summary.top[i];
+            if (id == client.ownId)
+                continue;
+            var snake = SlotFor(id);
+            if (snake != null && snake.score != score)
+                snake.score = score;
+        }
+    }
+
+    private bool IsInTopTen(byte id)
+    {
+        var summary = client.summary;
+        for (var i = 0; i < summary.topCount; i++)
+        {
+            if (summary.top[i].id == id)
+                return true;
+        }
+        return false;
+    }
+
+    private SnakeController? SlotFor(byte id)
+    {
+        if (shown.TryGetValue(id, out var snake))
+            return snake;
+        if (!free.TryPop(out snake))
+            return null;
+        shown[id] = snake;
+        if (client.Roster.TryGetValue(id, out var entry))
+        {
+            snake.nameSnake = entry.name;
+            var catalogue = match.skinSpriteConfig;
+            var skin = Math.Clamp(entry.skin, 0, Math.Max(catalogue.skinSprites.Count - 1, 0));
+            snake.skinId = skin;
+            snake.skinSprite = catalogue.GetSkinSprite(skin);
+            snake.headSnake.sortingOrder = -skin * 1000;
+        }
+        snake.score = 0;
+        snake.isDie = false;
+        return snake;
+    }
+
+    private void Release(byte id)
+    {
+        var snake = shown[id];
+        shown.Remove(id);
+        Hide(snake);
+        snake.score = -1;
+        free.Push(snake);
+    }
+
+    private static void Show(SnakeController snake, Vector2 head)
+    {
+        var score = snake.score;
+        var name = snake.nameSnake;
+        snake.InitSnake(new Vector3(head, 0), false);
+        snake.score = score;
+        snake.nameSnake = name;
+        snake.timeCanNotDie = 0;
+        snake.ai?.SetActive(false);
+        snake.eatTrigger.gameObject.SetActive(false);
+    }
+
+    private static void Hide(SnakeController snake)
+    {
+        snake.ReturnBody();
+        snake.gameObject.SetActive(false);
+    }
+
+    /// <summary>The match's own pellets and power-ups go, and their spawners rest: the arena's come by snapshot.</summary>
+    private static void ClearLocalFood()
+    {
+        var found = new List<FoodBase>();
+        var food = SpawnFoodManager.Instance;
+        if (food != null)
+        {
+            food.enabled = false;
+            food.gameObject.GetComponentsInChildren(found);
+        }
+        var booters = Scene.FindObjectOfType<SpawnBooterManager>(includeInactive: true);
+        if (booters != null)
+        {
+            booters.enabled = false;
+            booters.gameObject.GetComponentsInChildren(found);
+        }
+        foreach (var item in found)
+        {
+            if (item.gameObject.activeSelf)
+                item.Despawn();
+        }
+    }
+}
