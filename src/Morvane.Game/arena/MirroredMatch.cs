@@ -45,7 +45,9 @@ public sealed class MirroredMatch : IMatchSource
 
     public bool canPause => false;
 
-    public bool postsResult => client.result?.posted ?? death != null;
+    // Only the arena's result counts for the rankings: one played online is never uploaded by the
+    // client, whether the arena posts it (above the minimum, with a server) or not.
+    public bool postsResult => true;
 
     public void Begin()
     {

@@ -100,8 +100,11 @@ public sealed class OnlineMatchTests
         // At 5 units a second a snapshot 1/25 s old trails the drawn head by 0.2: a good deal more is a prediction gone astray.
         Assert.InRange(gaps[gaps.Count / 2], 0f, 1f);
 
+        // The border, or a body met on the way there.
         var death = mirror.death!;
-        Assert.Equal(DeathCause.Border, death.cause);
+        Assert.Contains(death.cause, new[] { DeathCause.Border, DeathCause.Killed });
+        var cause = death.cause == DeathCause.Border ? "HIT THE BORDER" : $"KILLED BY {death.killerName}";
+        Assert.NotEqual("KILLED BY ", cause);
         Assert.True(RunPaced(world, () => world.Screens.isActiveRevive, Patience), "no revive offer after the arena's death");
         Assert.False(world.Hud.gameObject.activeSelf);
 
@@ -112,7 +115,7 @@ public sealed class OnlineMatchTests
         var result = world.Screens.resultPanel!;
         Assert.Equal($"SCORE: {death.score}", result.textScore.text);
         Assert.Equal(death.kills.ToString(System.Globalization.CultureInfo.InvariantCulture), result.textKill.text);
-        Assert.Equal("HIT THE BORDER", result.textCause!.text);
+        Assert.Equal(cause, result.textCause!.text);
         Assert.Equal($"PLACE: {death.place}", result.textPlace!.text);
         Assert.Equal(death.place, PlayerData.LastTimeRank);
         Assert.Equal(Math.Max(kept, death.score), PlayerData.BestScore);
