@@ -190,8 +190,22 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             onBackAtHome?.Invoke();
             return onBackAtHome != null;
         }
-        return pausePanel != null && pausePanel.Pause(this);
+        if (pausePanel != null && pausePanel.Pause(this))
+            return true;
+        return SayNoPause();
     }
+
+    /// <summary>A match that cannot pause (one mirrored from an online arena) says so when asked to.</summary>
+    private bool SayNoPause()
+    {
+        var match = GamePlayManager.Instance;
+        if (match == null || !match.isActiveAndEnabled || match.canPause || gameplayPanel is not { gameObject.activeSelf: true })
+            return false;
+        NotificationPopup.Instance?.ShowNotification(NoPauseOnline);
+        return true;
+    }
+
+    public const string NoPauseOnline = "An online match cannot pause";
 
     // Positive when handler a is drawn above handler b: by canvas, then by the order they were added.
     private int DrawnAbove(int a, int b)

@@ -69,9 +69,11 @@ public sealed class OnlineMatchTests
         foreach (var food in client.latest.Food)
             Assert.Contains(pellets, p => Vector2.Distance(new Vector2(p.X, p.Y), food.Position) < 1e-3f);
 
-        // Escape does not pause an online match.
+        // Escape does not pause an online match; it says so.
         world.PressKey(KeyCode.Escape);
         Assert.NotEqual(0f, Time.timeScale);
+        Assert.False(world.Screens.pausePanel!.isPaused);
+        Assert.Equal(UIManager.NoPauseOnline, world.NoticeText());
 
         // Toward the nearest border: the own head turns that way within the frame the pointer moved.
         var head = Head(world.Player);
@@ -131,6 +133,17 @@ public sealed class OnlineMatchTests
         using var world = Join(arena, "Bea");
         using var unset = new ArenaUnset();
         var (coins, exp, level, best) = (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore);
+        var client = world.Game.match.mirror!.arenaClient;
+
+        // Minimised, the window runs no frame for longer than the arena's silence timeout; the
+        // connection's own thread keeps answering, so the player is still in when frames resume.
+        Thread.Sleep(ArenaProtocol.TimeoutMilliseconds + 1500);
+        var received = client.snapshotsReceived;
+        Assert.True(RunPaced(world, () => client.snapshotsReceived > received + 5, Patience), "no snapshots after the pause in frames");
+        Assert.Equal(ArenaClientState.Playing, client.state);
+        // The snake went straight on meanwhile and may have met a body; it was not dropped as gone.
+        Assert.NotEqual(DeathCause.Left, world.Game.match.mirror!.death?.cause);
+
         arena.Kill();
         Assert.True(RunPaced(world, () => world.Screens.homePanel!.gameObject.activeSelf, Patience), "the player was not brought home");
         Assert.False(world.Game.match.isActiveAndEnabled);
