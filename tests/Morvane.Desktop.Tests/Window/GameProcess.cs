@@ -94,6 +94,23 @@ internal sealed class GameProcess : IDisposable
     {
         if (!WindowTools.OnPath(name))
             throw new InvalidOperationException($"{name} is not installed; {WindowTools.MissingDriving ?? WindowTools.MissingResizing}");
+        // The X server answers "temporarily unavailable" while a window is being resized or
+        // redrawn on a busy machine; that is a moment to wait out, not a fault of the game.
+        for (var attempt = 1; ; attempt++)
+        {
+            var (exitCode, text, problem) = RunTool(name, args);
+            if (exitCode == 0)
+                return text;
+            if (attempt == TransientToolAttempts || !problem.Contains("temporarily unavailable", StringComparison.OrdinalIgnoreCase))
+                throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed: {problem}");
+            Thread.Sleep(TimeSpan.FromMilliseconds(100 * attempt));
+        }
+    }
+
+    private const int TransientToolAttempts = 6;
+
+    private static (int exitCode, string text, string problem) RunTool(string name, string[] args)
+    {
         var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
             start.ArgumentList.Add(arg);
@@ -101,9 +118,7 @@ internal sealed class GameProcess : IDisposable
         var text = tool.StandardOutput.ReadToEnd();
         var problem = tool.StandardError.ReadToEnd();
         tool.WaitForExit();
-        if (tool.ExitCode != 0)
-            throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed: {problem}");
-        return text;
+        return (tool.ExitCode, text, problem);
     }
 
     /// <summary>The X window of this process, once it is mapped; null if none appeared in time.</summary>

@@ -63,6 +63,19 @@ public sealed class ShopWindowTests : IDisposable
         GameProcess.Tool("xdotool", "click", "1");
     }
 
+    // A tab press is safe to repeat: on a loaded machine a press that lands while the shelves
+    // are still sliding in can be taken by the panel going out, so it is pressed again.
+    private void ClickUntilShown(string screen, int x, int y, int shownX, int shownY, (int, int, int) colour)
+    {
+        for (var press = 0; press < 3; press++)
+        {
+            Click(x, y);
+            if (WindowWait.Until(() => Shows(shownX, shownY, colour) && Shows(shownX, shownY, colour), TimeSpan.FromSeconds(8)))
+                return;
+        }
+        Assert.Fail(screen + " never showed");
+    }
+
     private void Back() => GameProcess.Tool("xdotool", "key", "--window", window, "Escape");
 
     [DrivenWindowFact]
@@ -80,8 +93,7 @@ public sealed class ShopWindowTests : IDisposable
         Click(1080, 553);
         Assert.True(WindowWait.Until(() => Math.Abs(CoinDigits() - digits) > 0.005f, TimeSpan.FromSeconds(10)), "the coin counter did not change with the zoom bought");
 
-        Click(413, 147);
-        WaitFor("the basic skins", 320, 147, Blue);
+        ClickUntilShown("the basic skins", 413, 147, 320, 147, Blue);
         Click(1040, 347);
         WaitFor("the won skin's get button", 820, 567, Purple);
         Click(960, 567);
