@@ -82,9 +82,10 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
 
     /// <summary>
     /// Books a place for <paramref name="deviceId"/> in the fullest live arena of the newest
-    /// version that still has room; null when none has.
+    /// version that still has room, other than <paramref name="avoid"/> (one the player could not
+    /// reach: an arena that died stays listed until its reports are missed); null when none has.
     /// </summary>
-    public async Task<ArenaBooking?> BookAsync(byte[] ticketId, string deviceId, DateTimeOffset expiresAt, CancellationToken cancel)
+    public async Task<ArenaBooking?> BookAsync(byte[] ticketId, string deviceId, DateTimeOffset expiresAt, string? avoid, CancellationToken cancel)
     {
         for (var attempt = 0; attempt < BookingAttempts; attempt++)
         {
@@ -93,7 +94,7 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
                     SELECT id, players, held, capacity, version, registered_at FROM arenas WHERE reported_at >= @fresh
                 ), pick AS (
                     SELECT id FROM live
-                    WHERE version = (SELECT max(version) FROM live) AND players + held < capacity
+                    WHERE version = (SELECT max(version) FROM live) AND players + held < capacity AND id <> @avoid
                     ORDER BY players + held DESC, registered_at, id
                     LIMIT 1
                 ), booked AS (
@@ -111,6 +112,7 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
             command.Parameters.AddWithValue("ticket", ticketId);
             command.Parameters.AddWithValue("device", deviceId);
             command.Parameters.AddWithValue("expires", expiresAt);
+            command.Parameters.AddWithValue("avoid", avoid ?? "");
             await using var reader = await command.ExecuteReaderAsync(cancel);
             await reader.ReadAsync(cancel);
             if (!reader.IsDBNull(0))

@@ -45,10 +45,13 @@ public static class ArenaRequests
         return (new ArenaReport(devices.Distinct(StringComparer.Ordinal).ToList()), null);
     }
 
-    /// <summary>{"name","skin":0-99,"level":1-10000,"day":yyyymmdd within a day of the server's,"powerups":[4 counts]}; counts above the cap are capped.</summary>
+    /// <summary>
+    /// {"name","skin":0-99,"level":1-10000,"day":yyyymmdd within a day of the server's,"powerups":[4 counts],"avoid":arena id};
+    /// counts above the cap are capped; "avoid" (optional) names an arena the player just could not reach.
+    /// </summary>
     public static (JoinRequest? request, string? reason) Join(JsonElement body, DateOnly today, ServerOptions options)
     {
-        if (Unknown(body, "name", "skin", "level", "day", "powerups") is { } refusal)
+        if (Unknown(body, "name", "skin", "level", "day", "powerups", "avoid") is { } refusal)
             return (null, refusal);
         if (!body.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String)
             return (null, "\"name\" must be text");
@@ -75,7 +78,14 @@ public static class ArenaRequests
                 powerups[i++] = (byte)Math.Min(n, ArenaTicket.MaxPowerupsEach);
             }
         }
-        return (new JoinRequest(name.GetString()!, (int)skin, (int)level, (int)day, powerups), null);
+        string? avoid = null;
+        if (body.TryGetProperty("avoid", out var avoided))
+        {
+            if (avoided.ValueKind != JsonValueKind.String || !IsArenaId(avoided.GetString()!))
+                return (null, "\"avoid\" must be an arena id");
+            avoid = avoided.GetString();
+        }
+        return (new JoinRequest(name.GetString()!, (int)skin, (int)level, (int)day, powerups, avoid), null);
     }
 
     private static string? Unknown(JsonElement body, params string[] fields)

@@ -44,7 +44,7 @@ public sealed class Matchmaker
         // Whole seconds, as the ticket carries them, so the booking ends when the ticket does.
         issued = DateTimeOffset.FromUnixTimeSeconds(issued.ToUnixTimeSeconds());
         var expires = issued + lifetime;
-        var booking = await directory.BookAsync(ticketId, deviceId, expires, cancel);
+        var booking = await directory.BookAsync(ticketId, deviceId, expires, player.avoid, cancel);
         if (booking == null)
             return null;
         return (booking, ArenaTicket.Sign(ticketId, booking.arenaId, deviceId, player, issued, expires, key!));

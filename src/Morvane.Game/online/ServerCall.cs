@@ -8,4 +8,5 @@ public enum ServerCall
     ReadRanking,
     FetchConfig,
     SendEvents,
+    JoinArena,
 }

@@ -21,6 +21,7 @@ public sealed class ServerClient : IDisposable
     public const int MaxRankingBytes = 1 << 20;
     public const int MaxConfigBytes = 256 << 10;
     public const int MaxRegistrationBytes = 16 << 10;
+    public const int MaxJoinBytes = 16 << 10;
 
     /// <summary>The longest match the version-2 upload names, in seconds.</summary>
     public const int MaxMatchSeconds = 86400;
@@ -155,6 +156,34 @@ public sealed class ServerClient : IDisposable
         Require(response, ServerCall.SendEvents);
     }
 
+    /// <summary>
+    /// Asks the matchmaker for a place in an arena for this player (name, skin, level, the day its
+    /// own upload would name, the power-ups it brings), away from <paramref name="avoid"/> when the
+    /// last one it was given could not be reached. No arena with room, a banned device, or a
+    /// server without arenas come back as <see cref="ServerCallException"/> (503 with its wait, 403, 404).
+    /// </summary>
+    public async Task<ArenaPlace> JoinArenaAsync(string name, int skin, int level, int day, IReadOnlyList<int> powerups, string? avoid = null, CancellationToken cancel = default)
+    {
+        await EnsureRegisteredAsync(cancel).ConfigureAwait(false);
+        var fields = new Dictionary<string, object?>
+        {
+            ["name"] = name, ["skin"] = skin, ["level"] = level, ["day"] = day, ["powerups"] = powerups.ToArray(),
+        };
+        if (avoid != null)
+            fields["avoid"] = avoid;
+        using var response = await SendAsync(HttpMethod.Post, "v1/arenas/join", JsonContent(JsonSerializer.Serialize(fields)), authorised: true, cancel).ConfigureAwait(false);
+        Require(response, ServerCall.JoinArena);
+        using var answer = ParseJson(await ReadBoundedAsync(response, MaxJoinBytes, ServerCall.JoinArena, cancel).ConfigureAwait(false), ServerCall.JoinArena);
+        var root = answer.RootElement;
+        string? Text(string field) =>
+            root.ValueKind == JsonValueKind.Object && root.TryGetProperty(field, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        if (Text("arena") is not { } arena || Text("address") is not { } address || Text("ticket") is not { } ticket
+            || !System.Buffers.Text.Base64Url.IsValid(ticket)
+            || !DateTimeOffset.TryParse(Text("expiresAt"), CultureInfo.InvariantCulture, DateTimeStyles.None, out var expires))
+            throw new HttpRequestException("the matchmaker's answer lacks the arena, its address, the ticket or its expiry");
+        return new ArenaPlace(arena, address, System.Buffers.Text.Base64Url.DecodeFromChars(ticket), expires);
+    }
+
     /// <summary>Ends every call still on its way (they end as cancelled, not as faults), then closes the connections.</summary>
     public void Dispose()
     {
@@ -247,6 +276,7 @@ public sealed class ServerClient : IDisposable
         ServerCall.StoreScore => "store the score",
         ServerCall.ReadRanking => "read the ranking",
         ServerCall.FetchConfig => "fetch the configuration",
+        ServerCall.JoinArena => "find an arena",
         _ => "take the analytics",
     };
 

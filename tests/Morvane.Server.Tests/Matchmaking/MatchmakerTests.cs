@@ -137,6 +137,8 @@ public sealed class MatchmakerTests
             new { name = "", skin = 1, level = 1, day = server.today },
             new { name = "Ada", skin = 1, level = 1, day = server.today, powerups = new[] { 1, 2, 3 } },
             new { name = "Ada", skin = 1, level = 1, day = server.today, powerups = new[] { 1, -1, 0, 0 } },
+            new { name = "Ada", skin = 1, level = 1, day = server.today, avoid = 5 },
+            new { name = "Ada", skin = 1, level = 1, day = server.today, avoid = "no such/id" },
         };
         foreach (var body in badBodies)
             Assert.Equal(HttpStatusCode.BadRequest, (await JoinRaw(server, token, body)).status);
