@@ -10,7 +10,14 @@ namespace Morvane.Engine;
 /// </summary>
 public sealed class Transform : Component
 {
-    private readonly List<Transform> children = new();
+    // A child that leaves empties its slot instead of shifting every later sibling (an eaten
+    // pellet leaves a food holder of thousands). The holes are closed, keeping the order, before
+    // the children are read by index or count, and whenever they reach half the list.
+    private readonly List<Transform?> children = new();
+    private int childHoles;
+
+    // This transform's slot in its parent's children, kept as slots move.
+    private int siblingSlot = -1;
     private Transform? parentTransform;
     private Vector3 localPositionValue;
     private float localRotationStored;
@@ -56,7 +63,14 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => children.Count;
+    public int childCount
+    {
+        get
+        {
+            CloseChildHoles();
+            return children.Count;
+        }
+    }
 
     /// <summary>
     /// Grows whenever this transform's world placement may have changed (its own or an
@@ -64,7 +78,11 @@ public sealed class Transform : Component
     /// </summary>
     public int version => changeVersion;
 
-    public Transform GetChild(int index) => children[index];
+    public Transform GetChild(int index)
+    {
+        CloseChildHoles();
+        return children[index]!;
+    }
 
     /// <summary>Makes room for <paramref name="count"/> children now, so adding them later allocates nothing.</summary>
     public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
@@ -305,15 +323,24 @@ public sealed class Transform : Component
         owner.RefreshActive();
     }
 
-    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? gameObject.scene?.RootIndex(gameObject) ?? 0;
+    public int GetSiblingIndex()
+    {
+        if (parentTransform == null)
+            return gameObject.scene?.RootIndex(gameObject) ?? 0;
+        parentTransform.CloseChildHoles();
+        return siblingSlot;
+    }
 
     public void SetSiblingIndex(int index)
     {
         if (parentTransform == null)
             return;
-        var list = parentTransform.children;
-        list.Remove(this);
+        var parent = parentTransform;
+        parent.CloseChildHoles();
+        var list = parent.children;
+        list.RemoveAt(siblingSlot);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parent.NumberChildrenFrom(0);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -325,7 +352,7 @@ public sealed class Transform : Component
     {
         foreach (var child in children)
         {
-            if (child.name == childName)
+            if (child != null && child.name == childName)
                 return child;
         }
         return null;
@@ -344,6 +371,7 @@ public sealed class Transform : Component
     internal void AttachTo(Transform newParent)
     {
         parentTransform = newParent;
+        siblingSlot = newParent.children.Count;
         newParent.children.Add(this);
         // A new parent can bring another body, whether or not the placement was already stale.
         QueuePhysicsSync();
@@ -354,26 +382,53 @@ public sealed class Transform : Component
     {
         if (parentTransform == null)
             return;
-        // A child appears once; searching from the end finds it at once in the usual case of a
-        // pooled copy taken from, or a body segment dropped at, the end of a long child list.
-        var siblings = parentTransform.children;
-        siblings.RemoveAt(LastIndexOfSelf(siblings));
+        parentTransform.EmptyChildSlot(this);
         parentTransform = null;
+        siblingSlot = -1;
         QueuePhysicsSync();
         MarkDirty();
     }
 
-    // By reference: an eaten pellet sits anywhere in a field of thousands, and the list's own
-    // search calls Equals on every sibling it passes.
-    private int LastIndexOfSelf(List<Transform> siblings)
+    private void EmptyChildSlot(Transform child)
     {
-        var span = CollectionsMarshal.AsSpan(siblings);
-        for (var i = span.Length - 1; i >= 0; i--)
+        var slot = child.siblingSlot;
+        if ((uint)slot >= (uint)children.Count || !ReferenceEquals(children[slot], child))
+            throw new InvalidOperationException($"'{child.name}' is not in the child slot it was given under '{name}'");
+        children[slot] = null;
+        childHoles++;
+        // The last children leaving (a pool's copies are taken from the end) leave no hole.
+        while (children.Count > 0 && children[^1] == null)
         {
-            if (ReferenceEquals(span[i], this))
-                return i;
+            children.RemoveAt(children.Count - 1);
+            childHoles--;
         }
-        return -1;
+        if (childHoles * 2 > children.Count)
+            CloseChildHoles();
+    }
+
+    /// <summary>Moves the children up over the empty slots, in their order.</summary>
+    private void CloseChildHoles()
+    {
+        if (childHoles == 0)
+            return;
+        var span = CollectionsMarshal.AsSpan(children);
+        var kept = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            var child = span[i];
+            if (child == null)
+                continue;
+            child.siblingSlot = kept;
+            span[kept++] = child;
+        }
+        children.RemoveRange(kept, children.Count - kept);
+        childHoles = 0;
+    }
+
+    private void NumberChildrenFrom(int first)
+    {
+        for (var i = first; i < children.Count; i++)
+            children[i]!.siblingSlot = i;
     }
 
     internal void AddPhysicsCollider(Collider2D collider) => (physicsColliders ??= new List<Collider2D>(1)).Add(collider);
@@ -411,7 +466,7 @@ public sealed class Transform : Component
         changeVersion++;
         QueuePhysicsSync();
         for (var i = 0; i < children.Count; i++)
-            children[i].MarkDirty();
+            children[i]?.MarkDirty();
     }
 
     private void Refresh()

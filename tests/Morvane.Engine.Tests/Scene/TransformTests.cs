@@ -128,6 +128,59 @@ public class TransformTests
         Assert.Equal(new[] { "Awake", "OnEnable", "OnDisable" }, recorder.journal);
     }
 
+    // Children leaving from anywhere (pellets eaten out of a holder of thousands) must leave the
+    // others in their order, whatever mix of leaving, joining and reordering came before.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Children_keep_their_order_and_indices_as_others_leave_join_and_move(int seed)
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(seed);
+        var holder = new GameObject("holder").transform;
+        var elsewhere = new GameObject("elsewhere").transform;
+        var expected = new List<Transform>();
+        for (var step = 0; step < 3000; step++)
+        {
+            var roll = random.Next(10);
+            if (roll < 4 || expected.Count == 0)
+            {
+                var child = new GameObject("c" + step).transform;
+                child.SetParent(holder);
+                expected.Add(child);
+            }
+            else if (roll < 9)
+            {
+                var leaving = expected[random.Next(expected.Count)];
+                leaving.SetParent(elsewhere);
+                expected.Remove(leaving);
+            }
+            else
+            {
+                var moving = expected[random.Next(expected.Count)];
+                var to = random.Next(expected.Count);
+                moving.SetSiblingIndex(to);
+                expected.Remove(moving);
+                expected.Insert(to, moving);
+            }
+            if (step % 97 == 0 || step == 2999)
+                AssertChildren(holder, expected);
+        }
+        var named = expected[expected.Count / 2];
+        Assert.Same(named, holder.Find(named.name));
+    }
+
+    private static void AssertChildren(Transform holder, List<Transform> expected)
+    {
+        Assert.Equal(expected.Count, holder.childCount);
+        for (var i = 0; i < expected.Count; i++)
+        {
+            Assert.Same(expected[i], holder.GetChild(i));
+            Assert.Equal(i, expected[i].GetSiblingIndex());
+        }
+    }
+
     [Fact]
     public void A_transform_cannot_become_its_own_ancestor()
     {
