@@ -371,6 +371,9 @@ public sealed class Transform : Component
     internal void AttachTo(Transform newParent)
     {
         parentTransform = newParent;
+        // Holes never make the list grow: a full list closes them first.
+        if (newParent.childHoles > 0 && newParent.children.Count == newParent.children.Capacity)
+            newParent.CloseChildHoles();
         siblingSlot = newParent.children.Count;
         newParent.children.Add(this);
         // A new parent can bring another body, whether or not the placement was already stale.
