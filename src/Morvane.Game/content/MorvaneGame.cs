@@ -71,6 +71,7 @@ public sealed class MorvaneGame
         game.BuildMatch();
         if (withScreens)
             ScreenBuilder.Build(loop, game);
+        ReplayScreens.Follow();
         game.botView = BotViewBuilder.Build(game, withLegend: withScreens);
         // Last in the input phase: it sees the frame's presses before anything moves.
         game.recorder = MatchRecorder.Attach(loop, game.match);

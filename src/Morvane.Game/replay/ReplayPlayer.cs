@@ -28,7 +28,25 @@ public sealed class ReplayPlayer : IFrameSystem
     private int nextEvent;
     private bool begun;
 
-    static ReplayPlayer() => EngineReset.Register(() => current = null);
+    static ReplayPlayer() => EngineReset.Register(() =>
+    {
+        current = null;
+        callbackAttached.RemoveAllListeners();
+        callbackScreenPress.RemoveAllListeners();
+        callbackPlayFromScreen.RemoveAllListeners();
+    });
+
+    // The screens follow a playback through these (screens/ReplayScreens); playback itself
+    // knows no screen, and a launch without screens plays the same match.
+
+    /// <summary>Raised when a player is attached, before any frame of the recording runs.</summary>
+    public static readonly Subject<ReplayPlayer> callbackAttached = new();
+
+    /// <summary>Raised with each recorded press the screens answered (revive, decline, HUD shown, name confirmed), at its moment and before the match hears of it.</summary>
+    public static readonly Subject<ReplayEvent> callbackScreenPress = new();
+
+    /// <summary>Raised when a match started from a screen begins to play behind the loading screen.</summary>
+    public static readonly Subject callbackPlayFromScreen = new();
 
     private ReplayPlayer(MatchReplay replay) => this.replay = replay;
 
@@ -59,12 +77,10 @@ public sealed class ReplayPlayer : IFrameSystem
         var player = new ReplayPlayer(replay);
         loop.AddSystem(FramePhase.Input, player);
         match.callbackSetUp.AddListener(() => player.OnMatchSetUp(match), null);
-        // A first run's match is started by the launch, in the recorded mode.
-        if (replay.start == ReplayStart.Launch && UIManager.Instance != null)
-            UIManager.Instance.launchMode = replay.mode;
         if (MatchRecorder.current != null)
             MatchRecorder.current.enabled = false;
         current = player;
+        callbackAttached.Invoke(player);
         return player;
     }
 
@@ -139,14 +155,13 @@ public sealed class ReplayPlayer : IFrameSystem
     private void StartFromScreen()
     {
         var game = GameManager.Instance!;
-        var screens = UIManager.Instance!;
         game.mode = replay.mode;
         game.gamePlayManager!.isSpawnPlayer = replay.withPlayer;
         game.PreLoadGame();
         EventManager.loading.Invoke(() =>
         {
             game.PlayGame();
-            screens.SetActiveGamePlay(true);
+            callbackPlayFromScreen.Invoke();
         });
     }
 
@@ -169,7 +184,6 @@ public sealed class ReplayPlayer : IFrameSystem
 
     private static void Apply(ReplayEvent press)
     {
-        var screens = UIManager.Instance;
         switch (press.kind)
         {
             case ReplayEventKind.Powerup:
@@ -178,22 +192,15 @@ public sealed class ReplayPlayer : IFrameSystem
                     EquipOf(player, press.powerup).Equip();
                 break;
             case ReplayEventKind.Revive:
-                screens?.SetActiveRevive(false);
+                // The revive screen closes first, as the button's press closed it.
+                callbackScreenPress.Invoke(press);
                 GameManager.Instance?.Revive();
-                break;
-            case ReplayEventKind.HudShown:
-                screens?.SetActiveGamePlay(true);
-                break;
-            case ReplayEventKind.Decline:
-                screens?.SetActiveRevive(false);
-                screens?.SetActiveResult(true);
                 break;
             case ReplayEventKind.Left:
                 GamePlayManager.Instance?.Leave();
                 break;
-            case ReplayEventKind.NameConfirmed:
-                screens?.SetActiveTutorial(false);
-                screens?.SetActiveGamePlay(true);
+            default:
+                callbackScreenPress.Invoke(press);
                 break;
         }
     }

@@ -10,16 +10,24 @@ internal sealed class NameDialog(string window, string folder)
 
     private int shots;
 
-    public bool OkShown()
+    /// <summary>Whether the OK button shows; null while the window cannot be read (being mapped or resized).</summary>
+    public bool? OkShown()
     {
         var png = Path.Combine(folder, $"name-dialog-{shots++}.png");
-        GameProcess.Tool("import", "-window", window, png);
+        try
+        {
+            GameProcess.Tool("import", "-window", window, png);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
         return GameProcess.ShareOfColour(png, ButtonBlue) > 0.004f;
     }
 
     /// <summary>Past the loading screen to the first match's name dialog.</summary>
     public void WaitUntilShown() =>
-        Assert.True(WindowWait.Until(OkShown, TimeSpan.FromSeconds(60)), "the name dialog never showed its OK button");
+        Assert.True(WindowWait.Until(() => OkShown() == true, TimeSpan.FromSeconds(60)), "the name dialog never showed its OK button");
 
     /// <summary>An X click on OK in a 1280x720 window: the pointer moved there first (and seen there), then pressed and released.</summary>
     public void ClickOk()
@@ -29,5 +37,5 @@ internal sealed class NameDialog(string window, string folder)
     }
 
     public void WaitUntilClosed() =>
-        Assert.True(WindowWait.Until(() => !OkShown(), TimeSpan.FromSeconds(20)), "the name dialog is still up");
+        Assert.True(WindowWait.Until(() => OkShown() == false, TimeSpan.FromSeconds(20)), "the name dialog is still up");
 }
