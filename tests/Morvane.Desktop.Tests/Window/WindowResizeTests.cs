@@ -117,7 +117,9 @@ public class WindowResizeTests : IDisposable
             store.SetInt("ControlSetting", 0);
         var shot = Path.Combine(folder, $"after-resize-{attempt}.png");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { DesktopAssembly, "--frames", "420", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
+        // Enough frames for the loading screen, the dialog and the resize back (all waited for,
+        // a frame or so each), and few enough that the unsteered player seldom dies first.
+        foreach (var arg in new[] { DesktopAssembly, "--frames", "320", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
         var output = game.StandardOutput.ReadToEndAsync();
