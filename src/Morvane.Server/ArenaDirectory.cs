@@ -3,16 +3,16 @@ using Npgsql;
 namespace Morvane.Server;
 
 /// <summary>
-/// The running arenas in PostgreSQL and the places booked in them. Booking is one UPDATE on the
-/// chosen arena's row whose condition (players + held below capacity) PostgreSQL checks again
-/// on the row's newest version once it holds the row's lock: joins racing on any number of
-/// server instances queue on that lock and never book past capacity. A report recounts the
+/// The running arenas in PostgreSQL and the places booked in them. Booking is one statement that
+/// locks the chosen arena's row and raises its held places only while players + held stays
+/// below capacity, a condition PostgreSQL checks on the row's newest version once it holds the
+/// lock: joins racing on any number of server instances never book past capacity. A report recounts the
 /// held places under the same lock, in a statement of its own so it sees every committed booking.
 /// </summary>
 public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clock, Microsoft.Extensions.Options.IOptions<ArenaOptions> options)
 {
-    // A join that lost its arena to a racing one tries the next arena this many times.
-    private const int BookingAttempts = 8;
+    // A join that lost its arena to racing ones tries again this many times before answering "no room".
+    private const int BookingAttempts = 16;
 
     private TimeSpan dropAfter => TimeSpan.FromSeconds(Math.Max(1, options.Value.DropAfterSeconds));
 
@@ -87,27 +87,13 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
     /// </summary>
     public async Task<ArenaBooking?> BookAsync(byte[] ticketId, string deviceId, DateTimeOffset expiresAt, string? avoid, CancellationToken cancel)
     {
+        // First without waiting: the fullest arena whose row no other join holds right now, so a
+        // burst of joins books in a few arenas side by side instead of queueing on one row. When
+        // every arena with room is held, the next attempt waits for the fullest one's lock.
+        var waitForLock = false;
         for (var attempt = 0; attempt < BookingAttempts; attempt++)
         {
-            await using var command = dataSource.CreateCommand("""
-                WITH live AS (
-                    SELECT id, players, held, capacity, version, registered_at FROM arenas WHERE reported_at >= @fresh
-                ), pick AS (
-                    SELECT id FROM live
-                    WHERE version = (SELECT max(version) FROM live) AND players + held < capacity AND id <> @avoid
-                    ORDER BY players + held DESC, registered_at, id
-                    LIMIT 1
-                ), booked AS (
-                    UPDATE arenas a SET held = a.held + 1
-                    FROM pick
-                    WHERE a.id = pick.id AND a.players + a.held < a.capacity AND a.reported_at >= @fresh
-                    RETURNING a.id, a.address
-                ), stored AS (
-                    INSERT INTO arena_bookings (ticket_id, arena_id, device_id, expires_at)
-                    SELECT @ticket, id, @device, @expires FROM booked
-                )
-                SELECT (SELECT id FROM booked), (SELECT address FROM booked), EXISTS (SELECT 1 FROM pick)
-                """);
+            await using var command = dataSource.CreateCommand(BookingSql(waitForLock));
             command.Parameters.AddWithValue("fresh", clock.GetUtcNow() - dropAfter);
             command.Parameters.AddWithValue("ticket", ticketId);
             command.Parameters.AddWithValue("device", deviceId);
@@ -117,12 +103,39 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
             await reader.ReadAsync(cancel);
             if (!reader.IsDBNull(0))
                 return new ArenaBooking(reader.GetString(0), reader.GetString(1), expiresAt);
-            if (!reader.GetBoolean(2))
+            var picked = reader.GetBoolean(2);
+            if (!picked && waitForLock)
                 return null;
-            // Another join took the last place of the arena picked: the next pick sees it full.
+            // Nothing free of locks (wait next time), or the arena picked filled meanwhile (pick again).
+            waitForLock = !picked;
         }
         return null;
     }
+
+    // Without waiting, the pick locks the fullest row no other join holds (SKIP LOCKED never
+    // waits, so it cannot take part in a deadlock). Waiting, the pick reads without a lock and
+    // only the UPDATE waits, for that one row: a statement never holds one row while waiting for
+    // another. Either way PostgreSQL checks players + held < capacity on the row's newest version
+    // under its lock; the booking is inserted in the same statement.
+    private static string BookingSql(bool waitForLock) => $"""
+        WITH pick AS (
+            SELECT id FROM arenas
+            WHERE reported_at >= @fresh AND players + held < capacity AND id <> @avoid
+              AND version = (SELECT max(version) FROM arenas WHERE reported_at >= @fresh)
+            ORDER BY players + held DESC, registered_at, id
+            LIMIT 1
+            {(waitForLock ? "" : "FOR UPDATE SKIP LOCKED")}
+        ), booked AS (
+            UPDATE arenas a SET held = a.held + 1
+            FROM pick
+            WHERE a.id = pick.id AND a.players + a.held < a.capacity AND a.reported_at >= @fresh
+            RETURNING a.id, a.address
+        ), stored AS (
+            INSERT INTO arena_bookings (ticket_id, arena_id, device_id, expires_at)
+            SELECT @ticket, id, @device, @expires FROM booked
+        )
+        SELECT (SELECT id FROM booked), (SELECT address FROM booked), EXISTS (SELECT 1 FROM pick)
+        """;
 
     // Held places: the bookings not expired whose device the arena's last report does not show playing.
     private static async Task RecountAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string arenaId, DateTimeOffset now, CancellationToken cancel)

@@ -10,6 +10,21 @@ if (args is ["--sql", var connectionString, var statement])
     return 0;
 }
 
+// "--joins N --arenas M --server URL [--verify CONNECTION-STRING]": a burst of N joins at the matchmaker.
+if (args.Length >= 2 && args[0] == "--joins")
+{
+    string? Flag(string name) => Array.IndexOf(args, name) is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    var credential = Environment.GetEnvironmentVariable("MORVANE_LOAD_ARENA_CREDENTIAL");
+    if (string.IsNullOrEmpty(credential))
+    {
+        Console.Error.WriteLine("--joins lists its arenas with the arenas' credential: set MORVANE_LOAD_ARENA_CREDENTIAL");
+        return 2;
+    }
+    var joins = int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture);
+    var arenas = int.Parse(Flag("--arenas") ?? ((joins + JoinBurst.Capacity - 1) / JoinBurst.Capacity).ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
+    return await new JoinBurst(new Uri(Flag("--server") ?? "http://127.0.0.1:5080/"), joins, arenas, credential, Flag("--verify")).RunAsync();
+}
+
 LoadOptions options;
 try
 {
