@@ -46,7 +46,22 @@ public sealed class MatchmakerTests
             var server = i % 2 == 0 ? first : second;
             tokens.Add((server, await server.RegisterAsync($"joiner-{i:00}")));
         }
-        var answers = await Task.WhenAll(tokens.Select(t => Task.Run(() => JoinRaw(t.server, t.token))));
+        // Another session holds every arena's row as the joins start, so they cannot pick around
+        // a held row and all queue on the fullest one; it lets go once they wait.
+        Task<Answer[]> racing;
+        await using (var holder = new Npgsql.NpgsqlConnection(first.connectionString))
+        {
+            await holder.OpenAsync();
+            await using var hold = await holder.BeginTransactionAsync();
+            await using (var lockAll = new Npgsql.NpgsqlCommand("SELECT id FROM arenas FOR UPDATE", holder, hold))
+                await lockAll.ExecuteNonQueryAsync();
+            racing = Task.WhenAll(tokens.Select(t => Task.Run(() => JoinRaw(t.server, t.token))));
+            for (var i = 0; i < 400 && !racing.IsCompleted && await WaitingOnLocks(first) < 10; i++)
+                await Task.Delay(25);
+            Assert.False(racing.IsCompleted, "the joins did not wait for the held rows");
+            await hold.CommitAsync();
+        }
+        var answers = await racing;
         Assert.Equal(10, answers.Count(a => a.status == HttpStatusCode.OK));
         Assert.All(answers.Where(a => a.status != HttpStatusCode.OK), a =>
         {
@@ -252,6 +267,9 @@ public sealed class MatchmakerTests
         Assert.Equal(joined.expiresAt, ticket!.expiresAt);
         return ticket;
     }
+
+    private static Task<long> WaitingOnLocks(ServerFixture server) =>
+        server.ScalarAsync<long>("SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'");
 
     private static Task<long> Bookings(ServerFixture server, string arena) =>
         server.ScalarAsync<long>("SELECT count(*) FROM arena_bookings WHERE arena_id = @a", ("a", arena));
