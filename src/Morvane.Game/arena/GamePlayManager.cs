@@ -194,6 +194,9 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     /// <summary>The mirror of the online arena this match shows; null for a match simulated here.</summary>
     internal MirroredMatch? mirror => source as MirroredMatch;
 
+    /// <summary>A power-up press: true when an online arena takes it (nothing is equipped or spent here).</summary>
+    public bool TakePowerup(Powerup kind) => source.TakePowerup(kind);
+
     /// <summary>Whether the arena posts the player's result to the rankings (the client skips its own upload).</summary>
     public bool resultPostedByArena => source.postsResult;
 

@@ -30,6 +30,9 @@ public interface IMatchSource
     /// <summary>The player accepted a revive; true when the source takes it (the arena brings the snake back).</summary>
     bool TakeRevive() => false;
 
+    /// <summary>The player pressed a power-up; true when the source takes the press (the arena uses it from what the player brought).</summary>
+    bool TakePowerup(Powerup kind) => false;
+
     /// <summary>The player's result opened: the match is over for the player.</summary>
     void Settled()
     {

@@ -111,6 +111,12 @@ public sealed class MirroredMatch : IMatchSource
         return true;
     }
 
+    public bool TakePowerup(Powerup kind)
+    {
+        client.Press(kind);
+        return true;
+    }
+
     public void Settled()
     {
         // The result is open: no revive now; the arena ends the player's match and posts it.
@@ -200,6 +206,7 @@ public sealed class MirroredMatch : IMatchSource
             var head = HeadOf(track, renderTick, out var up);
             if (!snake.gameObject.activeSelf)
                 Show(snake, head);
+            MirrorEffects(snake, state.flags);
             snake.FollowTo(head, up, dt);
             snake.MirrorScoreAndSize(snake.score, state.length);
         }
@@ -223,6 +230,34 @@ public sealed class MirroredMatch : IMatchSource
         if (ahead > 0 && step.LengthSquared() > 1e-8f)
             head += step * (float)(ahead / ArenaProtocol.SnapshotEveryTicks);
         return head;
+    }
+
+    /// <summary>What shows of another snake's state: its power-ups, its sprint and its protection.</summary>
+    private static void MirrorEffects(SnakeController snake, SnakeFlags flags)
+    {
+        MirrorBooter(snake.speedBooter, (flags & SnakeFlags.Speed) != 0);
+        MirrorBooter(snake.magnetBooter, (flags & SnakeFlags.Magnet) != 0);
+        MirrorBooter(snake.xFoodBooter, (flags & SnakeFlags.XFood) != 0);
+        MirrorBooter(snake.zoomBooter, (flags & SnakeFlags.Zoom) != 0);
+        snake.addSpeed = (flags & SnakeFlags.Sprint) != 0;
+        MirrorProtection(snake, flags);
+    }
+
+    // The protection's wave shows while the arena says the snake cannot die.
+    private static void MirrorProtection(SnakeController snake, SnakeFlags flags)
+    {
+        if ((flags & SnakeFlags.Invulnerable) != 0)
+            snake.timeCanNotDie = 1f;
+        else if (snake.timeCanNotDie > 0)
+            snake.timeCanNotDie = 0;
+    }
+
+    private static void MirrorBooter(BooterEquipBase booter, bool on)
+    {
+        if (on && !booter.isActiveBooter)
+            booter.Equip();
+        else if (!on && booter.isActiveBooter)
+            booter.ResetBooter();
     }
 
     private static Vector2 HeadingDirection(byte heading)
@@ -258,6 +293,12 @@ public sealed class MirroredMatch : IMatchSource
         }
         if (!Application.isFocused)
             player.NotSetTarget();
+        // The power-ups run as the arena says (the speed one moves the prediction, the zoom widens the view).
+        MirrorBooter(player.speedBooter, (state.flags & SnakeFlags.Speed) != 0);
+        MirrorBooter(player.magnetBooter, (state.flags & SnakeFlags.Magnet) != 0);
+        MirrorBooter(player.xFoodBooter, (state.flags & SnakeFlags.XFood) != 0);
+        MirrorBooter(player.zoomBooter, (state.flags & SnakeFlags.Zoom) != 0);
+        MirrorProtection(player, state.flags);
         // The arena keeps the score: a sprint's cost predicted here is not the player's to spend.
         var score = player.score;
         player.UpdateByTime(dt);

@@ -200,6 +200,9 @@ public sealed class GameplayPanel : Behaviour
         if (player == null)
             return;
         var kind = powerup.kind;
+        // Online the arena uses the press from the power-ups the ticket brought; the stock here stays.
+        if (GamePlayManager.Instance!.TakePowerup(kind))
+            return;
         if (PowerupStock.Get(kind) <= 0)
             return;
         powerup.equipOf(player).Equip();

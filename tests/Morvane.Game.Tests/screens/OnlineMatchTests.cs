@@ -75,6 +75,14 @@ public sealed class OnlineMatchTests
         Assert.False(world.Screens.pausePanel!.isPaused);
         Assert.Equal(UIManager.NoPauseOnline, world.NoticeText());
 
+        // The speed button: the arena uses the one the ticket brought, and the snake here runs it as the
+        // arena says; the stock on this machine is not the arena's to spend.
+        var stock = PowerupStock.Get(Powerup.Speed);
+        world.Click(world.Hud.speedBooter!.button);
+        Assert.True(RunPaced(world, () => Own(client) is { } s && (s.flags & SnakeFlags.Speed) != 0 && world.Player.speedBooter.isActiveBooter,
+            Patience), "the arena never ran the speed power-up pressed on the HUD");
+        Assert.Equal(stock, PowerupStock.Get(Powerup.Speed));
+
         // Toward the nearest border: the own head turns that way within the frame the pointer moved.
         var head = Head(world.Player);
         var toBorder = Math.Abs(head.X) > Math.Abs(head.Y) ? new Vector2(MathF.Sign(head.X), 0) : new Vector2(0, MathF.Sign(head.Y));
@@ -207,6 +215,13 @@ public sealed class OnlineMatchTests
     private sealed class ArenaUnset : IDisposable
     {
         public void Dispose() => OnlineArena.address = OnlineArena.ticketPath = null;
+    }
+
+    private static SnakeState? Own(ArenaClient client)
+    {
+        var frame = client.latest;
+        var at = frame == null || frame.ownId == 255 ? -1 : frame.IndexOf(frame.ownId);
+        return at < 0 ? null : frame![at];
     }
 
     private static Vector2 Head(SnakeController snake)

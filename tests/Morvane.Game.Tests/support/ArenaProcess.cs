@@ -53,14 +53,15 @@ internal sealed class ArenaProcess : IDisposable
 
     public string Address => $"127.0.0.1:{port}";
 
-    /// <summary>Writes a fresh ticket for <paramref name="device"/> as the arena's ticket command prints it; returns its file.</summary>
+    /// <summary>Writes a fresh ticket for <paramref name="device"/> (bringing one speed power-up) as the arena's ticket command prints it; returns its file.</summary>
     public string WriteTicket(string device, string name)
     {
         var now = DateTimeOffset.UtcNow;
         var ticket = new JoinTicket
         {
             ticketId = RandomNumberGenerator.GetBytes(16), arenaId = ArenaId, deviceId = device, name = name,
-            skin = 2, level = 1, day = 20270104, issuedAt = now, expiresAt = now + TimeSpan.FromSeconds(110),
+            skin = 2, level = 1, day = 20270104, powerups = new byte[] { 1, 0, 0, 0 }, issuedAt = now,
+            expiresAt = now + TimeSpan.FromSeconds(110),
         };
         var path = Path.Combine(folder, device + ".ticket");
         File.WriteAllText(path, Base64Url.EncodeToString(JoinTicketCodec.Sign(ticket, key)) + "\n");
