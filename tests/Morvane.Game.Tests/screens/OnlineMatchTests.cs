@@ -143,6 +143,22 @@ public sealed class OnlineMatchTests
         var (coins, exp, level, best) = (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore);
         var client = world.Game.match.mirror!.arenaClient;
 
+        // Unfocused: no pause, and straight on whatever the stale pointer says.
+        Application.RaiseFocus(false);
+        try
+        {
+            var heading = Heading(world.Player);
+            world.Host.Input.SetPointer(new Vector2(640 - heading.Y * 300, 360 - heading.X * 300), false);
+            RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
+            Assert.False(world.Screens.pausePanel!.isPaused);
+            if (world.Player.gameObject.activeSelf && world.Game.match.mirror!.death == null)
+                Assert.True(Vector2.Dot(heading, Heading(world.Player)) > 0.99f, "the unfocused snake turned toward the stale pointer");
+        }
+        finally
+        {
+            Application.RaiseFocus(true);
+        }
+
         // Minimised, the window runs no frame for longer than the arena's silence timeout; the
         // connection's own thread keeps answering, so the player is still in when frames resume.
         Thread.Sleep(ArenaProtocol.TimeoutMilliseconds + 1500);
