@@ -147,6 +147,8 @@ public sealed class OnlineMatchTests
         Application.RaiseFocus(false);
         try
         {
+            // A turn under way when the focus went eases out first.
+            RunPaced(world, () => false, TimeSpan.FromSeconds(0.3));
             var heading = Heading(world.Player);
             world.Host.Input.SetPointer(new Vector2(640 - heading.Y * 300, 360 - heading.X * 300), false);
             RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
