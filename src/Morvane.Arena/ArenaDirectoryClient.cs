@@ -17,13 +17,16 @@ public sealed class ArenaDirectoryClient : IAsyncDisposable
     private readonly object registration;
     private readonly Func<Task<string[]>> playing;
     private readonly TimeSpan every;
+    private readonly AgonesSidecar? sidecar;
     private readonly CancellationTokenSource stop = new();
     private Task loop = Task.CompletedTask;
     private bool outageLogged;
 
     /// <param name="playing">The devices playing now, read where the match lives (the tick thread).</param>
-    public ArenaDirectoryClient(ArenaSettings settings, Func<Task<string[]>> playing, HttpMessageHandler? handler = null)
+    /// <param name="sidecar">Under Agones, the game server's lifecycle, driven by the same rounds.</param>
+    public ArenaDirectoryClient(ArenaSettings settings, Func<Task<string[]>> playing, HttpMessageHandler? handler = null, AgonesSidecar? sidecar = null)
     {
+        this.sidecar = sidecar;
         http = handler == null ? new HttpClient() : new HttpClient(handler);
         http.BaseAddress = settings.server;
         http.Timeout = TimeSpan.FromSeconds(5);
@@ -50,15 +53,9 @@ public sealed class ArenaDirectoryClient : IAsyncDisposable
         await stop.CancelAsync();
         try { await loop; }
         catch (OperationCanceledException) { }
-        // Leaving is a courtesy that frees the places at once; missing reports drop the arena anyway.
-        try
-        {
-            using var left = await http.DeleteAsync(path);
-            if (left.IsSuccessStatusCode)
-                Debug.Log("Arena left the directory");
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+        await LeaveAsync();
         http.Dispose();
+        sidecar?.Dispose();
         stop.Dispose();
     }
 
@@ -67,17 +64,45 @@ public sealed class ArenaDirectoryClient : IAsyncDisposable
         var known = false;
         while (!stop.IsCancellationRequested)
         {
+            var devices = await playing();
             try
             {
-                known = known ? await ReportAsync() : await RegisterAsync();
+                known = known ? await ReportAsync(devices) : await RegisterAsync();
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException && !stop.IsCancellationRequested)
             {
                 Outage(e.Message);
             }
+            if (sidecar != null)
+            {
+                await sidecar.RoundAsync(known, devices.Length, DateTimeOffset.UtcNow, stop.Token);
+                // Once Agones is to shut the arena down, it takes nobody new: out of the directory.
+                if (sidecar.shutDown)
+                {
+                    await LeaveAsync();
+                    return;
+                }
+            }
             await Task.Delay(every, stop.Token);
         }
     }
+
+    // Leaving is a courtesy that frees the places at once; missing reports drop the arena anyway.
+    private async Task LeaveAsync()
+    {
+        if (left)
+            return;
+        left = true;
+        try
+        {
+            using var response = await http.DeleteAsync(path);
+            if (response.IsSuccessStatusCode)
+                Debug.Log("Arena left the directory");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+    }
+
+    private bool left;
 
     private async Task<bool> RegisterAsync()
     {
@@ -94,9 +119,8 @@ public sealed class ArenaDirectoryClient : IAsyncDisposable
     }
 
     // False when the directory no longer knows the arena, so the next round registers again.
-    private async Task<bool> ReportAsync()
+    private async Task<bool> ReportAsync(string[] devices)
     {
-        var devices = await playing();
         using var response = await http.PostAsJsonAsync(path + "/report", new { playing = devices }, stop.Token);
         if (response.StatusCode == HttpStatusCode.NotFound)
         {

@@ -24,7 +24,9 @@ public static class Program
           MORVANE_ARENA_ADDRESS, MORVANE_ARENA_CAPACITY, MORVANE_ARENA_VERSION
         With a server set, the arena registers in its directory (address players reach, capacity in
         humans, default 50; version, default the protocol's), reports its players every 3 s and
-        leaves when stopped; the matchmaker then hands out its tickets.
+        leaves when stopped; the matchmaker then hands out its tickets. Under Agones
+        (AGONES_SDK_HTTP_PORT set) it tells the sidecar Ready once registered, pings its health every
+        round, self-allocates with its first player and asks for Shutdown after 60 s empty.
         The ticket command prints a ticket (base64url) valid for --seconds (default 60, at most 120).
         """;
 
@@ -63,22 +65,27 @@ public static class Program
             stopped.Set();
         });
         runner.Start();
-        var directory = JoinDirectory(settings, runner);
+        var directory = JoinDirectory(settings, runner, environment);
         stopped.Wait();
         directory?.DisposeAsync().AsTask().Wait();
         return 0;
     }
 
-    // With a server set, the arena keeps itself in the matchmaker's directory while it runs.
-    private static ArenaDirectoryClient? JoinDirectory(ArenaSettings settings, ArenaRunner runner)
+    // With a server set, the arena keeps itself in the matchmaker's directory while it runs;
+    // under Agones (its sidecar's port set) the same rounds drive the game server's lifecycle.
+    private static ArenaDirectoryClient? JoinDirectory(ArenaSettings settings, ArenaRunner runner, IReadOnlyDictionary<string, string?> environment)
     {
         if (settings.server == null)
             return null;
+        var sidecar = AgonesSidecar.PortFrom(environment) is { } port ? new AgonesSidecar(port, EmptyBeforeShutdown) : null;
         var directory = new ArenaDirectoryClient(settings with { publicAddress = settings.AddressFor(runner.server.port) },
-            () => runner.OnTickThread(server => server.PlayingDevices().ToArray()));
+            () => runner.OnTickThread(server => server.PlayingDevices().ToArray()), sidecar: sidecar);
         directory.Start();
         return directory;
     }
+
+    // An allocated arena left empty this long asks to be shut down (a fresh one takes its place).
+    private static readonly TimeSpan EmptyBeforeShutdown = TimeSpan.FromSeconds(60);
 
     private static int MakeTicket(IReadOnlyDictionary<string, string?> environment, List<string> args)
     {
