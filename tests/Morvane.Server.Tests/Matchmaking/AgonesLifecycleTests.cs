@@ -16,6 +16,7 @@ namespace Morvane.Server.Tests;
 /// REST paths): Ready only once it is in the directory, health pings, Allocated with its first
 /// player, Shutdown once empty again, and then out of the directory.
 /// </summary>
+[Collection(Client.GameClientCollection.Name)]
 public sealed class AgonesLifecycleTests
 {
     [PostgresFact]

@@ -16,6 +16,7 @@ namespace Morvane.Server.Tests;
 /// itself in its directory over HTTP, the game's own server client asking the matchmaker, and
 /// the game's arena client joining over UDP with the ticket the matchmaker signed.
 /// </summary>
+[Collection(Client.GameClientCollection.Name)]
 public sealed class FleetPlayTests
 {
     [PostgresFact]
