@@ -34,7 +34,8 @@ public static class HelpText
         text.AppendLine("  --replay FILE         play a recorded match back in the window (the same match, checked by its fingerprint");
         text.AppendLine("                        at the end); the player's profile is not touched. Escape or closing the window stops it");
         text.AppendLine("  --arena HOST:PORT     the online arena the mode screen's ONLINE joins, with the join ticket in");
-        text.AppendLine("  --ticket FILE         FILE (as the arena's ticket command prints it); without them ONLINE is off");
+        text.AppendLine("  --ticket FILE         FILE (as the arena's ticket command prints it); without them ONLINE asks the");
+        text.AppendLine("                        --server's matchmaker for an arena, and without a server it is off");
         text.AppendLine("  -h, --help            show this help and quit");
         text.AppendLine();
         AppendFiles(text, profileDir);

@@ -7,9 +7,10 @@ using LiteNetLib;
 namespace Morvane;
 
 /// <summary>
-/// The one online arena this launch may join (`--arena HOST:PORT --ticket FILE`, until a
-/// matchmaker hands them out): whether it can be played now and why not, the request that the
-/// next match be mirrored from it, and the way back home when the arena is lost.
+/// The online arena this launch joins: the one the server's matchmaker finds when a server is
+/// set, or the one `--arena HOST:PORT --ticket FILE` names (which wins, for tests and local
+/// play): whether it can be played now and why not, the request that the next match be mirrored
+/// from it, and the way back home when the arena is lost.
 /// </summary>
 public static class OnlineArena
 {
@@ -19,7 +20,21 @@ public static class OnlineArena
     {
         pending = null;
         lastFailure = null;
+        finding = false;
+        lastArenaId = null;
+        avoidNext = null;
     });
+
+    /// <summary>With a server set, the matchmaker's call (set by the wiring): a place away from the arena named, if any.</summary>
+    public static Func<string?, CancellationToken, Task<ArenaPlace>>? matchmaker { get; set; }
+
+    /// <summary>ONLINE asks the matchmaker: a server is set and no arena is named on the command line.</summary>
+    public static bool usesMatchmaker => matchmaker != null && string.IsNullOrWhiteSpace(address) && string.IsNullOrWhiteSpace(ticketPath);
+
+    private static bool finding;
+    private static string? lastArenaId;
+    // The arena of the last place, once it was lost: a dead arena stays listed until its reports are missed.
+    private static string? avoidNext;
 
     /// <summary>"HOST:PORT" of the arena; null: no arena set.</summary>
     public static string? address { get; set; }
@@ -51,6 +66,8 @@ public static class OnlineArena
     /// <summary>Null when ONLINE can be pressed; otherwise the short reason the mode screen shows.</summary>
     public static string? UnavailableReason()
     {
+        if (usesMatchmaker)
+            return finding ? FindingText : lastFailure;
         if (string.IsNullOrWhiteSpace(address) || string.IsNullOrWhiteSpace(ticketPath))
             return "No arena set: start with --arena HOST:PORT --ticket FILE";
         if (!TryParseAddress(address, out _))
@@ -78,6 +95,55 @@ public static class OnlineArena
         return null;
     }
 
+    public const string FindingText = "Finding an arena...";
+
+    /// <summary>
+    /// Asks the matchmaker for a place; on the main thread, <paramref name="done"/> gets null when
+    /// the next match (started then) is mirrored from the arena found, otherwise why not.
+    /// </summary>
+    public static void FindArena(Action<string?> done)
+    {
+        if (finding || matchmaker == null)
+            return;
+        finding = true;
+        Task<ArenaPlace> asking;
+        try
+        {
+            asking = matchmaker(avoidNext, CancellationToken.None);
+        }
+        catch (Exception e)
+        {
+            asking = Task.FromException<ArenaPlace>(e);
+        }
+        asking.ContinueWith(task => MainThreadDispatcher.Post(() =>
+        {
+            finding = false;
+            if (task.IsCompletedSuccessfully && TryParseAddress(task.Result.address, out var endPoint))
+            {
+                pending = (endPoint!, task.Result.ticket);
+                lastArenaId = task.Result.arenaId;
+                avoidNext = null;
+                done(null);
+                return;
+            }
+            var why = task.IsCompletedSuccessfully ? "The arena's address cannot be reached" : MatchmakerRefusal(task.Exception?.GetBaseException());
+            lastFailure = why;
+            Debug.LogWarning("No arena found: " + (task.Exception?.GetBaseException().Message ?? why));
+            done(why);
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>Forgets a place found for a match that will not start (the player left the screen meanwhile).</summary>
+    public static void CancelJoin() => pending = null;
+
+    private static string MatchmakerRefusal(Exception? e) => e switch
+    {
+        ServerCallException { StatusCode: HttpStatusCode.ServiceUnavailable or HttpStatusCode.TooManyRequests } => "No arena has room right now; try again soon",
+        ServerCallException { StatusCode: HttpStatusCode.Forbidden } => "This device may not play online",
+        ServerCallException { StatusCode: HttpStatusCode.NotFound } => "The server has no online arenas",
+        _ => "The server cannot be reached",
+    };
+
     /// <summary>The match manager's source for a match that was requested online; null for a local match.</summary>
     internal static IMatchSource? TakeMirror(GamePlayManager match)
     {
@@ -103,6 +169,7 @@ public static class OnlineArena
     internal static void ReportLost(string why)
     {
         lastFailure = why;
+        avoidNext = lastArenaId;
         Debug.LogWarning("Arena lost: " + why);
         lost?.Invoke(why);
     }

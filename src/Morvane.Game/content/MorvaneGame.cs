@@ -86,6 +86,11 @@ public sealed class MorvaneGame
     {
         cloudServices.services = services;
         leaderBoard.database = services.database;
+        // With a server, ONLINE finds its arena through the server's matchmaker.
+        OnlineArena.matchmaker = services is ServerOnlineServices server
+            ? (avoid, cancel) => server.JoinArenaAsync(
+                PlayerData.PlayerName, PlayerData.CurrentSkin, PlayerData.Level, LeaderBoardManager.GetTimeBeforeDay(0), avoid, cancel)
+            : null;
     }
 
     /// <summary>A replay plays: a banner says so over everything, so it is not taken for a live match.</summary>

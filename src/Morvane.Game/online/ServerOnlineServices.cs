@@ -31,6 +31,10 @@ public sealed class ServerOnlineServices : IOnlineServices
 
     public IAnalyticsSink analytics => sink;
 
+    /// <summary>Asks the server's matchmaker for a place in an arena (the device's own token), away from <paramref name="avoid"/>.</summary>
+    public Task<ArenaPlace> JoinArenaAsync(string name, int skin, int level, int day, string? avoid, CancellationToken cancel) =>
+        client.JoinArenaAsync(name, skin, level, day, [0, 0, 0, 0], avoid, cancel);
+
     public IRemoteConfig remoteConfig { get; }
 
     public DocumentDatabase database { get; }

@@ -68,11 +68,35 @@ public sealed class ModePanel : Behaviour
     /// <summary>Joins the arena set for this launch: the match that starts is mirrored from it.</summary>
     public void OnClickOnline()
     {
+        if (OnlineArena.usesMatchmaker)
+        {
+            OnlineArena.FindArena(OnArenaFound);
+            ShowOnlineState();
+            return;
+        }
         var reason = OnlineArena.RequestJoin();
         if (reason != null)
         {
             NotificationPopup.Instance?.ShowNotification(reason);
             ShowOnlineState();
+            return;
+        }
+        GameManager.Instance!.mode = Mode.Infinity;
+        PlayGame(null);
+    }
+
+    // The matchmaker's answer, on the main thread: play, or say why not.
+    private void OnArenaFound(string? reason)
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            OnlineArena.CancelJoin();
+            return;
+        }
+        ShowOnlineState();
+        if (reason != null)
+        {
+            NotificationPopup.Instance?.ShowNotification(reason);
             return;
         }
         GameManager.Instance!.mode = Mode.Infinity;

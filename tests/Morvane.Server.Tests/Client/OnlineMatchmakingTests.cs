@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Morvane.Arena;
+using Morvane.Engine;
+
+namespace Morvane.Server.Tests.Client;
+
+/// <summary>
+/// ONLINE on the mode screen with a server set and no arena flags: the game asks the server's
+/// matchmaker and plays in the arena it names. The server runs in Kestrel on loopback, the arena
+/// in a process of its own (the game and an arena keep their managers per process), registered
+/// in the server's directory.
+/// </summary>
+[Collection(GameClientCollection.Name)]
+public sealed class OnlineMatchmakingTests
+{
+    [PostgresFact]
+    public async Task Online_needs_no_flag_with_a_server_the_matchmaker_finds_the_arena_and_the_match_is_mirrored_from_it()
+    {
+        var database = TestPostgres.CreateDatabase();
+        var server = ServerApp.Build([], builder =>
+        {
+            builder.WebHost.UseUrls("http://127.0.0.1:0");
+            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(MatchmakerTests.Settings().Select(s => KeyValuePair.Create(s.Key, (string?)s.Value)))
+            {
+                ["ConnectionStrings:" + ServerApp.ConnectionStringName] = database,
+                ["Server:BuildRankings"] = "false",
+            });
+            builder.Logging.ClearProviders();
+        });
+        await server.StartAsync();
+        var address = new Uri(server.Urls.First() + "/");
+        using var arena = StartArena(address);
+        var profile = Directory.CreateTempSubdirectory("morvane-mm-").FullName;
+        try
+        {
+            using var game = new GameOnServer(address, profile, new MemorySettingsStore(), DateTime.UtcNow, () => PlayerData.PlayerName = "Matcher");
+            var modes = game.World.OpenModes();
+            Assert.True(modes.onlineButton!.interactable, modes.textOnlineState!.text);
+            game.World.Click(modes.onlineButton);
+            game.RunUntil(() => game.World.Game.match.mirror?.arenaClient.latest != null && game.World.Player.gameObject.activeSelf,
+                "the match mirrored from the matchmaker's arena");
+            var client = game.World.Game.match.mirror!.arenaClient;
+            Assert.Equal("Matcher", client.Roster[client.ownId].name);
+            // The arena's own report to the directory shows the player there.
+            var frames = 0;
+            game.RunUntil(() => ++frames % 30 == 0 && PlayersIn(database) == 1, "the arena's report of the player");
+        }
+        finally
+        {
+            OnlineArena.matchmaker = null;
+            if (!arena.HasExited)
+                arena.Kill();
+            arena.WaitForExit(10_000);
+            await server.StopAsync();
+            await server.DisposeAsync();
+            TestPostgres.DropDatabase(database);
+            Directory.Delete(profile, recursive: true);
+        }
+    }
+
+    private static long PlayersIn(string database)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand("SELECT coalesce(sum(players), 0) FROM arenas WHERE id = 'mm-arena'", connection);
+        return Convert.ToInt64(command.ExecuteScalar());
+    }
+
+    // The arena executable beside the tests, told to keep itself in the server's directory.
+    private static Process StartArena(Uri server)
+    {
+        int port;
+        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
+            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
+        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {port} --arena mm-arena --bind 127.0.0.1 --server {server}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(MatchmakerTests.Key);
+        start.Environment[ArenaSettings.CredentialVariable] = MatchmakerTests.Credential;
+        var process = Process.Start(start)!;
+        using var registered = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("registered with the directory", StringComparison.Ordinal) == true)
+                registered.Set();
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!registered.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new InvalidOperationException("the arena did not register with the directory within 60 s");
+        }
+        return process;
+    }
+}
