@@ -46,6 +46,7 @@ internal sealed class DesktopHost : IDisposable
     private bool lastFrameSkipped;
     private bool screenshotFailed;
     private HostControl? control;
+    private FrameStats? frameStats;
     private Action? afterFirstFrame;
 
     public DesktopHost(DesktopOptions options, MatchReplay? replay = null)
@@ -73,8 +74,11 @@ internal sealed class DesktopHost : IDisposable
         if (!Launch(buildScene, out var preparing))
             return 1;
         OpenDevices(preparing.GetAwaiter().GetResult());
+        frameStats = options.FrameStats ? new FrameStats() : null;
         var frames = RunFrames();
         Debug.Log($"Ran {frames} frames; last frame: {render!.LastFrame}");
+        if (frameStats != null)
+            Debug.Log(frameStats.Summary());
         if (screenshotFailed)
             return 1;
         return replayPlayer is { finished: true, matched: false } ? ReplayDiffered : 0;
@@ -255,6 +259,7 @@ internal sealed class DesktopHost : IDisposable
         var frames = 0;
         while (true)
         {
+            frameStats?.FrameStarted(render!.LastFrame);
             // Closing the window is a request: in a match the game asks first (and quits by Application.Quit).
             var closing = Application.quitRequested || (Raylib.WindowShouldClose() && (replay != null || host.RequestClose()));
             host.RaiseFocus(Raylib.IsWindowFocused());

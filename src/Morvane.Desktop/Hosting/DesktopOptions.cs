@@ -6,7 +6,7 @@ namespace Morvane.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view] [--replay FILE] [--arena HOST:PORT --ticket FILE]";
+        "Usage: Morvane.Desktop [--seed N] [--frames N] [--screenshot PATH.png] [--profile-dir DIR] [--mode infinity|survival|festival] [--log-level debug|info] [--ads demo,fail|fast|share=X|display=X] [--size WxH] [--server URL] [--bot-view] [--frame-stats] [--replay FILE] [--arena HOST:PORT --ticket FILE]";
 
     /// <summary>Seed of the shared random source; null seeds it from the clock.</summary>
     public int? Seed { get; init; }
@@ -37,6 +37,9 @@ public sealed record DesktopOptions
     /// <summary>Whether the bots' view (F3) is on from the start.</summary>
     public bool BotView { get; init; }
 
+    /// <summary>Whether the window logs its frame times and draw calls when it closes.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>A recorded match to play back instead of the game; null plays the game.</summary>
     public string? ReplayPath { get; init; }
 
@@ -45,6 +48,8 @@ public sealed record DesktopOptions
 
     /// <summary>The file with the join ticket for <see cref="ArenaAddress"/>.</summary>
     public string? TicketPath { get; init; }
+
+    private static readonly string[] SwitchFlags = { "--bot-view", "--frame-stats" };
 
     private static readonly string[] ValueFlags =
         { "--seed", "--frames", "--screenshot", "--profile-dir", "--mode", "--server", "--log-level", "--ads", "--size", "--replay", "--arena", "--ticket" };
@@ -62,13 +67,18 @@ public sealed record DesktopOptions
             var flag = args[i];
             if (!IsFlag(flag))
                 return Fail($"unexpected argument '{flag}'", out error);
-            if (flag != "--bot-view" && Array.IndexOf(ValueFlags, flag) < 0)
+            if (Array.IndexOf(SwitchFlags, flag) < 0 && Array.IndexOf(ValueFlags, flag) < 0)
                 return Fail($"unknown option '{flag}'", out error);
             if (!seen.Add(flag))
                 return Fail($"{flag} is given twice", out error);
             if (flag == "--bot-view")
             {
                 options = options with { BotView = true };
+                continue;
+            }
+            if (flag == "--frame-stats")
+            {
+                options = options with { FrameStats = true };
                 continue;
             }
             if (i + 1 >= args.Count || IsFlag(args[i + 1]))

@@ -31,6 +31,7 @@ public static class HelpText
         text.AppendLine("  --server URL          use the game server at URL (http or https) for rankings, remote configuration and");
         text.AppendLine("                        analytics; without it they stay on this machine (docs/online.md)");
         text.AppendLine("  --bot-view            start with the bots' view on (F3 toggles it): what the bot nearest the pointer perceives");
+        text.AppendLine("  --frame-stats         log the frame times (p50, p99, fps) and the draw calls a frame when the window closes");
         text.AppendLine("  --replay FILE         play a recorded match back in the window (the same match, checked by its fingerprint");
         text.AppendLine("                        at the end); the player's profile is not touched. Escape or closing the window stops it");
         text.AppendLine("  --arena HOST:PORT     the online arena the mode screen's ONLINE joins, with the join ticket in");

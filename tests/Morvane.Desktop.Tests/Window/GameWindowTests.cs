@@ -53,10 +53,12 @@ public class GameWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "shots", "last.png");
 
-        var (exitCode, output) = RunGame("--frames", "600", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"));
+        var (exitCode, output) = RunGame("--frames", "600", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"), "--frame-stats");
 
         Assert.True(exitCode == 0, output);
         Assert.Contains("Ran 600 frames", output);
+        // 600 frames less the warm-up, the last one still running when the window closed.
+        Assert.Matches(@"Frame stats: 479 frames after the first 120, [\d.]+ fps, frame p50 [\d.]+ ms, p99 [\d.]+ ms, max [\d.]+ ms; draw calls [1-9][\d.]* a frame", output);
         Assert.True(File.Exists(shot), output);
         var colours = DistinctColours(shot, out var width, out var height);
         Assert.Equal((1280, 720), (width, height));
