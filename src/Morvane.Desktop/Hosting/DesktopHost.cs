@@ -91,10 +91,10 @@ internal sealed class DesktopHost : IDisposable
     /// touches the scene, and the window's thread leaves the scene alone until it is done; it
     /// needs nothing of the window (the device reports the size the window is opened with).
     /// </summary>
-    private bool Launch(Action<DesktopHost, GameContent> buildScene, out Task<Prepared> preparing)
+    private bool Launch(Action<DesktopHost, GameContent> buildScene, out Task<PreparedTextures> preparing)
     {
         Debug.ShowDebugLines = options.DebugLog;
-        preparing = Task.FromResult<Prepared>(null!);
+        preparing = Task.FromResult<PreparedTextures>(null!);
         // Neither logs nor needs the profile: both start before it opens. The scene build takes
         // the sounds when it gets to them (waiting for them if they are not done yet).
         var fontRaster = Task.Run(() => GameFontRaster.TryLoad(GameFont.DefaultPath));
@@ -121,7 +121,7 @@ internal sealed class DesktopHost : IDisposable
                 // Never leave the painting running behind a failed build.
                 ((Task)atlases).ContinueWith(_ => { }, TaskScheduler.Default).Wait();
             }
-            return new Prepared(atlases.GetAwaiter().GetResult(), fontRaster.GetAwaiter().GetResult());
+            return PreparedTextures.Make(atlases.GetAwaiter().GetResult(), fontRaster.GetAwaiter().GetResult());
         });
         if (OpenWindow())
             return true;
@@ -130,10 +130,7 @@ internal sealed class DesktopHost : IDisposable
         return false;
     }
 
-    /// <summary>What the thread pool made for the window's thread: atlases with their levels, the font's glyphs.</summary>
-    private sealed record Prepared(List<(string Name, MipChain Levels)> Atlases, GameFontRaster? Font);
-
-    private static List<(string, MipChain)> PrepareAtlases(GameContent content)
+    private static List<AtlasPixels> PrepareAtlases(GameContent content)
     {
         var clock = Stopwatch.StartNew();
         var folder = AppPaths.CacheDirectory();
@@ -142,20 +139,12 @@ internal sealed class DesktopHost : IDisposable
         {
             atlases = ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
             Debug.Log($"Painted {atlases.Count} atlases in {clock.ElapsedMilliseconds} ms (no cache folder)");
-            return WithLevels(atlases);
+            return atlases;
         }
         var cache = new AtlasCache(Path.Combine(folder, AtlasCache.FolderName));
         atlases = cache.GetAll(ArtGenerator.Recipes(content.skinSpriteConfig, content.multipleConfig.themeConfigs));
-        var levels = WithLevels(atlases);
         Debug.Log($"Atlases ready in {clock.ElapsedMilliseconds} ms: {cache.Hits} from the cache, {cache.Painted} painted");
-        return levels;
-    }
-
-    private static List<(string, MipChain)> WithLevels(List<AtlasPixels> atlases)
-    {
-        var levels = new (string, MipChain)[atlases.Count];
-        Parallel.For(0, atlases.Count, i => levels[i] = (atlases[i].Name, MipChain.Build(atlases[i])));
-        return levels.ToList();
+        return atlases;
     }
 
     /// <summary>
@@ -221,13 +210,11 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>What needs the window: the atlases on the graphics card, the font, sound, input and drawing.</summary>
-    private void OpenDevices(Prepared prepared)
+    private void OpenDevices(PreparedTextures prepared)
     {
         device!.UseWindow();
         textures = new TextureStore();
-        foreach (var atlas in prepared.Atlases)
-            textures.Add(atlas.Name, atlas.Levels);
-        font = new GameFont(GameFont.DefaultPath, prepared.Font);
+        font = prepared.Upload(textures, GameFont.DefaultPath);
         var backend = (IAudioBackend?)RaylibAudioBackend.TryOpen();
         if (backend == null)
         {

@@ -16,6 +16,7 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 
     private readonly float[] latinAdvance = new float[256];
     private readonly bool owned;
+    private readonly bool ownsGlyphsOnly;
     private readonly bool ownsFallbackTexture;
 
     public GameFont(string path)
@@ -25,11 +26,17 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
 
     /// <summary>
     /// The font from glyphs already rasterised (off the window's thread, see <see cref="GameFontRaster"/>);
-    /// only the upload happens here. Without them, the built-in font with the warning.
+    /// only the upload happens here, or none when the glyphs are on a shared page already
+    /// (<paramref name="page"/>, whose texture the store owns). Without glyphs, the built-in font with the warning.
     /// </summary>
-    public GameFont(string path, GameFontRaster? raster)
+    public GameFont(string path, GameFontRaster? raster, AtlasTexture? page = null)
     {
-        if (raster != null)
+        if (raster != null && page is { } shared)
+        {
+            Font = raster.OnPage(shared);
+            ownsGlyphsOnly = true;
+        }
+        else if (raster != null)
         {
             Font = raster.Upload();
             owned = true;
@@ -102,6 +109,11 @@ internal sealed unsafe class GameFont : ITextMeasurer, IDisposable
     {
         if (owned)
             Raylib.UnloadFont(Font);
+        else if (ownsGlyphsOnly)
+        {
+            Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            Raylib.MemFree(Font.Recs);
+        }
         else if (ownsFallbackTexture)
             Raylib.UnloadTexture(Font.Texture);
     }

@@ -4,9 +4,10 @@ using Image = Raylib_cs.Image;
 namespace Morvane.Desktop;
 
 /// <summary>
-/// The display font's glyphs rasterised and packed on the CPU, premultiplied and with their
-/// smaller levels made: everything but the upload, so it can run on any thread while the window
-/// opens. Holds raylib's glyph and rectangle arrays until <see cref="Upload"/> hands them to the font.
+/// The display font's glyphs rasterised and packed on the CPU, premultiplied: everything but the
+/// upload, so it can run on any thread while the window opens. The glyphs go on a texture of
+/// their own (<see cref="Upload"/>) or onto a shared page beside the atlases (<see cref="OnPage"/>).
+/// Holds raylib's glyph and rectangle arrays until one of them hands them to the font.
 /// </summary>
 internal sealed unsafe class GameFontRaster
 {
@@ -16,15 +17,18 @@ internal sealed unsafe class GameFontRaster
     private readonly GlyphInfo* glyphs;
     private readonly Rectangle* recs;
     private readonly int count;
-    private readonly MipChain levels;
+    public const string PageName = "font glyphs";
 
-    private GameFontRaster(GlyphInfo* glyphs, Rectangle* recs, int count, MipChain levels)
+    private GameFontRaster(GlyphInfo* glyphs, Rectangle* recs, int count, AtlasPixels pixels)
     {
         this.glyphs = glyphs;
         this.recs = recs;
         this.count = count;
-        this.levels = levels;
+        Pixels = pixels;
     }
+
+    /// <summary>The packed glyphs, premultiplied, named <see cref="PageName"/>.</summary>
+    public AtlasPixels Pixels { get; }
 
     /// <summary>The glyphs of the font file, or null when it is missing or is not a font.</summary>
     public static GameFontRaster? TryLoad(string path)
@@ -60,16 +64,25 @@ internal sealed unsafe class GameFontRaster
         }
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Raylib.ImageAlphaPremultiply(ref image);
-        var pixels = new AtlasPixels("font", image.Width, image.Height);
+        var pixels = new AtlasPixels(PageName, image.Width, image.Height);
         new ReadOnlySpan<byte>(image.Data, pixels.Pixels.Length).CopyTo(pixels.Pixels);
         Raylib.UnloadImage(image);
-        return new GameFontRaster(glyphs, recs, codepoints.Length, MipChain.Build(pixels));
+        return new GameFontRaster(glyphs, recs, codepoints.Length, pixels);
     }
 
-    /// <summary>The font with its texture on the graphics card; it owns the glyph arrays from here on.</summary>
-    public Font Upload()
+    /// <summary>The font with a texture of its own on the graphics card; it owns the glyph arrays from here on.</summary>
+    public Font Upload() => Font(TextureStore.Upload(MipChain.Build(Pixels)));
+
+    /// <summary>The font drawing from a shared page where <see cref="Pixels"/> start at <paramref name="page"/>'s top.</summary>
+    public Font OnPage(AtlasTexture page)
     {
-        var texture = TextureStore.Upload(levels);
+        for (var i = 0; i < count; i++)
+            recs[i].Y += page.Top;
+        return Font(page.Texture);
+    }
+
+    private Font Font(Texture2D texture)
+    {
         return new Font
         {
             BaseSize = GameFont.RasterSize,

@@ -113,10 +113,10 @@ internal sealed class RaylibDrawSink : IDrawSink
 
     private void DrawQuad(in DrawCommand command)
     {
-        var texture = textures.Resolve(atlases, command.Atlas);
+        var (texture, top) = textures.Resolve(atlases, command.Atlas);
         Raylib.DrawTexturePro(
             texture,
-            new Rectangle(command.SourceX, command.SourceY, command.SourceWidth, command.SourceHeight),
+            new Rectangle(command.SourceX, command.SourceY + top, command.SourceWidth, command.SourceHeight),
             new Rectangle(command.X, command.Y, command.Width, command.Height),
             new Vector2(command.OriginX, command.OriginY),
             command.Rotation,
@@ -177,13 +177,13 @@ internal sealed class RaylibDrawSink : IDrawSink
         if (command.sprite == null)
         {
             Raylib.DrawRectanglePro(dest, origin, -command.rotation, tint);
-            batches.Quad((int)Rlgl.GetTextureIdDefault());
+            batches.Quad((int)Raylib.GetShapesTexture().Id);
             return;
         }
-        var texture = textures.Resolve(atlases, atlases.IndexOf(command.sprite));
+        var (texture, top) = textures.Resolve(atlases, atlases.IndexOf(command.sprite));
         var width = command.flipX ? -source.width : source.width;
         var sourceHeight = command.flipY ? -source.height : source.height;
-        Raylib.DrawTexturePro(texture, new Rectangle(source.x, source.y, width, sourceHeight), dest, origin, -command.rotation, tint);
+        Raylib.DrawTexturePro(texture, new Rectangle(source.x, source.y + top, width, sourceHeight), dest, origin, -command.rotation, tint);
         batches.Quad((int)texture.Id);
     }
 
@@ -203,8 +203,12 @@ internal sealed class RaylibDrawSink : IDrawSink
         var count = UIGeometry.RadialFan(command.rect, command.fillAmount, command.fillOrigin, command.fillClockwise, points);
         var rect = command.rect;
         var sprite = command.sprite;
-        var texture = sprite != null ? textures.Resolve(atlases, atlases.IndexOf(sprite)) : default;
-        var textureId = sprite != null ? texture.Id : Rlgl.GetTextureIdDefault();
+        // Without a picture the fan is plain colour: the shapes' white texels, as for rectangles.
+        var (texture, top) = sprite != null ? textures.Resolve(atlases, atlases.IndexOf(sprite)) : new AtlasTexture(Raylib.GetShapesTexture(), 0);
+        var textureId = texture.Id;
+        var white = Raylib.GetShapesTextureRectangle();
+        var whiteU = (white.X + white.Width * 0.5f) / texture.Width;
+        var whiteV = (white.Y + white.Height * 0.5f) / texture.Height;
         var (sin, cos) = MathF.SinCos(command.rotation * (MathF.PI / 180f));
         var tint = Premultiplied(command.color);
         Rlgl.CheckRenderBatchLimit(3 * (count - 2));
@@ -219,16 +223,18 @@ internal sealed class RaylibDrawSink : IDrawSink
             // Raylib draws counter-clockwise on screen; screen y runs opposite to the UI's.
             if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) < 0f)
                 (b, c) = (c, b);
-            RadialVertex(in command, rect, sprite, texture, a, sin, cos, screenHeight);
-            RadialVertex(in command, rect, sprite, texture, b, sin, cos, screenHeight);
-            RadialVertex(in command, rect, sprite, texture, c, sin, cos, screenHeight);
+            if (sprite == null)
+                Rlgl.TexCoord2f(whiteU, whiteV);
+            RadialVertex(in command, rect, sprite, texture, top, a, sin, cos, screenHeight);
+            RadialVertex(in command, rect, sprite, texture, top, b, sin, cos, screenHeight);
+            RadialVertex(in command, rect, sprite, texture, top, c, sin, cos, screenHeight);
             batches.Quad((int)textureId);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void RadialVertex(in UIDrawCommand command, Rect rect, Sprite? sprite, Texture2D texture, Vector2 point,
+    private static void RadialVertex(in UIDrawCommand command, Rect rect, Sprite? sprite, Texture2D texture, int top, Vector2 point,
         float sin, float cos, float screenHeight)
     {
         if (sprite != null)
@@ -237,7 +243,7 @@ internal sealed class RaylibDrawSink : IDrawSink
             var fy = (point.Y - rect.y) / rect.height;
             var uv = command.uv;
             var u = sprite.X + (uv.x + fx * uv.width) * sprite.Width;
-            var v = sprite.Y + (1f - (uv.y + fy * uv.height)) * sprite.Height;
+            var v = top + sprite.Y + (1f - (uv.y + fy * uv.height)) * sprite.Height;
             Rlgl.TexCoord2f(u / texture.Width, v / texture.Height);
         }
         var dx = point.X - command.pivot.X;

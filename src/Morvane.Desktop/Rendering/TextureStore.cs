@@ -6,13 +6,15 @@ namespace Morvane.Desktop;
 /// <summary>
 /// The atlas textures on the graphics card, by atlas name. Pixels arrive premultiplied by alpha;
 /// every texture gets its smaller levels (made on the CPU, see MipChain) and trilinear filtering so pictures stay smooth when the camera zooms
-/// out. An atlas nobody generated shows a checker, with one warning per name.
+/// out. Atlases on a <see cref="SharedPage"/> share its texture, each at its top. An atlas nobody
+/// generated shows a checker, with one warning per name.
 /// </summary>
 internal sealed unsafe class TextureStore : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AtlasTexture> byName = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
-    private Texture2D[] byIndex = new Texture2D[16];
+    private readonly List<Texture2D> pages = new();
+    private AtlasTexture[] byIndex = new AtlasTexture[16];
     private int resolved;
     private Texture2D missing;
 
@@ -23,16 +25,31 @@ internal sealed unsafe class TextureStore : IDisposable
     /// <summary>Uploads an atlas whose smaller levels are made already (off the window's thread).</summary>
     public void Add(string name, MipChain levels)
     {
-        if (byName.Remove(name, out var old))
-            Raylib.UnloadTexture(old);
-        byName.Add(name, Upload(levels));
+        if (byName.Remove(name, out var old) && !pages.Contains(old.Texture))
+            Raylib.UnloadTexture(old.Texture);
+        byName.Add(name, new AtlasTexture(Upload(levels), 0));
         resolved = 0;
+    }
+
+    /// <summary>Uploads a page of several atlases as one texture; each member resolves to it at its top.</summary>
+    public Texture2D AddPage(SharedPage page, MipChain levels)
+    {
+        var texture = Upload(levels);
+        pages.Add(texture);
+        foreach (var member in page.Members)
+        {
+            if (byName.Remove(member, out var old) && !pages.Contains(old.Texture))
+                Raylib.UnloadTexture(old.Texture);
+            byName.Add(member, new AtlasTexture(texture, page.TopOf(member)));
+        }
+        resolved = 0;
+        return texture;
     }
 
     public bool Contains(string atlas) => byName.ContainsKey(atlas);
 
     /// <summary>The texture of atlas number <paramref name="index"/> of <paramref name="atlases"/>.</summary>
-    public Texture2D Resolve(AtlasIndex atlases, int index)
+    public AtlasTexture Resolve(AtlasIndex atlases, int index)
     {
         if (index < resolved)
             return byIndex[index];
@@ -43,7 +60,7 @@ internal sealed unsafe class TextureStore : IDisposable
         return byIndex[index];
     }
 
-    private Texture2D Find(string name)
+    private AtlasTexture Find(string name)
     {
         if (byName.TryGetValue(name, out var texture))
             return texture;
@@ -51,7 +68,7 @@ internal sealed unsafe class TextureStore : IDisposable
             Debug.LogWarning($"No pixels were generated for the atlas '{name}'; its pictures show a checker");
         if (missing.Id == 0)
             missing = Upload(MipChain.Build(AtlasPixels.Checker("missing", 64)));
-        return missing;
+        return new AtlasTexture(missing, 0);
     }
 
     /// <summary>Puts a picture with its mip levels on the graphics card, filtered between levels and clamped at its edges.</summary>
@@ -77,9 +94,15 @@ internal sealed unsafe class TextureStore : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in byName.Values)
-            Raylib.UnloadTexture(texture);
+        foreach (var atlas in byName.Values)
+        {
+            if (!pages.Contains(atlas.Texture))
+                Raylib.UnloadTexture(atlas.Texture);
+        }
+        foreach (var page in pages)
+            Raylib.UnloadTexture(page);
         byName.Clear();
+        pages.Clear();
         if (missing.Id != 0)
             Raylib.UnloadTexture(missing);
         missing = default;
