@@ -9,7 +9,9 @@ public static class Program
     /// <summary>Pick benchmarks with BenchmarkDotNet's own switches, e.g. <c>--filter '*Jobs*'</c>.</summary>
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "match-probe")
+        if (args.Length > 0 && args[0] == "online-probe")
+            Environment.ExitCode = Online.OnlineProbe.Run(args);
+        else if (args.Length > 0 && args[0] == "match-probe")
             MatchProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-fingerprint")
             MatchProbe.Fingerprint(args);

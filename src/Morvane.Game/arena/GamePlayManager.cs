@@ -192,7 +192,7 @@ public sealed class GamePlayManager : SingletonDontDestroy<GamePlayManager>
     public bool isMirrored => source is MirroredMatch;
 
     /// <summary>The mirror of the online arena this match shows; null for a match simulated here.</summary>
-    internal MirroredMatch? mirror => source as MirroredMatch;
+    public MirroredMatch? mirror => source as MirroredMatch;
 
     /// <summary>A power-up press: true when an online arena takes it (nothing is equipped or spent here).</summary>
     public bool TakePowerup(Powerup kind) => source.TakePowerup(kind);

@@ -14,6 +14,10 @@ public sealed class MirroredMatch : IMatchSource
     // ticks (several lost snapshots), then waits: it neither stops at a lost snapshot nor runs away.
     private const double MostTicksAhead = 3 * ArenaProtocol.SnapshotEveryTicks;
 
+    // The clock's delay counts from the earliest arrivals; a snapshot's worth more keeps the
+    // drawn moment between two that have arrived when one is lost or comes late.
+    private const double ExtraDelayTicks = ArenaProtocol.SnapshotEveryTicks;
+
     private readonly GamePlayManager match;
     private readonly ArenaClient client;
     private readonly SnapshotClock clock = new();
@@ -24,7 +28,14 @@ public sealed class MirroredMatch : IMatchSource
     private readonly List<byte> gone = new();
     private readonly List<ushort> eaten = new();
     private readonly Stack<SnakeController> free = new();
+
+    // When each recent input went out, by its number.
+    private readonly (ushort sequence, double seconds)[] sentAt = new (ushort, double)[256];
+    // Past this a frame is a stall (the window minimised): the arena's snapshot takes over.
+    private const float MostFrameSeconds = 0.25f;
+
     private double inputDue;
+    private double lastRun;
     private bool ownAlive;
     private bool lost;
 
@@ -51,6 +62,7 @@ public sealed class MirroredMatch : IMatchSource
 
     public void Begin()
     {
+        lastRun = client.clockSeconds;
         foreach (var snake in match.listSnake)
         {
             Hide(snake);
@@ -69,8 +81,12 @@ public sealed class MirroredMatch : IMatchSource
         client.Poll();
         if (CheckLost())
             return;
-        match.timePlayGame += dt;
+        // The arena runs on the wall clock, and so does its mirror: the own snake moves by the
+        // time that passed, whatever the frame step (a long frame is not a slow snake).
         var now = client.clockSeconds;
+        dt = (float)Math.Clamp(now - lastRun, 0, MostFrameSeconds);
+        lastRun = now;
+        match.timePlayGame += dt;
         if (client.latest == null)
             return;
         DrawOthers(dt, now);
@@ -139,12 +155,24 @@ public sealed class MirroredMatch : IMatchSource
         var player = match.snakePlayer;
         if (ownAt < 0 || player == null || !ownAlive)
             return;
-        // The arena drew this tick a one-way trip before it arrived, from input sent a trip
-        // before that: the prediction of a round trip ago is what it answers.
-        var predictedAt = arrival - client.roundTripMilliseconds / 1000.0;
+        var predictedAt = PredictedAt(frame.lastInput, arrival);
         var now = prediction.Reconcile(frame[ownAt].Head, predictedAt);
         if (now != Vector2.Zero)
             player.ShiftHead(now);
+    }
+
+    /// <summary>
+    /// The client time whose prediction the snapshot answers: the arena had applied input
+    /// <paramref name="lastInput"/>, and moved on with it until the next arrived, so the moment
+    /// that input was sent and half an input interval. Before any input the snapshot answers the
+    /// prediction of a round trip ago.
+    /// </summary>
+    private double PredictedAt(ushort lastInput, double arrival)
+    {
+        var sent = sentAt[lastInput % sentAt.Length];
+        if (lastInput == 0 || sent.sequence != lastInput)
+            return arrival - client.roundTripMilliseconds / 1000.0;
+        return sent.seconds + 0.5 / ArenaProtocol.InputRate;
     }
 
     private void OnDied(DeathNotice notice)
@@ -187,12 +215,16 @@ public sealed class MirroredMatch : IMatchSource
     private void DrawOthers(float dt, double now)
     {
         var frame = client.latest!;
-        var renderTick = clock.RenderTick(now);
+        var renderTick = clock.RenderTick(now) - ExtraDelayTicks;
         gone.Clear();
-        foreach (var id in shown.Keys)
+        foreach (var (id, snake) in shown)
         {
-            if (frame.IndexOf(id) < 0 && !IsInTopTen(id))
+            if (frame.IndexOf(id) >= 0)
+                continue;
+            if (!IsInTopTen(id))
                 gone.Add(id);
+            else if (snake.gameObject.activeSelf)
+                Hide(snake);
         }
         foreach (var id in gone)
             Release(id);
@@ -202,6 +234,9 @@ public sealed class MirroredMatch : IMatchSource
                 continue;
             var snake = SlotFor(state.id);
             if (snake == null)
+                continue;
+            // A snake that just came into view shows once the drawn moment reaches its first snapshot.
+            if (!snake.gameObject.activeSelf && renderTick < track.oldestTick)
                 continue;
             var head = HeadOf(track, renderTick, out var up);
             if (!snake.gameObject.activeSelf)
@@ -325,6 +360,8 @@ public sealed class MirroredMatch : IMatchSource
         var up = player.headSnake.transform.up;
         var direction = Application.isFocused ? player.target : new Vector2(up.X, up.Y);
         client.SendInput(direction, Application.isFocused && player.addSpeed);
+        var sequence = client.lastInputSent;
+        sentAt[sequence % sentAt.Length] = (sequence, now);
     }
 
     private void MirrorFood(SnapshotFrame frame)

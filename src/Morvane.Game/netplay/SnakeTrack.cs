@@ -24,6 +24,21 @@ public sealed class SnakeTrack
 
     public SnakeState last;
 
+    /// <summary>The oldest sample's tick; 0 before the first.</summary>
+    public uint oldestTick
+    {
+        get
+        {
+            var oldest = 0u;
+            for (var i = 0; i < sampleCount; i++)
+            {
+                if (oldest == 0 || ticks[i] < oldest)
+                    oldest = ticks[i];
+            }
+            return oldest;
+        }
+    }
+
     /// <summary>The newest sample's tick; 0 before the first.</summary>
     public uint newestTick => newestSample < 0 ? 0 : ticks[newestSample];
 

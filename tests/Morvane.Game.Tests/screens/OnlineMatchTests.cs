@@ -89,9 +89,10 @@ public sealed class OnlineMatchTests
         var pointer = new Vector2(640 + toBorder.X * 300, 360 - toBorder.Y * 300);
         var before = Vector2.Dot(Heading(world.Player), toBorder);
         // The input is read in one frame's input phase and the snake drawn turned at the latest in the next.
+        // (An online match moves by the wall clock, so the two frames take a window's time.)
         world.Host.Input.SetPointer(pointer, false);
-        world.Host.Step();
-        world.Host.Step();
+        var paced = 0;
+        RunPaced(world, () => ++paced >= 2, Patience);
         Assert.True(Vector2.Dot(Heading(world.Player), toBorder) > before || before > 0.999f, "the own snake did not turn within a frame of the input");
 
         // The prediction stays with the arena's picture of the head all the way to the border.
