@@ -16,9 +16,11 @@ public static class OnlineArena
 {
     private static (IPEndPoint endPoint, byte[] ticket)? pending;
 
+    // A new launch starts with no join pending and no listener of the last launch's screens.
     static OnlineArena() => EngineReset.Register(() =>
     {
         pending = null;
+        lost = null;
         lastFailure = null;
         finding = false;
         lastArenaId = null;
