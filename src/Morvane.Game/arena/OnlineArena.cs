@@ -19,6 +19,8 @@ public static class OnlineArena
     // A new launch starts with no join pending and no listener of the last launch's screens.
     static OnlineArena() => EngineReset.Register(() =>
     {
+        // A launch without a server must not ask the last launch's matchmaker.
+        matchmaker = null;
         pending = null;
         lost = null;
         lastFailure = null;
