@@ -21,6 +21,8 @@ public static class Program
             LayoutProbe.Run();
         else if (args.Length > 0 && args[0] == "food-in-view")
             FoodInView.Run(args);
+        else if (args.Length > 0 && args[0] == "render-window")
+            Environment.ExitCode = RenderWindowProbe.Run(args);
         else if (args.Length > 0 && args[0] == "cold-start")
             Startup.ColdStartProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-allocations")

@@ -20,6 +20,16 @@ internal static class DemoScene
     /// <summary>How many snakes, how long, and how many pellets.</summary>
     public sealed record Settings(int Snakes, int MinSegments, int MaxSegments, int Pellets);
 
+    /// <summary>
+    /// Only the pellets and the wandering snakes, into a scene that has its camera and floor
+    /// already (the game's, in the window probe).
+    /// </summary>
+    public static List<DemoSnake> AddField(GameContent content, Mode mode, Settings settings)
+    {
+        BuildFood(ThemeFor(content.multipleConfig.currentThemeConfig, mode), settings.Pellets);
+        return BuildSnakes(content, settings);
+    }
+
     /// <summary>Builds the field into the current scene (the one a fresh host made).</summary>
     public static List<DemoSnake> Build(GameContent content, Mode mode, Settings settings)
     {
