@@ -138,9 +138,9 @@ public class RenderBench
         if (!Raylib.IsWindowReady())
             return;
         textures = new TextureStore();
-        foreach (var atlas in ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs))
-            textures.Add(atlas);
-        font = new GameFont(GameFont.DefaultPath);
+        // The window's textures: the floors apart, everything else on the shared page.
+        var atlases = ArtGenerator.GenerateAll(content.skinSpriteConfig, content.multipleConfig.themeConfigs);
+        font = PreparedTextures.Make(atlases, GameFontRaster.TryLoad(GameFont.DefaultPath)).Upload(textures, GameFont.DefaultPath);
         // Labels are measured with the font, as in the game.
         Text.measurer = font;
         render = new RenderSystem(host.Scene, new RaylibDrawSink(textures, font, list.Atlases), list.Atlases);
