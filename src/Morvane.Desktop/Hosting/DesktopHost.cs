@@ -266,6 +266,7 @@ internal sealed class DesktopHost : IDisposable
             var last = closing || frames == options.Frames || replayOver;
             if (last && options.ScreenshotPath != null)
                 WriteScreenshot(options.ScreenshotPath);
+            frameStats?.WorkDone();
             if (render!.Presented || last || minimised)
                 Raylib.EndDrawing();
             else

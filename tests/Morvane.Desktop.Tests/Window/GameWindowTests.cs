@@ -58,7 +58,7 @@ public class GameWindowTests : IDisposable
         Assert.True(exitCode == 0, output);
         Assert.Contains("Ran 600 frames", output);
         // 600 frames less the warm-up, the last one still running when the window closed.
-        Assert.Matches(@"Frame stats: 479 frames after the first 120, [\d.]+ fps, frame p50 [\d.]+ ms, p99 [\d.]+ ms, max [\d.]+ ms; draw calls [1-9][\d.]* a frame", output);
+        Assert.Matches(@"Frame stats: 479 frames after the first 120, [\d.]+ fps, frame p50 [\d.]+ ms, p99 [\d.]+ ms, max [\d.]+ ms; work p50 [\d.]+ ms, p99 [\d.]+ ms; draw calls [1-9][\d.]* a frame", output);
         Assert.True(File.Exists(shot), output);
         var colours = DistinctColours(shot, out var width, out var height);
         Assert.Equal((1280, 720), (width, height));
