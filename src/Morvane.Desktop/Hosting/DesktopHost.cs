@@ -192,7 +192,10 @@ internal sealed class DesktopHost : IDisposable
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // No multisampling: every picture brings its own soft edge (the art is painted with
+        // antialiasing), so it only multiplied the cost of each pixel: at 1920x1080 on software
+        // GL a full arena drew 43 frames a second with it and 60 without.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         var (width, height) = options.Size ?? ReplaySize() ?? (DefaultWidth, DefaultHeight);
         // A replay says so in the title: the window looks like the game but takes no input.
         Raylib.InitWindow(width, height, replay != null ? Title + " - replay (Escape stops it)" : Title);
