@@ -1,10 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Logging;
 using Morvane.Arena;
 using Morvane.Engine;
 
@@ -23,18 +19,7 @@ public sealed class OnlineMatchmakingTests
     public async Task Online_needs_no_flag_with_a_server_the_matchmaker_finds_the_arena_and_the_match_is_mirrored_from_it()
     {
         var database = TestPostgres.CreateDatabase();
-        var server = ServerApp.Build([], builder =>
-        {
-            builder.WebHost.UseUrls("http://127.0.0.1:0");
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(MatchmakerTests.Settings().Select(s => KeyValuePair.Create(s.Key, (string?)s.Value)))
-            {
-                ["ConnectionStrings:" + ServerApp.ConnectionStringName] = database,
-                ["Server:BuildRankings"] = "false",
-            });
-            builder.Logging.ClearProviders();
-        });
-        await server.StartAsync();
-        var address = new Uri(server.Urls.First() + "/");
+        var (server, address) = await MatchmakerInKestrel.StartAsync(database);
         using var arena = StartArena(address);
         var profile = Directory.CreateTempSubdirectory("morvane-mm-").FullName;
         try

@@ -2,10 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.Logging;
 using Morvane.Arena;
 using Debug = Morvane.Engine.Debug;
 
@@ -24,18 +20,7 @@ public sealed class FleetPlayTests
     {
         Debug.ConsoleEnabled = false;
         var database = TestPostgres.CreateDatabase();
-        var server = ServerApp.Build([], builder =>
-        {
-            builder.WebHost.UseUrls("http://127.0.0.1:0");
-            builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>(MatchmakerTests.Settings().Select(s => KeyValuePair.Create(s.Key, (string?)s.Value)))
-            {
-                ["ConnectionStrings:" + ServerApp.ConnectionStringName] = database,
-                ["Server:BuildRankings"] = "false",
-            });
-            builder.Logging.ClearProviders();
-        });
-        await server.StartAsync();
-        var serverAddress = new Uri(server.Urls.First() + "/");
+        var (server, serverAddress) = await MatchmakerInKestrel.StartAsync(database);
         var settings = new ArenaSettings
         {
             ticketKey = MatchmakerTests.Key, port = 0, seed = 11, arenaId = "fleet-arena-1",
