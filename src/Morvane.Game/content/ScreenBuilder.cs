@@ -155,14 +155,15 @@ internal static partial class ScreenBuilder
         field.caretColor = Accent;
         field.caretWidth = 4;
 
-        Label(Place(card.transform, "Controls", BottomCentre, new Vector2(0, 215), new Vector2(960, 50)),
-            "Drag to steer, hold the orange button to sprint (or arrows and Space)", 30, TextAnchor.MiddleCenter, Muted);
+        var controls = Label(Place(card.transform, "Controls", BottomCentre, new Vector2(0, 215), new Vector2(960, 50)),
+            TutorialPanel.TouchControlsHint, 30, TextAnchor.MiddleCenter, Muted);
         var ok = Button(card.transform, "ButtonOK", "OK", BottomCentre, new Vector2(0, 56), new Vector2(420, 130), Primary);
         var panel = root.gameObject.AddComponent<TutorialPanel>();
         // Enter confirms the dialog when the field does not have the keyboard (then it submits the field).
         ok.shortcut = KeyCode.Enter;
         panel.buttonOK = ok;
         panel.inputName = field;
+        panel.textControls = controls;
         return panel;
     }
 

@@ -10,6 +10,11 @@ public sealed class TutorialPanel : Behaviour
 
     public Button buttonOK = null!;
     public InputField inputName = null!;
+    /// <summary>The one-line reminder of how to steer and sprint, for the scheme in force.</summary>
+    public Text? textControls;
+
+    public const string MouseControlsHint = "Move the mouse to steer, hold the left button or Space to sprint (or arrows)";
+    public const string TouchControlsHint = "Drag to steer, hold the orange button to sprint (or arrows and Space)";
 
     // Enter raises submit and then end-of-edit; the name is taken once for that pair.
     private bool submitted;
@@ -33,6 +38,9 @@ public sealed class TutorialPanel : Behaviour
         Time.timeScale = 0;
         inputName.text = PlayerData.PlayerName;
         submitted = false;
+        // A first run steers with the shipped scheme, which is the mouse on a desktop.
+        if (textControls != null)
+            textControls.text = PlayerData.ControlSetting == GameInput.MouseScheme ? MouseControlsHint : TouchControlsHint;
     }
 
     /// <summary>The player submitted a name: it becomes the profile's name and the snake's label.</summary>

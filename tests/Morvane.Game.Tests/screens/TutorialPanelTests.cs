@@ -21,6 +21,20 @@ public sealed class TutorialPanelTests
         world.PressKey(KeyCode.Enter);
     }
 
+    [Theory]
+    [InlineData(0, "Drag to steer")]
+    [InlineData(1, "Drag to steer")]
+    [InlineData(2, "Drag to steer")]
+    [InlineData(3, "Move the mouse to steer")]
+    public void The_dialog_says_how_the_scheme_in_force_steers(int scheme, string opening)
+    {
+        using var world = new ScreensWorld(() => PlayerData.ControlSetting = scheme);
+        world.Host.RunFrames(ScreensWorld.LoadingFrames + 1);
+        var controls = world.Screens.tutorialPanel!.textControls!;
+        Assert.True(controls.isActiveAndEnabled);
+        Assert.StartsWith(opening, controls.text);
+    }
+
     [Fact]
     public void The_tutorial_shows_the_stored_name_and_freezes_the_match()
     {
