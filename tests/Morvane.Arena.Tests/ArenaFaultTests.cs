@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 using Debug = Morvane.Engine.Debug;
+using Morvane.Tests;
 
 namespace Morvane.Arena.Tests;
 
@@ -163,43 +164,14 @@ public class ArenaFaultTests
     [Fact]
     public void When_the_arena_process_is_killed_its_clients_learn_it_within_their_timeout()
     {
-        var key = new byte[32];
-        Random.Shared.NextBytes(key);
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        var start = new ProcessStartInfo("dotnet", $"\"{Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll")}\" --port {port} --arena {LiveArena.ArenaId}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(key);
-        start.Environment.Remove(ArenaSettings.CredentialVariable);
-        using var process = Process.Start(start)!;
-        try
-        {
-            using var listening = new ManualResetEventSlim();
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data?.Contains("listens on", StringComparison.Ordinal) == true)
-                    listening.Set();
-            };
-            process.BeginOutputReadLine();
-            Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "the arena process did not start listening");
-            using var client = new ArenaClient(timeoutMilliseconds: 2000);
-            client.Connect(new IPEndPoint(IPAddress.Loopback, port), JoinTicketCodec.Sign(LiveArena.TicketFor("device-k"), key));
-            Assert.True(LiveArena.Pump(new[] { client }, () => client.latest != null, LiveArena.Patience));
-            process.Kill();
-            var clock = Stopwatch.StartNew();
-            Assert.True(LiveArena.Pump(new[] { client }, () => client.state == ArenaClientState.Disconnected, LiveArena.Patience,
-                () => client.SendInput(Vector2.Zero, false)), "the client never noticed the arena had gone");
-            Debug.Log($"The client noticed the killed arena after {clock.ElapsedMilliseconds} ms (timeout 2000 ms)");
-        }
-        finally
-        {
-            if (!process.HasExited)
-                process.Kill();
-        }
+        using var arena = new ArenaProcess(LiveArena.ArenaId);
+        using var client = new ArenaClient(timeoutMilliseconds: 2000);
+        client.Connect(arena.EndPoint, arena.Sign(LiveArena.TicketFor("device-k")));
+        Assert.True(LiveArena.Pump(new[] { client }, () => client.latest != null, LiveArena.Patience));
+        arena.Kill();
+        var clock = Stopwatch.StartNew();
+        Assert.True(LiveArena.Pump(new[] { client }, () => client.state == ArenaClientState.Disconnected, LiveArena.Patience,
+            () => client.SendInput(Vector2.Zero, false)), "the client never noticed the arena had gone");
+        Debug.Log($"The client noticed the killed arena after {clock.ElapsedMilliseconds} ms (timeout 2000 ms)");
     }
 }

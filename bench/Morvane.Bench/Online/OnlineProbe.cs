@@ -1,11 +1,8 @@
-using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
-using Morvane.Arena;
 using Morvane.ArenaRelay;
+using Morvane.Tests;
 
 namespace Morvane.Bench.Online;
 
@@ -31,24 +28,10 @@ public static class OnlineProbe
         var shape = args.Contains("--clean") ? LinkShape.Clean : LinkShape.Figures;
         Morvane.Engine.Debug.ConsoleEnabled = false;
 
-        var key = RandomNumberGenerator.GetBytes(32);
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        using var arena = StartArena(port, key);
-        using var relay = new UdpRelay(new IPEndPoint(IPAddress.Loopback, 0), new IPEndPoint(IPAddress.Loopback, port), shape, shape);
-        var ticketFile = Path.GetTempFileName();
-        try
-        {
-            File.WriteAllText(ticketFile, Base64Url.EncodeToString(JoinTicketCodec.Sign(Ticket(), key)));
-            return Measure(relay.EndPoint, ticketFile, seconds, shape);
-        }
-        finally
-        {
-            File.Delete(ticketFile);
-            if (!arena.HasExited)
-                arena.Kill();
-        }
+        using var arena = new ArenaProcess("probe");
+        using var relay = new UdpRelay(new IPEndPoint(IPAddress.Loopback, 0), arena.EndPoint, shape, shape);
+        var ticket = arena.Ticket("online-probe", "Probe") with { skin = 1, powerups = new byte[4], expiresAt = DateTimeOffset.UtcNow + TimeSpan.FromSeconds(100) };
+        return Measure(relay.EndPoint, arena.WriteTicket(ticket), seconds, shape);
     }
 
     private static int Measure(IPEndPoint endPoint, string ticketFile, int seconds, LinkShape shape)
@@ -148,41 +131,5 @@ public static class OnlineProbe
         }
         Console.WriteLine($"remote heads: {counted} head-frames of {steps.Count} snakes; {still} stood still, {jumps} moved more than twice their median speed in a frame");
         Console.WriteLine($"snapshots: {mirror.arenaClient.snapshotsReceived} received, {mirror.arenaClient.snapshotsDropped} dropped; round trip {mirror.arenaClient.roundTripMilliseconds} ms");
-    }
-
-    private static JoinTicket Ticket()
-    {
-        var now = DateTimeOffset.UtcNow;
-        return new JoinTicket
-        {
-            ticketId = RandomNumberGenerator.GetBytes(16), arenaId = "probe", deviceId = "online-probe", name = "Probe",
-            skin = 1, level = 1, day = 20270104, issuedAt = now, expiresAt = now + TimeSpan.FromSeconds(100),
-        };
-    }
-
-    private static Process StartArena(int port, byte[] key)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {port} --arena probe --bind 127.0.0.1")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(key);
-        start.Environment.Remove(ArenaSettings.CredentialVariable);
-        var process = Process.Start(start)!;
-        using var listening = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("listens on", StringComparison.Ordinal) == true)
-                listening.Set();
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!listening.Wait(TimeSpan.FromSeconds(60)))
-            throw new InvalidOperationException("the arena process did not start listening");
-        return process;
     }
 }

@@ -1,10 +1,6 @@
-using System.Buffers.Text;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
-using Morvane.Arena;
+using Morvane.Tests;
 
 namespace Morvane.Desktop.Tests.Window;
 
@@ -32,11 +28,7 @@ public sealed class OnlineWindowTests : IDisposable
     public void Two_windows_join_one_arena_from_online_and_both_come_home_when_it_is_killed()
     {
         Directory.CreateDirectory(folder);
-        var key = RandomNumberGenerator.GetBytes(32);
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        using var arena = StartArena(port, key);
+        using var arena = new ArenaProcess("window-test");
         var windows = new List<(GameProcess game, string window)>();
         try
         {
@@ -44,7 +36,7 @@ public sealed class OnlineWindowTests : IDisposable
             {
                 foreach (var (_, other) in windows)
                     GameProcess.Tool("xdotool", "windowunmap", other);
-                var game = GameProcess.Start(null, "--seed", "4", "--profile-dir", Profile(name), "--arena", $"127.0.0.1:{port}", "--ticket", Ticket(name, key));
+                var game = GameProcess.Start(null, "--seed", "4", "--profile-dir", Profile(name), "--arena", arena.Address, "--ticket", Ticket(arena, name));
                 var window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game window never appeared");
                 windows.Add((game, window));
                 GameProcess.Tool("xdotool", "windowfocus", window);
@@ -67,8 +59,6 @@ public sealed class OnlineWindowTests : IDisposable
         {
             foreach (var (game, _) in windows)
                 game.Dispose();
-            if (!arena.HasExited)
-                arena.Kill();
         }
     }
 
@@ -84,43 +74,9 @@ public sealed class OnlineWindowTests : IDisposable
         return profile;
     }
 
-    private string Ticket(string name, byte[] key)
-    {
-        var now = DateTimeOffset.UtcNow;
-        var ticket = new JoinTicket
-        {
-            ticketId = RandomNumberGenerator.GetBytes(16), arenaId = "window-test", deviceId = "window-" + name, name = name,
-            issuedAt = now, expiresAt = now + TimeSpan.FromSeconds(110),
-        };
-        var path = Path.Combine(folder, name + ".ticket");
-        File.WriteAllText(path, Base64Url.EncodeToString(JoinTicketCodec.Sign(ticket, key)));
-        return path;
-    }
-
-    private static Process StartArena(int port, byte[] key)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {port} --arena window-test --bind 127.0.0.1")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(key);
-        start.Environment.Remove(ArenaSettings.CredentialVariable);
-        var process = Process.Start(start)!;
-        using var listening = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("listens on", StringComparison.Ordinal) == true)
-                listening.Set();
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        Assert.True(listening.Wait(TimeSpan.FromSeconds(60)), "the arena process did not start listening");
-        return process;
-    }
+    // The ticket the window tests have always brought: no power-ups, the default skin.
+    private static string Ticket(ArenaProcess arena, string name) =>
+        arena.WriteTicket(arena.Ticket("window-" + name, name) with { skin = 0, day = 0, powerups = new byte[4] });
 
     private void WaitFor(string window, string what, (int X, int Y) at, (int, int, int) colour, int seconds = 30)
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Text;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -8,65 +9,76 @@ using Morvane.Arena;
 namespace Morvane.Tests;
 
 /// <summary>
-/// A real arena process on a free loopback port with a fresh ticket key, for the window's online
-/// match: the arena and the game keep their managers per process, so they cannot share one.
+/// A real arena process (the executable built beside the caller) on a free loopback port, with a
+/// fresh ticket key unless given one: the arena and the game keep their managers per process, so
+/// a test or a probe that plays against one needs it in a process of its own. Shared by the game's,
+/// the desktop's, the server's and the arena's tests and by the bench (linked, not copied).
 /// </summary>
 internal sealed class ArenaProcess : IDisposable
 {
-    public const string ArenaId = "test-arena";
+    public const string DefaultArenaId = "test-arena";
+
+    private const string Listening = "listens on";
+    private const string Registered = "registered with the directory";
+    private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(60);
 
     private readonly Process process;
-    private readonly byte[] key = RandomNumberGenerator.GetBytes(32);
     private readonly string folder = Directory.CreateTempSubdirectory("morvane-arena-").FullName;
+    private readonly ConcurrentQueue<string> errors = new();
 
-    public ArenaProcess()
+    /// <param name="server">when set, the arena keeps itself in that server's directory and posts its
+    /// results there with <paramref name="credential"/>; the start waits for its registration</param>
+    public ArenaProcess(string arenaId = DefaultArenaId, byte[]? key = null, Uri? server = null, string? credential = null)
     {
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {port} --arena {ArenaId} --bind 127.0.0.1")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(key);
-        start.Environment.Remove(ArenaSettings.CredentialVariable);
-        process = Process.Start(start)!;
-        using var listening = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("listens on", StringComparison.Ordinal) == true)
-                listening.Set();
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!listening.Wait(TimeSpan.FromSeconds(60)))
+        this.arenaId = arenaId;
+        this.key = key ?? RandomNumberGenerator.GetBytes(32);
+        Port = FreeUdpPort();
+        process = Process.Start(StartInfo(server, credential))!;
+        if (!WaitForLine(server == null ? Listening : Registered))
         {
             Dispose();
-            throw new InvalidOperationException("the arena process did not start listening within 60 s");
+            throw new InvalidOperationException($"the arena process did not log \"{(server == null ? Listening : Registered)}\" within {StartPatience.TotalSeconds:F0} s; "
+                + $"its errors: {string.Join(" | ", errors)}");
         }
     }
 
-    private readonly int port;
+    public string arenaId { get; }
 
-    public string Address => $"127.0.0.1:{port}";
+    /// <summary>The key its tickets are signed with.</summary>
+    public byte[] key { get; }
 
-    /// <summary>Writes a fresh ticket for <paramref name="device"/> (bringing one speed power-up) as the arena's ticket command prints it; returns its file.</summary>
-    public string WriteTicket(string device, string name)
+    public int Port { get; }
+
+    public string Address => $"127.0.0.1:{Port}";
+
+    public IPEndPoint EndPoint => new(IPAddress.Loopback, Port);
+
+    public bool HasExited => process.HasExited;
+
+    /// <summary>A fresh ticket for this arena, bringing one speed power-up; change it with <c>with</c>.</summary>
+    public JoinTicket Ticket(string device, string name)
     {
         var now = DateTimeOffset.UtcNow;
-        var ticket = new JoinTicket
+        return new JoinTicket
         {
-            ticketId = RandomNumberGenerator.GetBytes(16), arenaId = ArenaId, deviceId = device, name = name,
+            ticketId = RandomNumberGenerator.GetBytes(16), arenaId = arenaId, deviceId = device, name = name,
             skin = 2, level = 1, day = 20270104, powerups = new byte[] { 1, 0, 0, 0 }, issuedAt = now,
             expiresAt = now + TimeSpan.FromSeconds(110),
         };
-        var path = Path.Combine(folder, device + ".ticket");
-        File.WriteAllText(path, Base64Url.EncodeToString(JoinTicketCodec.Sign(ticket, key)) + "\n");
+    }
+
+    public byte[] Sign(JoinTicket ticket) => JoinTicketCodec.Sign(ticket, key);
+
+    /// <summary>Writes <paramref name="ticket"/> as the arena's ticket command prints it; returns its file.</summary>
+    public string WriteTicket(JoinTicket ticket)
+    {
+        var path = Path.Combine(folder, ticket.deviceId + ".ticket");
+        File.WriteAllText(path, Base64Url.EncodeToString(Sign(ticket)) + "\n");
         return path;
     }
+
+    /// <summary>Writes a fresh ticket (<see cref="Ticket"/>) for <paramref name="device"/>; returns its file.</summary>
+    public string WriteTicket(string device, string name) => WriteTicket(Ticket(device, name));
 
     /// <summary>Ends the arena at once, as a crash would.</summary>
     public void Kill()
@@ -82,5 +94,50 @@ internal sealed class ArenaProcess : IDisposable
         process.Dispose();
         try { Directory.Delete(folder, true); }
         catch (IOException) { }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    private ProcessStartInfo StartInfo(Uri? server, string? credential)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
+        var serverArgument = server == null ? "" : $" --server {server}";
+        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {Port} --arena {arenaId} --bind 127.0.0.1{serverArgument}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(key);
+        if (credential == null)
+            start.Environment.Remove(ArenaSettings.CredentialVariable);
+        else
+            start.Environment[ArenaSettings.CredentialVariable] = credential;
+        return start;
+    }
+
+    private bool WaitForLine(string line)
+    {
+        // A task rather than an event: the handler goes on seeing lines after the wait is over.
+        var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains(line, StringComparison.Ordinal) == true)
+                seen.TrySetResult();
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                errors.Enqueue(e.Data);
+        };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // An arena that refuses to start ends at once: no need to wait out the patience.
+        Task.WaitAny(new[] { seen.Task, process.WaitForExitAsync() }, StartPatience);
+        return seen.Task.IsCompleted;
     }
 }

@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using Morvane.Arena;
 using Morvane.Engine;
+using Morvane.Tests;
 
 namespace Morvane.Server.Tests.Client;
 
@@ -20,7 +17,7 @@ public sealed class OnlineMatchmakingTests
     {
         var database = TestPostgres.CreateDatabase();
         var (server, address) = await MatchmakerInKestrel.StartAsync(database);
-        using var arena = StartArena(address);
+        using var arena = new ArenaProcess("mm-arena", MatchmakerTests.Key, address, MatchmakerTests.Credential);
         var profile = Directory.CreateTempSubdirectory("morvane-mm-").FullName;
         try
         {
@@ -39,9 +36,7 @@ public sealed class OnlineMatchmakingTests
         finally
         {
             OnlineArena.matchmaker = null;
-            if (!arena.HasExited)
-                arena.Kill();
-            arena.WaitForExit(10_000);
+            arena.Kill();
             await server.StopAsync();
             await server.DisposeAsync();
             TestPostgres.DropDatabase(database);
@@ -55,38 +50,5 @@ public sealed class OnlineMatchmakingTests
         connection.Open();
         using var command = new Npgsql.NpgsqlCommand("SELECT coalesce(sum(players), 0) FROM arenas WHERE id = 'mm-arena'", connection);
         return Convert.ToInt64(command.ExecuteScalar());
-    }
-
-    // The arena executable beside the tests, told to keep itself in the server's directory.
-    private static Process StartArena(Uri server)
-    {
-        int port;
-        using (var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0)))
-            port = ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-        var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {port} --arena mm-arena --bind 127.0.0.1 --server {server}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.Environment[ArenaSettings.TicketKeyVariable] = Convert.ToBase64String(MatchmakerTests.Key);
-        start.Environment[ArenaSettings.CredentialVariable] = MatchmakerTests.Credential;
-        var process = Process.Start(start)!;
-        using var registered = new ManualResetEventSlim();
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data?.Contains("registered with the directory", StringComparison.Ordinal) == true)
-                registered.Set();
-        };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!registered.Wait(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill();
-            throw new InvalidOperationException("the arena did not register with the directory within 60 s");
-        }
-        return process;
     }
 }
