@@ -21,19 +21,13 @@ public class MlpPolicyTests
         int inputs, int[] hidden, int outputs, Activation hiddenActivation, Activation outputActivation, int batch)
     {
         var mlp = Mlp.CreateRandom(inputs + batch, inputs, hidden, outputs, hiddenActivation, outputActivation);
-        RandomiseBiases(mlp, seed: batch);
+        PerceptronModels.RandomiseBiases(mlp, seed: batch);
         var policy = new MlpPolicy(ModelAsset.FromBytes("random", OnnxMlpWriter.ToBytes(mlp)), inputs, outputs);
 
         var observations = Observations(batch, inputs, seed: 11);
         var actions = Decide(policy, observations, batch, inputs, outputs);
 
-        var expected = new float[outputs];
-        for (var row = 0; row < batch; row++)
-        {
-            mlp.Forward(observations.AsSpan(row * inputs, inputs), expected);
-            for (var j = 0; j < outputs; j++)
-                Assert.Equal(expected[j], actions[row * outputs + j], 1e-5f);
-        }
+        PerceptronModels.AssertRowsMatchForwardPass(mlp, observations, actions, batch);
         Assert.Equal(1, policy.BatchesRun);
     }
 
@@ -46,7 +40,7 @@ public class MlpPolicyTests
     public void Rows_decided_together_score_bit_for_bit_as_rows_decided_alone(int rows)
     {
         var mlp = Mlp.CreateRandom(8, 950, new[] { 128, 128 }, 11);
-        RandomiseBiases(mlp, seed: 8);
+        PerceptronModels.RandomiseBiases(mlp, seed: 8);
         var network = new VectorMlp(mlp);
         var observations = Observations(rows, 950, seed: 5);
 
@@ -79,7 +73,7 @@ public class MlpPolicyTests
     public void A_row_of_zeros_gives_the_biases_through_the_layers()
     {
         var mlp = Mlp.CreateRandom(3, 950, new[] { 128 }, 11);
-        RandomiseBiases(mlp, seed: 4);
+        PerceptronModels.RandomiseBiases(mlp, seed: 4);
         var policy = new MlpPolicy(ModelAsset.FromBytes("zeros", OnnxMlpWriter.ToBytes(mlp)), 950, 11);
 
         var actions = Decide(policy, new float[950], 1, 950, 11);
@@ -94,24 +88,23 @@ public class MlpPolicyTests
         }
     }
 
-    public static TheoryData<string, int, int, Action<ModelProto>?, string> Mismatches => new()
+    public static TheoryData<string, int, int, Action<ModelProto>?, string> Mismatches
     {
-        { "wrong input size", 950, 1, null, "does not fit its behaviour: expected input 'obs' float[batch, 950] (950 observations), found input 'obs' float[batch, 100]" },
-        { "wrong output size", 100, 2, null, "does not fit its behaviour: expected output 'actions' float[batch, 2] (2 actions), found output 'actions' float[batch, 1]" },
-        { "renamed input", 100, 1, m => Rename(m, "obs", "state"), "does not fit its behaviour: expected input 'obs' float[batch, 100] (100 observations), found inputs 'state' float[batch, 100]" },
-        { "fixed batch", 100, 1, m => m.Graph.Input[0].Type.TensorType.Shape.Dim[0].DimValue = 1, "does not fit its behaviour: expected input 'obs' float[batch, 100] (100 observations), found input 'obs' float[1, 100]" },
-        { "other operator", 100, 1, m => m.Graph.Node[1].OpType = "Sigmoid", "could not be loaded: NAME: node 'layer0.tanh' (Sigmoid) is not a step of a perceptron" },
-        { "transposed weights", 100, 1, m => m.Graph.Node[0].Attribute.Add(new AttributeProto { Name = "transB", I = 1 }), "could not be loaded: NAME: layer layer0.gemm transposes or scales its product, which a plain dense layer does not" },
-    };
+        get
+        {
+            var cases = PerceptronModels.ShapeMismatches;
+            cases.Add("other operator", 100, 1, m => m.Graph.Node[1].OpType = "Sigmoid", "could not be loaded: NAME: node 'layer0.tanh' (Sigmoid) is not a step of a perceptron");
+            cases.Add("transposed weights", 100, 1, m => m.Graph.Node[0].Attribute.Add(new AttributeProto { Name = "transB", I = 1 }), "could not be loaded: NAME: layer layer0.gemm transposes or scales its product, which a plain dense layer does not");
+            return cases;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Mismatches))]
     public void A_model_of_other_names_shapes_or_operators_fails_at_load_saying_what_was_expected(
         string label, int observations, int actions, Action<ModelProto>? edit, string expected)
     {
-        var proto = OnnxMlpWriter.Build(Mlp.CreateRandom(1, 100, new[] { 8 }, 1), "policy");
-        edit?.Invoke(proto);
-        var model = ModelAsset.FromBytes(label, Google.Protobuf.MessageExtensions.ToByteArray(proto));
+        var model = PerceptronModels.Edited(label, edit);
 
         var error = Assert.Throws<ModelLoadException>(() => new MlpPolicy(model, observations, actions));
 
@@ -144,29 +137,5 @@ public class MlpPolicyTests
         actions.AsSpan().Fill(float.NaN);
         policy.DecideBatch(new PolicyBatch(new Agent[batch], observations, actions, inputs, outputs));
         return actions;
-    }
-
-    private static void RandomiseBiases(Mlp mlp, int seed)
-    {
-        var random = new Random(seed);
-        foreach (var layer in mlp.Layers)
-        {
-            for (var j = 0; j < layer.Biases.Length; j++)
-                layer.Biases[j] = (float)(random.NextDouble() - 0.5);
-        }
-    }
-
-    private static void Rename(ModelProto model, string from, string to)
-    {
-        foreach (var value in model.Graph.Input.Concat(model.Graph.Output))
-        {
-            if (value.Name == from)
-                value.Name = to;
-        }
-        foreach (var node in model.Graph.Node)
-        {
-            for (var i = 0; i < node.Input.Count; i++)
-                if (node.Input[i] == from) node.Input[i] = to;
-        }
     }
 }

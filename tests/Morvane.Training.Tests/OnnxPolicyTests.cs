@@ -1,5 +1,7 @@
 using Onnx;
 
+using Morvane.Agents.Tests;
+
 namespace Morvane.Training.Tests;
 
 public class OnnxPolicyTests
@@ -19,7 +21,7 @@ public class OnnxPolicyTests
         int inputs, int[] hidden, int outputs, Activation hiddenActivation, Activation outputActivation, int batch)
     {
         var mlp = Mlp.CreateRandom(inputs + batch, inputs, hidden, outputs, hiddenActivation, outputActivation);
-        RandomiseBiases(mlp, seed: batch);
+        PerceptronModels.RandomiseBiases(mlp, seed: batch);
         using var policy = new OnnxPolicy(ModelAsset.FromBytes("random", OnnxMlpWriter.ToBytes(mlp)), inputs, outputs);
 
         AssertMatches(mlp, policy, batch, seed: 11);
@@ -54,27 +56,16 @@ public class OnnxPolicyTests
         }
     }
 
-    public static TheoryData<string, int, int, Action<ModelProto>?, string> Mismatches => new()
-    {
-        { "wrong input size", 950, 1, null, "expected input 'obs' float[batch, 950] (950 observations), found input 'obs' float[batch, 100]" },
-        { "wrong output size", 100, 2, null, "expected output 'actions' float[batch, 2] (2 actions), found output 'actions' float[batch, 1]" },
-        { "renamed input", 100, 1, m => Rename(m, "obs", "state"), "expected input 'obs' float[batch, 100] (100 observations), found inputs 'state' float[batch, 100]" },
-        { "renamed output", 100, 1, m => Rename(m, "actions", "steer"), "expected output 'actions' float[batch, 1] (1 actions), found outputs 'steer' float[batch, 1]" },
-        { "fixed batch", 100, 1, m => m.Graph.Input[0].Type.TensorType.Shape.Dim[0].DimValue = 1, "expected input 'obs' float[batch, 100] (100 observations), found input 'obs' float[1, 100]" },
-    };
-
     [Theory]
-    [MemberData(nameof(Mismatches))]
+    [MemberData(nameof(PerceptronModels.ShapeMismatches), MemberType = typeof(PerceptronModels))]
     public void A_model_of_other_names_or_shapes_fails_at_load_saying_what_was_expected(
         string label, int observations, int actions, Action<ModelProto>? edit, string expected)
     {
-        var proto = OnnxMlpWriter.Build(Mlp.CreateRandom(1, 100, new[] { 8 }, 1), "policy");
-        edit?.Invoke(proto);
-        var model = ModelAsset.FromBytes(label, Google.Protobuf.MessageExtensions.ToByteArray(proto));
+        var model = PerceptronModels.Edited(label, edit);
 
         var error = Assert.Throws<ModelLoadException>(() => new OnnxPolicy(model, observations, actions));
 
-        Assert.Equal($"Model '{label}' does not fit its behaviour: {expected}", error.Message);
+        Assert.Equal($"Model '{label}' {expected}", error.Message);
     }
 
     [Fact]
@@ -96,38 +87,6 @@ public class OnnxPolicyTests
 
         policy.DecideBatch(new PolicyBatch(new Agent[batch], observations, actions, mlp.InputSize, mlp.OutputSize));
 
-        var expected = new float[mlp.OutputSize];
-        for (var row = 0; row < batch; row++)
-        {
-            mlp.Forward(observations.AsSpan(row * mlp.InputSize, mlp.InputSize), expected);
-            for (var j = 0; j < expected.Length; j++)
-                Assert.Equal(expected[j], actions[row * mlp.OutputSize + j], 1e-5f);
-        }
-    }
-
-    private static void RandomiseBiases(Mlp mlp, int seed)
-    {
-        var random = new Random(seed);
-        foreach (var layer in mlp.Layers)
-        {
-            for (var j = 0; j < layer.Biases.Length; j++)
-                layer.Biases[j] = (float)(random.NextDouble() - 0.5);
-        }
-    }
-
-    private static void Rename(ModelProto model, string from, string to)
-    {
-        foreach (var value in model.Graph.Input.Concat(model.Graph.Output))
-        {
-            if (value.Name == from)
-                value.Name = to;
-        }
-        foreach (var node in model.Graph.Node)
-        {
-            for (var i = 0; i < node.Input.Count; i++)
-                if (node.Input[i] == from) node.Input[i] = to;
-            for (var i = 0; i < node.Output.Count; i++)
-                if (node.Output[i] == from) node.Output[i] = to;
-        }
+        PerceptronModels.AssertRowsMatchForwardPass(mlp, observations, actions, batch);
     }
 }

@@ -16,8 +16,8 @@ public class ShippedPolicyAgreementTests
 
         foreach (var batch in new[] { 1, 4 })
         {
-            var byOnnx = Decide(onnx, rows, batch);
-            var byVector = Decide(vector, rows, batch);
+            var byOnnx = MatchRows.Decide(onnx, rows, batch);
+            var byVector = MatchRows.Decide(vector, rows, batch);
             var differing = Enumerable.Range(0, Rows).Where(i => byOnnx[i] != byVector[i]).ToArray();
             Assert.True(differing.Length == 0, $"batch {batch}: {differing.Length} of {Rows} rows differ, first at {differing.FirstOrDefault()}");
         }
@@ -34,45 +34,6 @@ public class ShippedPolicyAgreementTests
         PlayerData.InfinityCount = BeginnerRules.FIRST_MATCHES;
         game.StartMatch(Mode.Infinity);
         host.RunFrames(600);
-        var recorder = new RowRecorder();
-        while (!recorder.Full)
-        {
-            foreach (var snake in game.match.listSnake)
-            {
-                var agent = snake.ai?.GetComponent<SnakeAgent7>();
-                if (agent != null)
-                    agent.DecisionObserver = recorder;
-            }
-            host.RunFrames(30);
-        }
-        return recorder.Rows;
-    }
-
-    private static float[] Decide(IPolicy policy, float[] rows, int batch)
-    {
-        var actions = new float[Rows];
-        for (var start = 0; start < Rows; start += batch)
-        {
-            var count = Math.Min(batch, Rows - start);
-            policy.DecideBatch(new PolicyBatch(new Agent[count], rows.AsSpan(start * SnakeAgent7.ObservationSize, count * SnakeAgent7.ObservationSize),
-                actions.AsSpan(start, count), SnakeAgent7.ObservationSize, 1));
-        }
-        return actions;
-    }
-
-    private sealed class RowRecorder : IDecisionObserver
-    {
-        private int filled;
-
-        public float[] Rows { get; } = new float[ShippedPolicyAgreementTests.Rows * SnakeAgent7.ObservationSize];
-
-        public bool Full => filled == ShippedPolicyAgreementTests.Rows;
-
-        public void Decided(Agent agent, ReadOnlySpan<float> observations, ReadOnlySpan<float> actions)
-        {
-            if (Full)
-                return;
-            observations.CopyTo(Rows.AsSpan(filled++ * SnakeAgent7.ObservationSize));
-        }
+        return MatchRows.Record(game.match, host.RunFrames, Rows);
     }
 }

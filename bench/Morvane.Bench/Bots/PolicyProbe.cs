@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Morvane.Agents;
 using Morvane.Training;
+using Morvane.Training.Tests;
 
 namespace Morvane.Bench.Bots;
 
@@ -20,8 +21,8 @@ internal static class PolicyProbe
         using var onnx = new OnnxPolicy(model, SnakeAgent7.ObservationSize, 1);
         var vector = new MlpPolicy(model, SnakeAgent7.ObservationSize, 1);
         var count = rows.Length / SnakeAgent7.ObservationSize;
-        var a = Decide(onnx, rows, count, 1);
-        var b = Decide(vector, rows, count, 1);
+        var a = MatchRows.Decide(onnx, rows, 1);
+        var b = MatchRows.Decide(vector, rows, 1);
         var same = 0;
         for (var i = 0; i < count; i++)
             same += a[i] == b[i] ? 1 : 0;
@@ -31,8 +32,8 @@ internal static class PolicyProbe
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 2)
         {
-            Decide(onnx, rows, count, 4);
-            Decide(vector, rows, count, 4);
+            MatchRows.Decide(onnx, rows, 4);
+            MatchRows.Decide(vector, rows, 4);
         }
         foreach (var batch in new[] { 1, 4, 8 })
         {
@@ -82,31 +83,8 @@ internal static class PolicyProbe
     {
         JobScheduler.Configure(1);
         using var match = new Match.ScriptedMatch(seed: 11);
-        var recorder = new RowRecorder(wanted);
         match.Run(600);
-        while (!recorder.Full)
-        {
-            foreach (var snake in match.Match.listSnake)
-            {
-                var agent = snake.ai?.GetComponent<SnakeAgent7>();
-                if (agent != null)
-                    agent.DecisionObserver = recorder;
-            }
-            match.Run(60);
-        }
-        return recorder.Rows;
-    }
-
-    private static float[] Decide(IPolicy policy, float[] rows, int count, int batch)
-    {
-        var actions = new float[count];
-        var agents = new Agent[batch];
-        for (var start = 0; start + batch <= count; start += batch)
-        {
-            policy.DecideBatch(new PolicyBatch(agents, rows.AsSpan(start * SnakeAgent7.ObservationSize, batch * SnakeAgent7.ObservationSize),
-                actions.AsSpan(start, batch), SnakeAgent7.ObservationSize, 1));
-        }
-        return actions;
+        return MatchRows.Record(match.Match, match.Run, wanted);
     }
 
     // A match's rows are written just before the call, so they are in cache: the timed passes go
@@ -133,22 +111,5 @@ internal static class PolicyProbe
             }
         }
         return watch.Elapsed.TotalMicroseconds / (calls * batch);
-    }
-
-    private sealed class RowRecorder(int wanted) : IDecisionObserver
-    {
-        private int filled;
-
-        public float[] Rows { get; } = new float[wanted * SnakeAgent7.ObservationSize];
-
-        public bool Full => filled == wanted;
-
-        public void Decided(Agent agent, ReadOnlySpan<float> observations, ReadOnlySpan<float> actions)
-        {
-            if (Full)
-                return;
-            observations.CopyTo(Rows.AsSpan(filled * SnakeAgent7.ObservationSize));
-            filled++;
-        }
     }
 }
