@@ -1,4 +1,5 @@
 using Morvane;
+using Morvane.Tests.Screens;
 
 namespace Morvane.Bench.Beginner;
 
@@ -97,32 +98,11 @@ internal sealed class BeginnerLaunch : IDisposable
     // The popups a match's end may bring (rating, level-up, won skins, the gift), declined.
     private void CloseRewardPopups()
     {
-        for (var shown = 0; shown < 16; shown++)
-        {
-            Button? close = screens switch
-            {
-                { rateUsPanel: { } p } when p.gameObject.activeInHierarchy => p.exitButton,
-                { levelUpPanel: { } p } when p.gameObject.activeInHierarchy => p.collectButton,
-                { getSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
-                { newSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
-                { giftPanel: { } p } when p.gameObject.activeInHierarchy => p.noTksBtn,
-                _ => null,
-            };
-            if (close == null)
-                return;
-            Click(close);
-        }
-        throw new InvalidOperationException("The popups after a match kept coming back");
+        if (!HeadlessPresses.CloseRewardPopups(host, screens))
+            throw new InvalidOperationException("The popups after a match kept coming back");
     }
 
-    private void Click(Component button)
-    {
-        var centre = button.gameObject.GetComponent<RectTransform>()!.GetScreenRect().center;
-        host.Input.SetPointer(UIScreen.ToInput(centre), true);
-        host.Step();
-        host.Input.SetPointer(host.Input.pointerPosition, false);
-        host.Step();
-    }
+    private void Click(Component button) => HeadlessPresses.Click(host, button);
 
     private void WaitFor(Func<bool> shown, string what)
     {

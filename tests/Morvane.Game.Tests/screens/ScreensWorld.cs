@@ -138,25 +138,7 @@ internal sealed class ScreensWorld : IDisposable
     /// Declines the popups a match's end may bring over the result or home (rating, level-up,
     /// won skins, the gift) by their own buttons, the way a player in a hurry would.
     /// </summary>
-    public void CloseRewardPopups()
-    {
-        for (var shown = 0; shown < 16; shown++)
-        {
-            Button? close = Screens switch
-            {
-                { rateUsPanel: { } p } when p.gameObject.activeInHierarchy => p.exitButton,
-                { levelUpPanel: { } p } when p.gameObject.activeInHierarchy => p.collectButton,
-                { getSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
-                { newSkinPanel: { } p } when p.gameObject.activeInHierarchy => p.noThankButton,
-                { giftPanel: { } p } when p.gameObject.activeInHierarchy => p.noTksBtn,
-                _ => null,
-            };
-            if (close == null)
-                return;
-            Click(close);
-        }
-        Assert.Fail("the popups kept coming back");
-    }
+    public void CloseRewardPopups() => Assert.True(HeadlessPresses.CloseRewardPopups(Host, Screens), "the popups kept coming back");
 
     /// <summary>Presses a "watch a video" button once a video has loaded and watches it to the end.</summary>
     public void WatchVideo(Button button)
@@ -198,11 +180,7 @@ internal sealed class ScreensWorld : IDisposable
         Host.Step();
     }
 
-    public void Click(Component ui)
-    {
-        Press(CentreOf(ui));
-        Release();
-    }
+    public void Click(Component ui) => HeadlessPresses.Click(Host, ui);
 
     public void PressKey(KeyCode key)
     {
