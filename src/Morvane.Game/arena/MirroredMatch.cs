@@ -201,7 +201,8 @@ public sealed class MirroredMatch : IMatchSource
             return true;
         string? why = client.state switch
         {
-            ArenaClientState.Refused => client.refusal ?? "The arena refused to let you in",
+            // The game's own words for the verdict, not the peer's text.
+            ArenaClientState.Refused => client.refusalCheck != JoinTicketCheck.Accepted ? JoinRefusals.Text(client.refusalCheck) : "The arena refused to let you in",
             ArenaClientState.Disconnected => client.result != null ? null : OnlineArena.LossText(client.disconnectReason),
             _ => null,
         };

@@ -27,6 +27,7 @@ public static class OnlineArena
         finding = false;
         lastArenaId = null;
         avoidNext = null;
+        protocolVersion = ArenaProtocol.Version;
     });
 
     /// <summary>With a server set, the matchmaker's call (set by the wiring): a place away from the arena named, if any.</summary>
@@ -155,7 +156,7 @@ public static class OnlineArena
             return null;
         pending = null;
         var client = new ArenaClient();
-        client.Connect(endPoint, ticket);
+        client.Connect(endPoint, ticket, protocolVersion);
         Debug.Log("Joining the arena at " + endPoint);
         return new MirroredMatch(match, client);
     }
@@ -164,10 +165,16 @@ public static class OnlineArena
     internal static string LossText(DisconnectReason? reason) => reason switch
     {
         DisconnectReason.ConnectionFailed => "The arena did not answer",
-        DisconnectReason.Timeout => "The connection to the arena timed out",
-        DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => "The arena closed the connection",
+        DisconnectReason.Timeout => TimedOutText,
+        DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => ClosedText,
         _ => "The connection to the arena was lost",
     };
+
+    public const string TimedOutText = "The connection to the arena timed out";
+    public const string ClosedText = "The arena closed the connection: it has stopped";
+
+    /// <summary>The protocol version the join names; only tests change it, to see a refusal.</summary>
+    internal static ushort protocolVersion { get; set; } = ArenaProtocol.Version;
 
     /// <summary>A mirrored match lost its arena: remembered for the mode screen and told to the screens once.</summary>
     internal static void ReportLost(string why)

@@ -40,6 +40,8 @@ internal static partial class ScreenBuilder
         screens.quitPanel = BuildQuit(popups);
         screens.loadingPanel = BuildLoading(Canvas("LoadingCanvas", LoadingOrder).transform);
         var gates = Canvas("UpdateCanvas", UpdateOrder).transform;
+        // Over whatever home opens on arrival; the forced update still covers it.
+        screens.arenaLostPanel = BuildArenaLost(gates);
         screens.forceUpdatePanel = BuildForceUpdate(gates);
         screens.legacyUpdatePanel = BuildLegacyUpdate(gates);
         BuildNotice(Canvas("NoticeCanvas", NoticeOrder).transform);
@@ -193,6 +195,21 @@ internal static partial class ScreenBuilder
         var panel = root.gameObject.AddComponent<LegacyUpdatePanel>();
         panel.noThank = Button(card.transform, "NoThanks", "No, thanks", BottomCentre, new Vector2(-230, 56), new Vector2(400, 130), Secondary);
         panel.update = Button(card.transform, "Update", "Update", BottomCentre, new Vector2(230, 56), new Vector2(400, 130), Primary);
+        return panel;
+    }
+
+    private static ArenaLostPanel BuildArenaLost(Transform canvas)
+    {
+        var root = AnimatedRoot(canvas, "ArenaLostPanel", Dim, out var appear);
+        var card = Card(root.transform, "Card", new Vector2(1000, 520), CardEdge);
+        appear.card = card.transform.parent;
+        Label(Place(card.transform, "Title", TopCentre, new Vector2(0, -80), new Vector2(900, 90)), ArenaLostPanel.Title, 64, TextAnchor.MiddleCenter, Color.white);
+        var message = Label(Place(card.transform, "Message", Centre, new Vector2(0, 20), new Vector2(860, 130)), "", 38, TextAnchor.MiddleCenter, Muted);
+        message.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var panel = root.gameObject.AddComponent<ArenaLostPanel>();
+        panel.message = message;
+        panel.okButton = Button(card.transform, "OK", "OK", BottomCentre, new Vector2(0, 56), new Vector2(400, 130), Primary);
+        panel.okButton.shortcut = KeyCode.Enter;
         return panel;
     }
 

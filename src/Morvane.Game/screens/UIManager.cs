@@ -36,6 +36,9 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
     public RewardNotification? rewardNotification;
     public LevelUpPanel? levelUpPanel;
 
+    /// <summary>Says why an online match ended early, over home.</summary>
+    public ArenaLostPanel? arenaLostPanel;
+
     /// <summary>Asks before the game closes (the back button on the home screen, the window closed in a match).</summary>
     public QuitPanel? quitPanel;
 
@@ -106,7 +109,7 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
             Application.wantsToQuit = null;
     }
 
-    /// <summary>An online match lost its arena: every match screen closes, home opens and one notice says why.</summary>
+    /// <summary>An online match lost its arena: every match screen closes, home opens and one popup says why.</summary>
     private void ArenaLost(string why)
     {
         SetActiveGamePlay(false);
@@ -114,7 +117,10 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         SetActiveResult(false);
         SetActiveHome(true);
         GameManager.Instance?.ExitGame();
-        NotificationPopup.Instance?.ShowNotification("Arena lost: " + why);
+        if (arenaLostPanel != null)
+            arenaLostPanel.Show(why);
+        else
+            NotificationPopup.Instance?.ShowNotification(ArenaLostPanel.Title + ": " + why);
     }
 
     /// <summary>Focus lost and a minimised or hidden window pause a local match; closing the window in one asks first.</summary>
@@ -228,6 +234,8 @@ public sealed class UIManager : SingletonDontDestroy<UIManager>
         // The forced update keeps the game behind it: back is taken and nothing closes.
         if (forceUpdatePanel != null)
             AddBackHandler(forceUpdatePanel.gameObject, () => true);
+        if (arenaLostPanel != null)
+            AddBackHandler(arenaLostPanel.gameObject, () => { arenaLostPanel.OnClickOK(); return true; });
     }
 
     private void AddMenuBackHandlers()

@@ -136,7 +136,7 @@ public sealed class OnlineMatchTests
     }
 
     [Fact]
-    public void Killing_the_arena_brings_the_player_home_with_one_notice_and_the_profile_as_it_was()
+    public void Killing_the_arena_brings_the_player_home_with_the_popup_and_the_profile_as_it_was()
     {
         using var arena = new ArenaProcess();
         using var world = Join(arena, "Bea");
@@ -171,16 +171,72 @@ public sealed class OnlineMatchTests
         // The snake went straight on meanwhile and may have met a body; it was not dropped as gone.
         Assert.NotEqual(DeathCause.Left, world.Game.match.mirror!.death?.cause);
 
+        // Killed, the arena falls silent: the link times out.
         arena.Kill();
-        Assert.True(RunPaced(world, () => world.Screens.homePanel!.gameObject.activeSelf, Patience), "the player was not brought home");
-        Assert.False(world.Game.match.isActiveAndEnabled);
-        Assert.False(world.Hud.gameObject.activeSelf);
-        Assert.False(world.Screens.isActiveResult);
-        Assert.StartsWith("Arena lost: ", world.NoticeText());
+        AssertHomeWithPopup(world, OnlineArena.TimedOutText);
         Assert.Equal((coins, exp, level, best), (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore));
         var modes = world.OpenModes();
         Assert.False(modes.onlineButton!.interactable);
-        Assert.StartsWith("The connection to the arena", modes.textOnlineState!.text);
+        Assert.Equal(OnlineArena.TimedOutText, modes.textOnlineState!.text);
+    }
+
+    [Theory]
+    [InlineData("stopped")]
+    [InlineData("another version")]
+    public void A_stopped_arena_and_a_refused_version_each_bring_the_player_home_with_the_popup_saying_which(string how)
+    {
+        using var arena = new ArenaProcess();
+        using var unset = new ArenaUnset();
+        ScreensWorld world;
+        string expected;
+        if (how == "stopped")
+        {
+            world = Join(arena, "Cyd");
+            expected = OnlineArena.ClosedText;
+        }
+        else
+        {
+            world = ScreensWorld.AtHome(() => PlayerData.PlayerName = "Dee");
+            OnlineArena.protocolVersion = (ushort)(ArenaProtocol.Version + 1);
+            expected = JoinRefusals.Text(JoinTicketCheck.WrongVersion);
+        }
+        using (world)
+        {
+            var (coins, exp, level, best, played) = (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore, PlayerData.InfinityCount);
+            if (how == "stopped")
+            {
+                arena.Stop();
+            }
+            else
+            {
+                OnlineArena.address = arena.Address;
+                OnlineArena.ticketPath = arena.WriteTicket("device-Dee", "Dee");
+                world.Click(world.OpenModes().onlineButton!);
+            }
+            AssertHomeWithPopup(world, expected);
+            Assert.Equal((coins, exp, level, best, played),
+                (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore, PlayerData.InfinityCount));
+        }
+    }
+
+    /// <summary>Home, the match and its screens closed, one popup with <paramref name="why"/>; OK closes it and home stays.</summary>
+    private static void AssertHomeWithPopup(ScreensWorld world, string why)
+    {
+        var popup = world.Screens.arenaLostPanel!;
+        Assert.True(RunPaced(world, () => popup.gameObject.activeSelf, Patience), "no popup after the arena was lost");
+        Assert.True(world.Screens.homePanel!.gameObject.activeSelf, "the player was not brought home");
+        Assert.False(world.Game.match.isActiveAndEnabled);
+        Assert.False(world.Hud.gameObject.activeSelf);
+        Assert.False(world.Screens.isActiveRevive);
+        Assert.False(world.Screens.isActiveResult);
+        Assert.Equal(why, popup.message.text);
+        // Told once: the frames after it open nothing more.
+        RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
+        Assert.True(popup.gameObject.activeSelf);
+        world.Click(popup.okButton);
+        world.Host.RunFrames(30);
+        Assert.False(popup.gameObject.activeSelf, "OK did not close the popup");
+        Assert.True(world.Screens.homePanel!.gameObject.activeSelf);
     }
 
     /// <summary>Home, ONLINE pressed on the mode screen, run until the own snake plays in the arena.</summary>
@@ -233,7 +289,11 @@ public sealed class OnlineMatchTests
     /// <summary>The launch's arena unset again at the end of a test.</summary>
     private sealed class ArenaUnset : IDisposable
     {
-        public void Dispose() => OnlineArena.address = OnlineArena.ticketPath = null;
+        public void Dispose()
+        {
+            OnlineArena.address = OnlineArena.ticketPath = null;
+            OnlineArena.protocolVersion = ArenaProtocol.Version;
+        }
     }
 
     private static SnakeState? Own(ArenaClient client)

@@ -80,6 +80,17 @@ internal sealed class ArenaProcess : IDisposable
     /// <summary>Writes a fresh ticket (<see cref="Ticket"/>) for <paramref name="device"/>; returns its file.</summary>
     public string WriteTicket(string device, string name) => WriteTicket(Ticket(device, name));
 
+    /// <summary>Stops the arena as its operator would (SIGTERM): it says goodbye to its players and ends.</summary>
+    public void Stop()
+    {
+        if (process.HasExited)
+            return;
+        using (var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+            kill.WaitForExit();
+        if (!process.WaitForExit(20_000))
+            throw new InvalidOperationException("the arena did not stop within 20 s of SIGTERM");
+    }
+
     /// <summary>Ends the arena at once, as a crash would.</summary>
     public void Kill()
     {
