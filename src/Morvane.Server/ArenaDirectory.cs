@@ -3,17 +3,14 @@ using Npgsql;
 namespace Morvane.Server;
 
 /// <summary>
-/// The running arenas in PostgreSQL and the places booked in them. Booking is one statement that
-/// locks the chosen arena's row and raises its held places only while players + held stays
-/// below capacity, a condition PostgreSQL checks on the row's newest version once it holds the
-/// lock: joins racing on any number of server instances never book past capacity. A report recounts the
-/// held places under the same lock, in a statement of its own so it sees every committed booking.
+/// The running arenas in PostgreSQL and the places booked in them. Booking locks the rows of the
+/// arenas it books (<see cref="BookBatchAsync"/>) and raises their held places only while
+/// players + held stays within capacity, read under those locks: joins racing on any number of
+/// server instances never book past capacity. A report recounts the held places under the same
+/// lock, in a statement of its own so it sees every committed booking.
 /// </summary>
 public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clock, Microsoft.Extensions.Options.IOptions<ArenaOptions> options)
 {
-    // A join that lost its arena to racing ones tries again this many times before answering "no room".
-    private const int BookingAttempts = 16;
-
     private TimeSpan dropAfter => TimeSpan.FromSeconds(Math.Max(1, options.Value.DropAfterSeconds));
 
     /// <summary>Adds the arena, or starts it afresh under the same id (a restart): no players, the bookings still valid kept.</summary>
@@ -44,13 +41,9 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
     public async Task<bool> ReportAsync(string arenaId, ArenaReport report, CancellationToken cancel)
     {
         var now = clock.GetUtcNow();
+        await DropStaleAsync(now, cancel);
         await using var connection = await dataSource.OpenConnectionAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
-        await using (var drop = new NpgsqlCommand("DELETE FROM arenas WHERE reported_at < @stale", connection, transaction))
-        {
-            drop.Parameters.AddWithValue("stale", now - dropAfter);
-            await drop.ExecuteNonQueryAsync(cancel);
-        }
         await using (var update = new NpgsqlCommand("""
             UPDATE arenas SET players = cardinality(@playing), playing = @playing, reported_at = @now WHERE id = @id
             """, connection, transaction))
@@ -72,6 +65,17 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
         return true;
     }
 
+    // Committed on its own and skipping rows a booking holds, so a report never holds one
+    // arena's row while it waits for another's (a held stale arena goes at the next report).
+    private async Task DropStaleAsync(DateTimeOffset now, CancellationToken cancel)
+    {
+        await using var drop = dataSource.CreateCommand("""
+            DELETE FROM arenas WHERE id IN (SELECT id FROM arenas WHERE reported_at < @stale FOR UPDATE SKIP LOCKED)
+            """);
+        drop.Parameters.AddWithValue("stale", now - dropAfter);
+        await drop.ExecuteNonQueryAsync(cancel);
+    }
+
     /// <summary>Removes a stopping arena and its bookings.</summary>
     public async Task LeaveAsync(string arenaId, CancellationToken cancel)
     {
@@ -81,61 +85,98 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
     }
 
     /// <summary>
-    /// Books a place for <paramref name="deviceId"/> in the fullest live arena of the newest
-    /// version that still has room, other than <paramref name="avoid"/> (one the player could not
-    /// reach: an arena that died stays listed until its reports are missed); null when none has.
+    /// Books places for a batch of joins in one transaction and one commit: the arenas the batch
+    /// needs (the fullest live ones of the newest version with room) are locked in id order, read
+    /// again under their locks, handed out by <see cref="PlaceAssigner"/> and raised in one
+    /// statement whose WHERE checks capacity once more. For each join: its place, or null with
+    /// <c>raced</c> false when no arena other than the one it avoids has room, or null with
+    /// <c>raced</c> true when racing bookings took the room it was counted for (try again).
     /// </summary>
-    public async Task<ArenaBooking?> BookAsync(byte[] ticketId, string deviceId, DateTimeOffset expiresAt, string? avoid, CancellationToken cancel)
+    public async Task<(ArenaBooking? place, bool raced)[]> BookBatchAsync(IReadOnlyList<PendingJoin> batch, CancellationToken cancel)
     {
-        // First without waiting: the fullest arena whose row no other join holds right now, so a
-        // burst of joins books in a few arenas side by side instead of queueing on one row. When
-        // every arena with room is held, the next attempt waits for the fullest one's lock.
-        var waitForLock = false;
-        for (var attempt = 0; attempt < BookingAttempts; attempt++)
+        var fresh = clock.GetUtcNow() - dropAfter;
+        await using var connection = await dataSource.OpenConnectionAsync(cancel);
+        await using var transaction = await connection.BeginTransactionAsync(cancel);
+        var avoid = batch.Select(j => j.avoid).ToArray();
+        var seen = await RoomsAsync(connection, transaction, CandidatesSql, fresh, cancel, ("most", 2 * batch.Count + 1));
+        var hoped = PlaceAssigner.Assign(seen, avoid);
+        var results = hoped.Select(h => ((ArenaBooking?)null, false)).ToArray();
+        if (hoped.All(h => h < 0))
+            return results;
+        var wanted = hoped.Where(h => h >= 0).Select(h => seen[h].id).Distinct().ToArray();
+        var locked = await RoomsAsync(connection, transaction, LockSql, fresh, cancel, ("wanted", wanted));
+        var places = PlaceAssigner.Assign(locked, avoid);
+        for (var i = 0; i < batch.Count; i++)
         {
-            await using var command = dataSource.CreateCommand(BookingSql(waitForLock));
-            command.Parameters.AddWithValue("fresh", clock.GetUtcNow() - dropAfter);
-            command.Parameters.AddWithValue("ticket", ticketId);
-            command.Parameters.AddWithValue("device", deviceId);
-            command.Parameters.AddWithValue("expires", expiresAt);
-            command.Parameters.AddWithValue("avoid", avoid ?? "");
-            await using var reader = await command.ExecuteReaderAsync(cancel);
-            await reader.ReadAsync(cancel);
-            if (!reader.IsDBNull(0))
-                return new ArenaBooking(reader.GetString(0), reader.GetString(1), expiresAt);
-            var picked = reader.GetBoolean(2);
-            if (!picked && waitForLock)
-                return null;
-            // Nothing free of locks (wait next time), or the arena picked filled meanwhile (pick again).
-            waitForLock = !picked;
+            if (places[i] >= 0)
+                results[i] = (new ArenaBooking(locked[places[i]].id, locked[places[i]].address, batch[i].expiresAt), false);
+            else
+                results[i] = (null, hoped[i] >= 0);
         }
-        return null;
+        await StoreAsync(connection, transaction, batch, results, cancel);
+        await transaction.CommitAsync(cancel);
+        return results;
     }
 
-    // Without waiting, the pick locks the fullest row no other join holds (SKIP LOCKED never
-    // waits, so it cannot take part in a deadlock). Waiting, the pick reads without a lock and
-    // only the UPDATE waits, for that one row: a statement never holds one row while waiting for
-    // another. Either way PostgreSQL checks players + held < capacity on the row's newest version
-    // under its lock; the booking is inserted in the same statement.
-    private static string BookingSql(bool waitForLock) => $"""
-        WITH pick AS (
-            SELECT id FROM arenas
-            WHERE reported_at >= @fresh AND players + held < capacity AND id <> @avoid
-              AND version = (SELECT max(version) FROM arenas WHERE reported_at >= @fresh)
-            ORDER BY players + held DESC, registered_at, id
-            LIMIT 1
-            {(waitForLock ? "" : "FOR UPDATE SKIP LOCKED")}
-        ), booked AS (
-            UPDATE arenas a SET held = a.held + 1
-            FROM pick
-            WHERE a.id = pick.id AND a.players + a.held < a.capacity AND a.reported_at >= @fresh
-            RETURNING a.id, a.address
-        ), stored AS (
-            INSERT INTO arena_bookings (ticket_id, arena_id, device_id, expires_at)
-            SELECT @ticket, id, @device, @expires FROM booked
-        )
-        SELECT (SELECT id FROM booked), (SELECT address FROM booked), EXISTS (SELECT 1 FROM pick)
+    // Read without locks: which arenas the batch hopes to book, fullest first.
+    private const string CandidatesSql = """
+        SELECT id, address, players + held, capacity - players - held, registered_at FROM arenas
+        WHERE reported_at >= @fresh AND players + held < capacity
+          AND version = (SELECT max(version) FROM arenas WHERE reported_at >= @fresh)
+        ORDER BY players + held DESC, registered_at, id
+        LIMIT @most
         """;
+
+    // The rows are locked in id order, so batches of several server instances never wait on
+    // each other in a circle; the values read are the rows' newest, under the lock.
+    private const string LockSql = """
+        SELECT id, address, players + held, capacity - players - held, registered_at FROM arenas
+        WHERE id = ANY (@wanted) AND reported_at >= @fresh
+          AND version = (SELECT max(version) FROM arenas WHERE reported_at >= @fresh)
+        ORDER BY id
+        FOR UPDATE
+        """;
+
+    private static async Task<List<ArenaRoom>> RoomsAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, DateTimeOffset fresh, CancellationToken cancel, (string name, object value) parameter)
+    {
+        await using var command = new NpgsqlCommand(sql, connection, transaction);
+        command.Parameters.AddWithValue("fresh", fresh);
+        command.Parameters.AddWithValue(parameter.name, parameter.value);
+        var rooms = new List<ArenaRoom>();
+        await using var reader = await command.ExecuteReaderAsync(cancel);
+        while (await reader.ReadAsync(cancel))
+            rooms.Add(new ArenaRoom(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetFieldValue<DateTimeOffset>(4)));
+        return rooms;
+    }
+
+    // Raises each arena's held places by its bookings and inserts them, in one statement. The
+    // capacity check here holds whatever happened above; a row it refuses undoes the batch.
+    private static async Task StoreAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, IReadOnlyList<PendingJoin> batch, (ArenaBooking? place, bool raced)[] results, CancellationToken cancel)
+    {
+        var booked = Enumerable.Range(0, batch.Count).Where(i => results[i].place != null).ToArray();
+        if (booked.Length == 0)
+            return;
+        var perArena = booked.GroupBy(i => results[i].place!.arenaId).ToArray();
+        await using var command = new NpgsqlCommand("""
+            WITH raised AS (
+                UPDATE arenas a SET held = a.held + c.n
+                FROM unnest(@arenas, @counts) AS c (id, n)
+                WHERE a.id = c.id AND a.players + a.held + c.n <= a.capacity
+                RETURNING a.id)
+            INSERT INTO arena_bookings (ticket_id, arena_id, device_id, expires_at)
+            SELECT b.ticket, b.arena, b.device, b.expires
+            FROM unnest(@tickets, @bookedArenas, @devices, @expires) AS b (ticket, arena, device, expires)
+            WHERE b.arena IN (SELECT id FROM raised)
+            """, connection, transaction);
+        command.Parameters.AddWithValue("arenas", perArena.Select(g => g.Key).ToArray());
+        command.Parameters.AddWithValue("counts", perArena.Select(g => g.Count()).ToArray());
+        command.Parameters.AddWithValue("tickets", booked.Select(i => batch[i].ticketId).ToArray());
+        command.Parameters.AddWithValue("bookedArenas", booked.Select(i => results[i].place!.arenaId).ToArray());
+        command.Parameters.AddWithValue("devices", booked.Select(i => batch[i].deviceId).ToArray());
+        command.Parameters.AddWithValue("expires", booked.Select(i => batch[i].expiresAt).ToArray());
+        if (await command.ExecuteNonQueryAsync(cancel) != booked.Length)
+            throw new InvalidOperationException("A booking batch would have passed an arena's capacity; nothing of it was stored");
+    }
 
     // Held places: the bookings not expired whose device the arena's last report does not show playing.
     private static async Task RecountAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string arenaId, DateTimeOffset now, CancellationToken cancel)

@@ -23,4 +23,10 @@ public sealed class ArenaOptions
 
     /// <summary>An arena that has not reported for this long is dropped from the directory (arenas report every few seconds).</summary>
     public int DropAfterSeconds { get; set; } = 15;
+
+    /// <summary>The most joins booked in one transaction (<see cref="JoinBatcher"/>).</summary>
+    public int BookingBatchSize { get; set; } = 256;
+
+    /// <summary>Booking batches written at once by this instance; batches of one burst lock the same fullest arenas, so more rarely helps.</summary>
+    public int BookingWriters { get; set; } = 1;
 }

@@ -4,19 +4,19 @@ using Microsoft.Extensions.Options;
 namespace Morvane.Server;
 
 /// <summary>
-/// Finds a joining player a place (<see cref="ArenaDirectory.BookAsync"/>) and signs the ticket
+/// Finds a joining player a place (<see cref="JoinBatcher"/>) and signs the ticket
 /// for that arena. The key is read once, when the server starts; without one there is no
 /// matchmaker, and a key that is set but unusable stops the server from starting.
 /// </summary>
 public sealed class Matchmaker
 {
-    private readonly ArenaDirectory directory;
+    private readonly JoinBatcher bookings;
     private readonly TimeProvider clock;
     private readonly TimeSpan lifetime;
 
-    public Matchmaker(ArenaDirectory directory, TimeProvider clock, IOptions<ArenaOptions> options)
+    public Matchmaker(JoinBatcher bookings, TimeProvider clock, IOptions<ArenaOptions> options)
     {
-        this.directory = directory;
+        this.bookings = bookings;
         this.clock = clock;
         lifetime = TimeSpan.FromSeconds(Math.Clamp(options.Value.TicketSeconds, 5, 120));
         key = KeyOf(options.Value);
@@ -44,7 +44,7 @@ public sealed class Matchmaker
         // Whole seconds, as the ticket carries them, so the booking ends when the ticket does.
         issued = DateTimeOffset.FromUnixTimeSeconds(issued.ToUnixTimeSeconds());
         var expires = issued + lifetime;
-        var booking = await directory.BookAsync(ticketId, deviceId, expires, player.avoid, cancel);
+        var booking = await bookings.BookAsync(ticketId, deviceId, expires, player.avoid).WaitAsync(cancel);
         if (booking == null)
             return null;
         return (booking, ArenaTicket.Sign(ticketId, booking.arenaId, deviceId, player, issued, expires, key!));

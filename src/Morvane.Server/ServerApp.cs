@@ -31,6 +31,7 @@ public static class ServerApp
         builder.Services.AddSingleton<RankingBuilder>();
         builder.Services.AddSingleton<AnalyticsRetention>();
         builder.Services.AddSingleton<ArenaDirectory>();
+        builder.Services.AddSingleton<JoinBatcher>();
         builder.Services.AddSingleton<Matchmaker>();
         // Hosted services start in this order: the schema is up to date before rankings are built.
         builder.Services.AddHostedService<MigrationService>();

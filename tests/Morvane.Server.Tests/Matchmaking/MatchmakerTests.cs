@@ -46,8 +46,8 @@ public sealed class MatchmakerTests
             var server = i % 2 == 0 ? first : second;
             tokens.Add((server, await server.RegisterAsync($"joiner-{i:00}")));
         }
-        // Another session holds every arena's row as the joins start, so they cannot pick around
-        // a held row and all queue on the fullest one; it lets go once they wait.
+        // Another session holds every arena's row as the joins start, so both servers' booking
+        // batches wait for the same rows at once; it lets go once both wait.
         Task<Answer[]> racing;
         await using (var holder = new Npgsql.NpgsqlConnection(first.connectionString))
         {
@@ -56,7 +56,7 @@ public sealed class MatchmakerTests
             await using (var lockAll = new Npgsql.NpgsqlCommand("SELECT id FROM arenas FOR UPDATE", holder, hold))
                 await lockAll.ExecuteNonQueryAsync();
             racing = Task.WhenAll(tokens.Select(t => Task.Run(() => JoinRaw(t.server, t.token))));
-            for (var i = 0; i < 400 && !racing.IsCompleted && await WaitingOnLocks(first) < 10; i++)
+            for (var i = 0; i < 400 && !racing.IsCompleted && await WaitingOnLocks(first) < 2; i++)
                 await Task.Delay(25);
             Assert.False(racing.IsCompleted, "the joins did not wait for the held rows");
             await hold.CommitAsync();
@@ -97,6 +97,29 @@ public sealed class MatchmakerTests
         Assert.Equal(9, reopened.Count);
         Assert.Equal(3, reopened.Count(a => a == "arena-a"));
         Assert.Equal(3, reopened.Count(a => a == "arena-b"));
+    }
+
+    [PostgresFact]
+    public async Task A_burst_of_joins_fills_the_fullest_arenas_in_turn()
+    {
+        using var server = new ServerFixture(Settings());
+        await Register(server, "arena-1", 50);
+        await Register(server, "arena-2", 50);
+        await Register(server, "arena-3", 50);
+        await Report(server, "arena-2", "already-1", "already-2");
+        var tokens = new List<string>();
+        for (var i = 0; i < 131; i++)
+            tokens.Add(await server.RegisterAsync($"burst-{i:000}"));
+        var answers = await Task.WhenAll(tokens.Select(token => Task.Run(() => JoinRaw(server, token))));
+
+        // arena-2 (two playing) fills first, then arena-1 (as full, the smaller id), whatever the
+        // order the joins arrive in: 48 + 50 + 33.
+        Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.status));
+        Assert.Equal(48L, await Bookings(server, "arena-2"));
+        Assert.Equal(50L, await Bookings(server, "arena-1"));
+        Assert.Equal(33L, await Bookings(server, "arena-3"));
+        Assert.Equal(131, answers.Select(a => a.device).Distinct().Count());
+        Assert.Equal(131L, await server.ScalarAsync<long>("SELECT sum(held) FROM arenas"));
     }
 
     [PostgresFact]
