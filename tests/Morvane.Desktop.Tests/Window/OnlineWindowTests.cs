@@ -6,13 +6,13 @@ namespace Morvane.Desktop.Tests.Window;
 
 /// <summary>
 /// Two real game windows of two profiles join one arena process on loopback from ONLINE on the
-/// mode screen, with real X clicks; killing the arena brings both home. Only one window is
+/// mode screen, with real X clicks; killing the arena brings both home with its popup. Only one window is
 /// uncovered at a time (the other unmapped, as a minimised one), since a covered window has no
 /// picture to look at.
 /// </summary>
 public sealed class OnlineWindowTests : IDisposable
 {
-    private static readonly (int X, int Y) Play = (1033, 610), Online = (640, 664), HomePlay = (850, 590), ModeBlue = (200, 530), Sprint = (1110, 575);
+    private static readonly (int X, int Y) Play = (1033, 610), Online = (640, 664), HomePlay = (850, 590), PopupOk = (560, 440), ModeBlue = (200, 530), Sprint = (1110, 575);
     private static readonly (int, int, int) Blue = (38, 148, 240), Orange = (204, 116, 36);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-online-window-" + Guid.NewGuid().ToString("N"));
@@ -52,7 +52,10 @@ public sealed class OnlineWindowTests : IDisposable
             {
                 foreach (var (_, other) in windows)
                     GameProcess.Tool("xdotool", other == window ? "windowmap" : "windowunmap", other);
-                WaitFor(window, "home after the arena was killed", HomePlay, Blue);
+                // One popup over home says the link timed out; its OK leaves home as it is.
+                WaitFor(window, "the lost arena's popup", PopupOk, Blue);
+                Click(window, PopupOk);
+                WaitFor(window, "home after the popup's OK", HomePlay, Blue);
             }
         }
         finally
@@ -78,7 +81,8 @@ public sealed class OnlineWindowTests : IDisposable
     private static string Ticket(ArenaProcess arena, string name) =>
         arena.WriteTicket(arena.Ticket("window-" + name, name) with { skin = 0, day = 0, powerups = new byte[4] });
 
-    private void WaitFor(string window, string what, (int X, int Y) at, (int, int, int) colour, int seconds = 30)
+    /// <summary>Screenshots until <paramref name="colour"/> covers the spot; returns the shot that showed it.</summary>
+    private string WaitFor(string window, string what, (int X, int Y) at, (int, int, int) colour, int seconds = 30)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(seconds))
@@ -86,10 +90,11 @@ public sealed class OnlineWindowTests : IDisposable
             var png = Path.Combine(folder, $"shot-{shots++}.png");
             GameProcess.Tool("import", "-window", window, png);
             if (GameProcess.ShareOfColour(png, at.X - 6, at.Y - 6, 12, 12, colour) > 0.5f)
-                return;
+                return png;
             Thread.Sleep(250);
         }
         Assert.Fail($"{what} did not show within {seconds} s");
+        return "";
     }
 
     private static void Click(string window, (int X, int Y) at)
