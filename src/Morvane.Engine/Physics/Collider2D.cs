@@ -22,6 +22,9 @@ public abstract class Collider2D : Behaviour
     /// <summary>The transform version the world shape was last computed at; −1 forces a recompute.</summary>
     internal int syncedVersion = -1;
     internal int registrySlot = -1;
+
+    /// <summary>The collider's slot in the world's <see cref="ColliderMirror"/> while registered; −1 otherwise.</summary>
+    internal int mirrorSlot = -1;
     internal bool inSimulation;
 
     /// <summary>
@@ -64,11 +67,22 @@ public abstract class Collider2D : Behaviour
     {
     }
 
+    private object? userDataValue;
+
     /// <summary>
     /// Whatever the game files with the collider for its own lookups (a pick-up files itself),
     /// so the caller of a query need not search the found collider's object.
     /// </summary>
-    public object? userData;
+    public object? userData
+    {
+        get => userDataValue;
+        set
+        {
+            userDataValue = value;
+            // Queries hand it out from the physics' copy (OverlapHit).
+            world?.Mirror(this);
+        }
+    }
 
     /// <summary>
     /// A trigger reports what enters it; other colliders are only found. Switching this counts
@@ -160,6 +174,7 @@ public abstract class Collider2D : Behaviour
     {
         queryLayer = gameObject.layer;
         queryBodySimulated = IsBodySimulated;
+        world?.Mirror(this);
     }
 
     /// <summary>Leaves the body's list of colliders to re-check (the collider left the physics).</summary>

@@ -1,8 +1,8 @@
 namespace Morvane.Engine;
 
-/// <summary>What a walk over grid cells does with each collider it meets (once per walk).</summary>
+/// <summary>What a walk over grid cells does with each collider it meets (once per walk), named by its mirror slot.</summary>
 internal interface ICellCandidateTest
 {
     /// <summary>Tests one candidate; false stops the walk.</summary>
-    bool Take(Collider2D candidate);
+    bool Take(int slot);
 }

@@ -4,16 +4,18 @@ namespace Morvane.Engine;
 internal ref struct OverlapQueryTest : ICellCandidateTest
 {
     public PhysicsWorld2D world;
+    public ColliderMirror mirror;
     public Shape2D area;
     public int layerMask;
     public Span<Collider2D> results;
     public int found;
 
-    public bool Take(Collider2D candidate)
+    public bool Take(int slot)
     {
-        if (!world.QueryAccepts(candidate, layerMask) || !Shape2D.Overlap(area, candidate.shape))
+        ref var circle = ref mirror.Circle(slot);
+        if (!world.QueryAccepts(circle, layerMask) || !Shape2D.Overlap(area, mirror.ShapeAt(slot, circle)))
             return true;
-        results[found++] = candidate;
+        results[found++] = mirror.ColliderAt(slot);
         return found < results.Length;
     }
 }

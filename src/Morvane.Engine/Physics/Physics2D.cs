@@ -52,10 +52,19 @@ public static class Physics2D
     /// </summary>
     public static int OverlapCircleAll(Vector2 point, float radius, int layerMask, Span<Collider2D> results)
     {
-        RequirePoint(point);
-        if (!float.IsFinite(radius) || radius < 0f)
-            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The search radius must be finite and not negative");
+        RequireCircle(point, radius);
         return World.Overlap(Shape2D.Circle(point, radius), layerMask, results);
+    }
+
+    /// <summary>
+    /// The colliders <see cref="OverlapCircleAll(Vector2, float, int, Span{Collider2D})"/> finds, in
+    /// the same order, each with its placement, object and user data as the physics holds them:
+    /// a caller that needs no more never loads the colliders themselves.
+    /// </summary>
+    public static int OverlapCircleHits(Vector2 point, float radius, int layerMask, Span<OverlapHit> results)
+    {
+        RequireCircle(point, radius);
+        return World.OverlapHits(Shape2D.Circle(point, radius), layerMask, results);
     }
 
     public static int OverlapCircleAll(Vector3 point, float radius, int layerMask, Span<Collider2D> results) =>
@@ -101,6 +110,13 @@ public static class Physics2D
             }
             return cachedWorld!;
         }
+    }
+
+    private static void RequireCircle(Vector2 point, float radius)
+    {
+        RequirePoint(point);
+        if (!float.IsFinite(radius) || radius < 0f)
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "The search radius must be finite and not negative");
     }
 
     private static void RequirePoint(Vector2 point)

@@ -21,7 +21,8 @@ internal sealed class PhysicsWorld2D
 
     // Registered trigger colliders, in no particular order.
     private readonly List<Collider2D> triggers = new();
-    private readonly UniformGrid2D grid = new();
+    private readonly ColliderMirror mirror = new();
+    private readonly UniformGrid2D grid;
     private readonly TriggerReports reports = new();
     private readonly uint[] layerMatrix = new uint[Layers.Count];
     // The triggers taking part, in registry order; listed again only after one joined, left or
@@ -38,7 +39,11 @@ internal sealed class PhysicsWorld2D
     private int seenBodyGeneration = Rigidbody2D.generation;
     private bool stepping;
 
-    private PhysicsWorld2D() => Array.Fill(layerMatrix, uint.MaxValue);
+    private PhysicsWorld2D()
+    {
+        grid = new UniformGrid2D(mirror);
+        Array.Fill(layerMatrix, uint.MaxValue);
+    }
 
     public static PhysicsWorld2D Of(Scene scene) => Worlds.GetValue(scene, static _ => new PhysicsWorld2D());
 
@@ -79,7 +84,11 @@ internal sealed class PhysicsWorld2D
     }
 
     /// <summary>Room for <paramref name="count"/> registered colliders, made before play.</summary>
-    public void ReserveColliders(int count) => colliders.EnsureCapacity(count);
+    public void ReserveColliders(int count)
+    {
+        colliders.EnsureCapacity(count);
+        mirror.Reserve(count);
+    }
 
     public void Register(Collider2D collider)
     {
@@ -88,6 +97,7 @@ internal sealed class PhysicsWorld2D
         collider.world = this;
         collider.registrySlot = colliders.Count;
         colliders.Add(collider);
+        mirror.Assign(collider);
         collider.transform.AddPhysicsCollider(collider);
         UpdateTriggerListing(collider);
         collider.ResolveBody();
@@ -110,6 +120,7 @@ internal sealed class PhysicsWorld2D
         UpdateTriggerListing(collider);
         collider.transform.RemovePhysicsCollider(collider);
         collider.LeaveBodyList();
+        mirror.Release(collider);
         collider.world = null;
     }
 
@@ -126,6 +137,9 @@ internal sealed class PhysicsWorld2D
         }
         queued[queuedCount++] = collider;
     }
+
+    /// <summary>Copies a registered collider's state to the mirror the searches read (something a search tests changed).</summary>
+    public void Mirror(Collider2D collider) => mirror.Write(collider);
 
     /// <summary>Re-reads one collider's shape at once (its size or offset was set).</summary>
     public void Resync(Collider2D collider)
@@ -296,13 +310,44 @@ internal sealed class PhysicsWorld2D
     }
 
     /// <summary>
+    /// The same finds as <see cref="Overlap"/>, in the same order, each with what the mirror
+    /// holds of it (placement, object, user data), so the caller need not load the colliders.
+    /// </summary>
+    public int OverlapHits(in Shape2D area, int layerMask, Span<OverlapHit> results)
+    {
+        if (results.Length == 0)
+            return 0;
+        if (Rigidbody2D.generation != seenBodyGeneration)
+            SyncAll();
+        area.GetBounds(out var min, out var max);
+        var cells = grid.CellsOf(min, max);
+        if (grid.CanSearch(cells))
+        {
+            var test = new OverlapHitQueryTest { world = this, mirror = mirror, area = area, layerMask = layerMask, results = results };
+            WalkCells(cells, ref test);
+            return test.found;
+        }
+        GatherCandidates(cells);
+        var found = 0;
+        for (var i = 0; i < candidateCount && found < results.Length; i++)
+        {
+            var collider = candidates[i];
+            if (QueryAccepts(collider, layerMask) && Shape2D.Overlap(area, collider.shape))
+                results[found++] = new OverlapHit(collider, collider.shape.center, collider.gameObject, collider.userData);
+        }
+        Array.Clear(candidates, 0, candidateCount);
+        candidateCount = 0;
+        return found;
+    }
+
+    /// <summary>
     /// The grid's candidates tested as they are walked, in the order gathering them first would
     /// list them (each collider once, where it is first met), without the list: a bot's food
     /// pass asks for dozens of pellets several times a step.
     /// </summary>
     private int OverlapInCells(in Shape2D area, in GridCells cells, int layerMask, Span<Collider2D> results)
     {
-        var test = new OverlapQueryTest { world = this, area = area, layerMask = layerMask, results = results };
+        var test = new OverlapQueryTest { world = this, mirror = mirror, area = area, layerMask = layerMask, results = results };
         WalkCells(cells, ref test);
         return test.found;
     }
@@ -318,7 +363,7 @@ internal sealed class PhysicsWorld2D
             {
                 for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
                 {
-                    if (!Offer(grid.ColliderAt(node), mark, ref test))
+                    if (!Offer(grid.SlotAt(node), mark, ref test))
                         return;
                 }
             }
@@ -326,18 +371,17 @@ internal sealed class PhysicsWorld2D
         var oversize = grid.Oversize;
         for (var i = 0; i < oversize.Count; i++)
         {
-            if (!Offer(oversize[i], mark, ref test))
+            if (!Offer(oversize[i].mirrorSlot, mark, ref test))
                 return;
         }
     }
 
-    private static bool Offer<TTest>(Collider2D candidate, int mark, ref TTest test)
+    private bool Offer<TTest>(int slot, int mark, ref TTest test)
         where TTest : ICellCandidateTest, allows ref struct
     {
-        if (candidate.queryStamp == mark)
+        if (!mirror.FirstMeeting(slot, mark))
             return true;
-        candidate.queryStamp = mark;
-        return test.Take(candidate);
+        return test.Take(slot);
     }
 
     private void Sync(Collider2D collider)
@@ -370,10 +414,14 @@ internal sealed class PhysicsWorld2D
             if (shape.SamePlaceAs(collider.shape))
             {
                 if (layerChanged)
+                {
+                    mirror.Write(collider);
                     grid.Touch(collider);
+                }
                 return;
             }
             collider.shape = shape;
+            mirror.Write(collider);
             grid.Move(collider);
             return;
         }
@@ -382,6 +430,7 @@ internal sealed class PhysicsWorld2D
         if (collider.triggerListed)
             activeTriggersStale = true;
         collider.serial = nextSerial++;
+        mirror.Write(collider);
         grid.Insert(collider);
     }
 
@@ -394,6 +443,7 @@ internal sealed class PhysicsWorld2D
         if (collider.triggerListed)
             activeTriggersStale = true;
         collider.serial = 0;
+        mirror.Write(collider);
         collider.contacts?.Clear();
         collider.overlapsFoundAt = -1;
     }
@@ -441,7 +491,10 @@ internal sealed class PhysicsWorld2D
     /// <summary>The trigger's overlaps into <see cref="hits"/>, tested as the cells are walked (the order a candidate list would give).</summary>
     private int HitsInCells(Collider2D trigger, in GridCells cells)
     {
-        var test = new TriggerHitTest { world = this, trigger = trigger };
+        var test = new TriggerHitTest
+        {
+            world = this, mirror = mirror, trigger = trigger, pairedLayers = layerMatrix[trigger.layerIndex],
+        };
         WalkCells(cells, ref test);
         return test.hitCount;
     }
@@ -490,6 +543,17 @@ internal sealed class PhysicsWorld2D
             return false;
         // A body switched off since the last pass leaves its colliders out of queries at once.
         return collider.queryBodySimulated;
+    }
+
+    /// <summary><see cref="QueryAccepts(Collider2D, int)"/> on the mirror's copy of a filed collider.</summary>
+    internal bool QueryAccepts(in MirroredCircle circle, int layerMask)
+    {
+        var layer = circle.QueryLayer;
+        if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0)
+            return false;
+        if (circle.IsTrigger && !QueriesHitTriggers)
+            return false;
+        return circle.QuerySimulated;
     }
 
     private void GatherCandidates(in GridCells cells)

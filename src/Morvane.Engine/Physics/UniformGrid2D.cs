@@ -37,7 +37,8 @@ internal sealed class UniformGrid2D
 
     // Bucket b's entries: heads[b], then nodeNext[...] until NoNode.
     private readonly int[] heads = new int[BucketCount];
-    private Collider2D?[] nodeColliders = new Collider2D?[InitialNodes];
+    // Each entry names its collider by mirror slot: a walk tests the mirror, not the collider.
+    private int[] nodeSlots = new int[InitialNodes];
     private int[] nodeNext = new int[InitialNodes];
     private int nodeHighWater;
     private int freeNode = NoNode;
@@ -50,8 +51,11 @@ internal sealed class UniformGrid2D
     private long everythingChanged;
     private long edits;
 
-    public UniformGrid2D(float cellSize = DefaultCellSize)
+    private readonly ColliderMirror mirror;
+
+    public UniformGrid2D(ColliderMirror mirror, float cellSize = DefaultCellSize)
     {
+        this.mirror = mirror;
         SetCellSize(cellSize);
         Array.Fill(heads, NoNode);
     }
@@ -74,7 +78,6 @@ internal sealed class UniformGrid2D
     {
         MarkAllChanged();
         Array.Fill(heads, NoNode);
-        Array.Clear(nodeColliders, 0, nodeHighWater);
         nodeHighWater = 0;
         freeNode = NoNode;
         foreach (var collider in oversize)
@@ -185,7 +188,7 @@ internal sealed class UniformGrid2D
             for (var x = cells.minX; x <= cells.maxX; x++)
             {
                 for (var node = heads[BucketOf(x, y)]; node != NoNode; node = nodeNext[node])
-                    Append(nodeColliders[node]!, stamp, ref found, ref count);
+                    Append(mirror.ColliderAt(nodeSlots[node]), stamp, ref found, ref count);
             }
         }
         for (var i = 0; i < oversize.Count; i++)
@@ -203,8 +206,9 @@ internal sealed class UniformGrid2D
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int NextNode(int node) => nodeNext[node];
 
+    /// <summary>The mirror slot of the collider an entry files.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Collider2D ColliderAt(int node) => nodeColliders[node]!;
+    public int SlotAt(int node) => nodeSlots[node];
 
     /// <summary>Colliders too large for cells; every search visits them after the cells.</summary>
     public List<Collider2D> Oversize => oversize;
@@ -242,7 +246,7 @@ internal sealed class UniformGrid2D
     private void AddToBucket(int bucket, Collider2D collider)
     {
         var node = NewNode();
-        nodeColliders[node] = collider;
+        nodeSlots[node] = collider.mirrorSlot;
         nodeNext[node] = heads[bucket];
         heads[bucket] = node;
         bucketChanges[bucket] = ++edits;
@@ -251,15 +255,15 @@ internal sealed class UniformGrid2D
     private void RemoveFromBucket(int bucket, Collider2D collider)
     {
         var previous = NoNode;
+        var slot = collider.mirrorSlot;
         for (var node = heads[bucket]; node != NoNode; previous = node, node = nodeNext[node])
         {
-            if (nodeColliders[node] != collider)
+            if (nodeSlots[node] != slot)
                 continue;
             if (previous == NoNode)
                 heads[bucket] = nodeNext[node];
             else
                 nodeNext[previous] = nodeNext[node];
-            nodeColliders[node] = null;
             nodeNext[node] = freeNode;
             freeNode = node;
             bucketChanges[bucket] = ++edits;
@@ -275,9 +279,9 @@ internal sealed class UniformGrid2D
             freeNode = nodeNext[reused];
             return reused;
         }
-        if (nodeHighWater == nodeColliders.Length)
+        if (nodeHighWater == nodeSlots.Length)
         {
-            Array.Resize(ref nodeColliders, nodeHighWater * 2);
+            Array.Resize(ref nodeSlots, nodeHighWater * 2);
             Array.Resize(ref nodeNext, nodeHighWater * 2);
         }
         return nodeHighWater++;

@@ -37,8 +37,16 @@ public static class PerceptionRules
 
     public static Vector2 Heading(SnakeController snake) => Vector2.Normalize(Flat(snake.headSnake.transform.up));
 
-    /// <summary>Starts loading the pick-up a found collider filed on itself.</summary>
-    public static void PrefetchFood(Collider2D collider) => MemoryHint.Prefetch(collider.userData, 1);
+    /// <summary>Starts loading the pick-up a found collider filed on itself, from what the query handed out.</summary>
+    public static void PrefetchFood(in OverlapHit hit) => MemoryHint.Prefetch(hit.userData, 1);
+
+    /// <summary><see cref="FoodOf(Collider2D)"/> for a query's find, without loading the collider when the pick-up filed itself.</summary>
+    public static FoodBase? FoodOf(in OverlapHit hit)
+    {
+        if (hit.userData is FoodBase { IsDestroyed: false } filed && filed.gameObject == hit.gameObject)
+            return filed;
+        return FoodOf(hit.collider);
+    }
 
     /// <summary>
     /// What <c>collider.GetComponent&lt;FoodBase&gt;()</c> returns. A remembered pick-up stays the

@@ -16,7 +16,7 @@ public sealed class TurningGrid : IDisposable
     public const int CELLS = SIDE * SIDE;
 
     // Shared by every grid: builds run one after another on the main thread.
-    private static readonly Collider2D[] FoundColliders = new Collider2D[1024];
+    private static readonly OverlapHit[] FoundFood = new OverlapHit[1024];
 
     public readonly NativeArray<float> resultAI = new(CELLS);
 
@@ -112,22 +112,19 @@ public sealed class TurningGrid : IDisposable
         var u = Vector2.Normalize(PerceptionRules.Flat(self.headSnake.transform.up));
         var mouth = PerceptionRules.Flat(self.SnakeEat.transform.position);
         var grid = resultAI.AsSpan();
-        var count = Physics2D.OverlapCircleAll(mouth, SIZE * DELTA_CELL, layerDetect, FoundColliders);
+        var count = Physics2D.OverlapCircleHits(mouth, SIZE * DELTA_CELL, layerDetect, FoundFood);
         for (var i = 0; i < count; i++)
         {
             // A rich field gives a hundred scattered pellets a pass: start loading the ones ahead.
             if (i + PerceptionRules.PrefetchAhead < count)
-                PerceptionRules.PrefetchFood(FoundColliders[i + PerceptionRules.PrefetchAhead]);
-            var collider = FoundColliders[i];
-            FoundColliders[i] = null!;
+                PerceptionRules.PrefetchFood(FoundFood[i + PerceptionRules.PrefetchAhead]);
+            ref var found = ref FoundFood[i];
             // Where the query found the pellet: its position (pellets rest between physics
-            // passes, and a pick-up's collider has no offset), read without its transform.
-            var k = CellIndex(collider.placedCenter - mouth, u, SIZE, SIDE, DELTA_CELL);
-            if (k < 0 || grid[k] < 0)
-                continue;
-            var food = PerceptionRules.FoodOf(collider);
-            if (food != null)
+            // passes, and a pick-up's collider has no offset), read without the pellet itself.
+            var k = CellIndex(found.center - mouth, u, SIZE, SIDE, DELTA_CELL);
+            if (k >= 0 && grid[k] >= 0 && PerceptionRules.FoodOf(found) is { } food)
                 grid[k] += food.score;
+            found = default;
         }
     }
 

@@ -1,0 +1,129 @@
+using System.Runtime.CompilerServices;
+
+namespace Morvane.Engine;
+
+/// <summary>
+/// A copy of what the grid's searches test about each registered collider, in flat arrays by a
+/// number the collider keeps while registered (<see cref="Collider2D.mirrorSlot"/>). A search
+/// over a field of thousands of pellets then reads a few small arrays instead of loading every
+/// candidate collider; it loads a collider only for what it finds. The copy is written whenever
+/// the collider's own state changes (its filing, shape, layer, body, switches, user data), so
+/// both always give the same answers.
+/// </summary>
+internal sealed class ColliderMirror
+{
+    // Room for the prewarmed field (pellets, power-ups and mouths) before the first growth.
+    private const int InitialSlots = 1024;
+
+    private Collider2D?[] colliders = new Collider2D?[InitialSlots];
+    private MirroredCircle[] circles = new MirroredCircle[InitialSlots];
+    private MirroredOwner[] owners = new MirroredOwner[InitialSlots];
+    private int[] stamps = new int[InitialSlots];
+    private int[] freeSlots = new int[InitialSlots];
+    private int freeCount;
+    private int highWater;
+
+    /// <summary>Room for <paramref name="count"/> colliders at once.</summary>
+    public void Reserve(int count)
+    {
+        if (count > colliders.Length)
+            Grow(count);
+    }
+
+    /// <summary>A slot for a collider joining the registry; written at once.</summary>
+    public void Assign(Collider2D collider)
+    {
+        int slot;
+        if (freeCount > 0)
+            slot = freeSlots[--freeCount];
+        else
+        {
+            if (highWater == colliders.Length)
+                Grow(highWater * 2);
+            slot = highWater++;
+        }
+        collider.mirrorSlot = slot;
+        colliders[slot] = collider;
+        // A slot's old stamp belongs to a finished walk: no walk runs while colliders register.
+        Write(collider);
+    }
+
+    /// <summary>Frees the slot of a collider leaving the registry.</summary>
+    public void Release(Collider2D collider)
+    {
+        var slot = collider.mirrorSlot;
+        if (slot < 0)
+            return;
+        colliders[slot] = null;
+        owners[slot] = default;
+        if (freeCount == freeSlots.Length)
+            Array.Resize(ref freeSlots, freeCount * 2);
+        freeSlots[freeCount++] = slot;
+        collider.mirrorSlot = -1;
+    }
+
+    /// <summary>Copies the collider's current state into its slot.</summary>
+    public void Write(Collider2D collider)
+    {
+        var slot = collider.mirrorSlot;
+        if (slot < 0)
+            return;
+        ref var circle = ref circles[slot];
+        circle.x = collider.shape.center.X;
+        circle.y = collider.shape.center.Y;
+        circle.radius = collider.shape.radius;
+        circle.flags = Flags(collider);
+        ref var owner = ref owners[slot];
+        owner.gameObject = collider.gameObject;
+        owner.body = collider.body;
+        owner.serial = collider.serial;
+        owner.userData = collider.userData;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref MirroredCircle Circle(int slot) => ref circles[slot];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ref MirroredOwner Owner(int slot) => ref owners[slot];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Collider2D ColliderAt(int slot) => colliders[slot]!;
+
+    /// <summary>Stamps a slot met by a walk; false when the walk met it already.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool FirstMeeting(int slot, int mark)
+    {
+        ref var stamp = ref stamps[slot];
+        if (stamp == mark)
+            return false;
+        stamp = mark;
+        return true;
+    }
+
+    /// <summary>The collider's world shape as the copy holds it: a circle rebuilt from it, a box read from the collider.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public Shape2D ShapeAt(int slot, in MirroredCircle circle) =>
+        circle.IsBox ? colliders[slot]!.shape : Shape2D.Circle(new Vector2(circle.x, circle.y), circle.radius);
+
+    private static int Flags(Collider2D collider)
+    {
+        var filed = (uint)collider.layerIndex < Layers.Count ? collider.layerIndex : MirroredCircle.NoLayer;
+        var query = (uint)collider.queryLayer < Layers.Count ? collider.queryLayer : MirroredCircle.NoLayer;
+        var flags = filed | (query << MirroredCircle.QueryLayerShift);
+        if (collider.isTrigger)
+            flags |= MirroredCircle.IsTriggerBit;
+        if (collider.queryBodySimulated)
+            flags |= MirroredCircle.QuerySimulatedBit;
+        if (collider.shape.isBox)
+            flags |= MirroredCircle.IsBoxBit;
+        return flags;
+    }
+
+    private void Grow(int count)
+    {
+        Array.Resize(ref colliders, count);
+        Array.Resize(ref circles, count);
+        Array.Resize(ref owners, count);
+        Array.Resize(ref stamps, count);
+    }
+}
