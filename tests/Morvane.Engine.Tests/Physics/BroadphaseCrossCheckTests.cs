@@ -20,6 +20,7 @@ public class BroadphaseCrossCheckTests
         var random = new Random(seed);
         var all = Scatter(random, FoodCount);
         var buffer = new Collider2D[FoodCount];
+        var hits = new OverlapHit[FoodCount];
         // The scatter set scales after the colliders joined; queries see them from the next sync.
         Physics2D.SyncTransforms();
 
@@ -34,7 +35,11 @@ public class BroadphaseCrossCheckTests
             int Query(Span<Collider2D> results) => box
                 ? Physics2D.OverlapBoxAll(center, size, angle, mask, results)
                 : Physics2D.OverlapCircleAll(center, radius, mask, results);
+            // What a query hands out beside each find follows the collider's own.
+            all[random.Next(all.Count)].userData = random.Next(3) == 0 ? null : q;
             var count = Query(buffer);
+            if (!box)
+                AssertSameFinds(buffer.AsSpan(0, count), hits.AsSpan(0, Physics2D.OverlapCircleHits(center, radius, mask, hits)));
             var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
             var shape = box ? Shape2D.Box(center, size * 0.5f, cos, sin) : Shape2D.Circle(center, radius);
             var expected = all.Where(c => (mask & (1 << c.gameObject.layer)) != 0 && Shape2D.Overlap(shape, c.ComputeWorldShape()));
@@ -282,6 +287,18 @@ public class BroadphaseCrossCheckTests
             }
         }
         return pairs;
+    }
+
+    private static void AssertSameFinds(ReadOnlySpan<Collider2D> finds, ReadOnlySpan<OverlapHit> hits)
+    {
+        Assert.Equal(finds.Length, hits.Length);
+        for (var i = 0; i < finds.Length; i++)
+        {
+            Assert.Same(finds[i], hits[i].collider);
+            Assert.Equal(finds[i].placedCenter, hits[i].center);
+            Assert.Same(finds[i].gameObject, hits[i].gameObject);
+            Assert.Equal(finds[i].userData, hits[i].userData);
+        }
     }
 
     private static string Key(Collider2D receiver, Collider2D other) => receiver.name + " <- " + other.name;

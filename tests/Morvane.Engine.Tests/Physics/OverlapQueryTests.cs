@@ -35,6 +35,31 @@ public class OverlapQueryTests
         Assert.Equal(expected, Found(count));
     }
 
+    /// <summary>
+    /// The order finds come in is part of what a seeded match replays: cells row by row (cells of
+    /// 4 by default), within a cell the newest filed first, a collider over several cells where it
+    /// is first met, and the same order with or without the finds' placements.
+    /// </summary>
+    [Fact]
+    public void Finds_come_row_by_row_newest_first_within_a_cell()
+    {
+        using var host = new HeadlessHost();
+        Bodies.Circle("lower right", 5f, 1f, 0.2f);
+        Bodies.Circle("lower left old", 1f, 1f, 0.2f);
+        Bodies.Circle("upper left", 1f, 5f, 0.2f);
+        Bodies.Circle("lower left new", 2f, 2f, 0.2f);
+        // Across the line between the two lower cells: met in the left one.
+        Bodies.Circle("across", 4f, 3f, 0.5f);
+        var hits = new OverlapHit[16];
+
+        var count = Physics2D.OverlapCircleAll(new Vector2(4f, 4f), 6f, buffer);
+        var hitCount = Physics2D.OverlapCircleHits(new Vector2(4f, 4f), 6f, ~0, hits);
+
+        string[] expected = ["across", "lower left new", "lower left old", "lower right", "upper left"];
+        Assert.Equal(expected, buffer.Take(count).Select(c => c.name));
+        Assert.Equal(expected, hits.Take(hitCount).Select(h => h.collider.name));
+    }
+
     [Fact]
     public void A_name_no_layer_has_is_logged_and_left_out_of_the_mask()
     {
