@@ -11,6 +11,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "online-probe")
             Environment.ExitCode = Online.OnlineProbe.Run(args);
+        else if (args.Length > 0 && args[0] == "arena-views")
+            Environment.ExitCode = Online.ArenaViewsProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-probe")
             MatchProbe.Run(args);
         else if (args.Length > 0 && args[0] == "match-fingerprint")

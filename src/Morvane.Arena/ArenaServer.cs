@@ -108,7 +108,7 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             var began = Stopwatch.GetTimestamp();
             var baseline = player.sent.FindByLowBits(player.ackTick);
             var frame = player.sent.Next();
-            WriteWithin(player, frame, baseline, player.peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
+            SnapshotWriter.WriteWithin(arena, player, writer, frame, baseline, player.peer.GetMaxSinglePacketSize(DeliveryMethod.Sequenced));
             var written = Stopwatch.GetTimestamp();
             viewTicks += written - began;
             try
@@ -120,31 +120,6 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             {
                 faults.Count("snapshots too large to send");
             }
-        }
-    }
-
-    /// <summary>
-    /// The snapshot as a delta on <paramref name="baseline"/>, within one datagram: when it does
-    /// not fit, the farthest pick-ups and then the farthest snakes are left out (the frame kept as
-    /// the next baseline holds only what was sent, so they come in a later snapshot).
-    /// </summary>
-    private void WriteWithin(ArenaPlayer player, SnapshotFrame frame, SnapshotFrame? baseline, int budget)
-    {
-        int snakes = SnapshotFrame.MaxSnakes, food = SnapshotFrame.MaxFood;
-        arena.Gather(player);
-        while (true)
-        {
-            arena.Compose(player, frame, snakes, food);
-            writer.Reset();
-            SnapshotCodec.Write(writer, frame, baseline);
-            if (writer.length <= budget || snakes <= 1)
-                return;
-            if (snakes == SnapshotFrame.MaxSnakes && food == SnapshotFrame.MaxFood)
-                arena.cutSnapshots++;
-            if (food > 0)
-                food /= 2;
-            else
-                snakes /= 2;
         }
     }
 

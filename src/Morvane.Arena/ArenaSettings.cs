@@ -60,6 +60,13 @@ public sealed record ArenaSettings
     /// <summary>How often the arena writes its tick figures.</summary>
     public int statsSeconds { get; init; } = 60;
 
+    /// <summary>
+    /// Worker threads for the match's jobs. None by default: a 50-snake match's jobs are a few
+    /// microseconds each, cheaper on the tick thread than handed over, and a machine runs many
+    /// arenas side by side, each its own core's share.
+    /// </summary>
+    public int jobWorkers { get; init; }
+
     /// <summary>The settings from the environment and <paramref name="args"/>; null with the one-line reason when they cannot run an arena.</summary>
     public static ArenaSettings? From(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> args, out string? problem)
     {
@@ -80,7 +87,7 @@ public sealed record ArenaSettings
         var server = Get(environment, "MORVANE_ARENA_SERVER");
         if (server != null)
             values["--server"] = server;
-        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version") })
+        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version"), ("MORVANE_ARENA_STATS_SECONDS", "--stats-seconds"), ("MORVANE_ARENA_WORKERS", "--workers") })
         {
             if (Get(environment, variable) is { } value)
                 values[flag] = value;
@@ -107,6 +114,7 @@ public sealed record ArenaSettings
                 publicAddress = values.GetValueOrDefault("--address", ""),
                 capacity = values.TryGetValue("--capacity", out var capacity) ? Math.Clamp(int.Parse(capacity, NumberStyles.None, CultureInfo.InvariantCulture), 1, MostHumans) : settings.capacity,
                 version = values.TryGetValue("--version", out var version) ? Math.Max(1, int.Parse(version, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.version,
+                jobWorkers = values.TryGetValue("--workers", out var workers) ? Math.Min(JobScheduler.MaxWorkerCount, int.Parse(workers, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.jobWorkers,
             };
         }
         catch (Exception e) when (e is FormatException or OverflowException or UriFormatException)
@@ -114,7 +122,7 @@ public sealed record ArenaSettings
             problem = $"The arena cannot start: {e.Message}";
             return null;
         }
-        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version" }).FirstOrDefault();
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version", "--workers" }).FirstOrDefault();
         if (unknown != null)
         {
             problem = $"The arena cannot start: unknown argument {unknown} (see --help)";

@@ -13,7 +13,7 @@ public static class Program
         Morvane.Arena - one online arena: the real match at 50 ticks a second, players over UDP.
 
           Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL] [--stats-seconds N]
-                              [--address HOST:PORT] [--capacity N] [--version N]
+                              [--address HOST:PORT] [--capacity N] [--version N] [--workers N]
           Morvane.Arena ticket --device ID [--name NAME] [--skin N] [--level N] [--day N]
                                [--arena ID] [--seconds N] [--powerups S,M,X,Z]
 
@@ -21,7 +21,9 @@ public static class Program
           MORVANE_ARENA_TICKET_KEY   base64, at least 32 bytes, shared with the matchmaker (required)
           MORVANE_ARENA_CREDENTIAL   the arena's credential for the server's results endpoint
           MORVANE_ARENA_SERVER, MORVANE_ARENA_ID, MORVANE_ARENA_PORT, MORVANE_ARENA_BIND
-          MORVANE_ARENA_ADDRESS, MORVANE_ARENA_CAPACITY, MORVANE_ARENA_VERSION
+          MORVANE_ARENA_ADDRESS, MORVANE_ARENA_CAPACITY, MORVANE_ARENA_VERSION,
+          MORVANE_ARENA_STATS_SECONDS, MORVANE_ARENA_WORKERS
+        --workers: threads for the match's jobs besides the tick's own (default 0: the tick runs them).
         With a server set, the arena registers in its directory (address players reach, capacity in
         humans, default 50; version, default the protocol's), reports its players every 3 s and
         leaves when stopped; the matchmaker then hands out its tickets. Under Agones
@@ -48,6 +50,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
+        JobScheduler.Configure(settings.jobWorkers);
         using var runner = new ArenaRunner(settings);
         var stats = new TickStats(settings.statsSeconds * ArenaProtocol.TickRate, () => runner.server.arena.Players.Count, () => runner.server.lastTickParts,
             () => (runner.server.viewTicks, runner.server.socketTicks, runner.server.arena.gatherTicks, runner.server.arena.cutSnapshots));
