@@ -19,14 +19,15 @@ public sealed class ArenaMatch : IDisposable
     private readonly MorvaneGame game;
     private readonly List<ArenaPlayer> players = new();
     private readonly List<IDisposable> killWatches = new();
-    private readonly Dictionary<FoodBase, ushort> foodIds = new();
-    private readonly FoodBase?[] foundFood = new FoodBase?[4096];
     private readonly FoodIndex foodIndex = new();
     private readonly Transform[] foodHolders;
+    private readonly ushort[] foodFound = new ushort[4096];
     private readonly float[] foodDistances = new float[4096];
-    private readonly FoodState[] foodFound = new FoodState[4096];
+    private ulong[] foodMarks = new ulong[1024];
+    private readonly SnakeBoxes snakeBoxes = new();
+    private uint snakeBoxesTick;
     private readonly float[] snakeDistances = new float[GamePlayManager.countSnake];
-    private readonly SnakeController[] snakesFound = new SnakeController[GamePlayManager.countSnake];
+    private readonly int[] snakesFound = new int[GamePlayManager.countSnake];
     private int tierLevel = 1;
 
     public ArenaMatch(ArenaSettings settings)
@@ -179,7 +180,8 @@ public sealed class ArenaMatch : IDisposable
 
     private int gatheredSnakes;
     private int gatheredFood;
-    private bool foodByDistance;
+    // The first this many of the gathered pick-ups are the nearest ones (all of them until a cut).
+    private int nearestFood;
 
     /// <summary>
     /// The player's snapshot of this tick: its own numbers, the snakes whose bodies reach into its
@@ -201,25 +203,21 @@ public sealed class ArenaMatch : IDisposable
 
     private void GatherView(ArenaPlayer player)
     {
+        if (snakeBoxesTick != tick)
+        {
+            // One reading of the snakes a tick, shared by every view of that tick.
+            snakeBoxes.Refresh(match.listSnake);
+            snakeBoxesTick = tick;
+        }
         var own = player.snake;
         var alive = player.phase == PlayerPhase.Playing;
         var zoom = alive && own.zoomBooter.isActiveBooter ? match.snakeDataConfig.zoomBooter : 1f;
         var half = ArenaProtocol.ViewHalfExtent * (own.GetCameraScale() * zoom) + new Vector2(ArenaProtocol.ViewMargin);
         var c = player.viewCentre;
-        var n = 0;
-        foreach (var snake in match.listSnake)
-        {
-            if (!snake.gameObject.activeSelf || snake.isDie)
-                continue;
-            if (snake.MaxX < c.X - half.X || snake.MinX > c.X + half.X || snake.MaxY < c.Y - half.Y || snake.MinY > c.Y + half.Y)
-                continue;
-            var head = snake.headSnake.transform.position;
-            snakeDistances[n] = snake == own ? -1 : Vector2.DistanceSquared(c, new Vector2(head.X, head.Y));
-            snakesFound[n++] = snake;
-        }
+        var n = snakeBoxes.Find(c, half, own, snakesFound, snakeDistances);
         Array.Sort(snakeDistances, snakesFound, 0, n);
         gatheredSnakes = n;
-        GatherFood(c, half);
+        gatheredFood = nearestFood = foodIndex.Find(c, half, foodFound, foodDistances);
     }
 
     /// <summary>The frame of what <see cref="Gather"/> found, cut to the nearest <paramref name="snakeLimit"/> snakes and <paramref name="foodLimit"/> pick-ups.</summary>
@@ -234,16 +232,48 @@ public sealed class ArenaMatch : IDisposable
         frame.ownScore = alive ? (int)own.score : player.death?.score ?? 0;
         frame.ownKills = alive ? own.killEnemyNumber : player.death?.kills ?? 0;
         for (var i = 0; i < gatheredSnakes && i < snakeLimit; i++)
-            frame.Set(StateOf(snakesFound[i]));
-        if (foodLimit < gatheredFood && !foodByDistance)
+            frame.Set(snakeBoxes.StateAt(snakesFound[i]));
+        var take = Math.Min(Math.Min(foodLimit, SnapshotFrame.MaxFood), gatheredFood);
+        if (take > 0 && take < gatheredFood && take != nearestFood)
         {
-            // Only a cut needs the nearest first; most snapshots take every pick-up in view.
-            Array.Sort(foodDistances, foodFound, 0, gatheredFood);
-            foodByDistance = true;
+            // Only a cut needs the nearest; most snapshots take every pick-up in view. A smaller
+            // cut of the same view chooses among the nearest of the last one.
+            var among = take < nearestFood ? nearestFood : gatheredFood;
+            NearestFirst.Select(foodDistances.AsSpan(0, among), foodFound.AsSpan(0, among), take);
+            nearestFood = take;
         }
-        for (var i = 0; i < gatheredFood && i < foodLimit; i++)
-            frame.AddFood(foodFound[i]);
-        frame.SortFood();
+        AddFoodInIdOrder(frame, take);
+    }
+
+    /// <summary>
+    /// The first <paramref name="take"/> pick-ups found, into the frame in increasing id order, each
+    /// id once: marked in a bit set over the ids and read back along it, which is cheaper than a sort.
+    /// </summary>
+    private void AddFoodInIdOrder(SnapshotFrame frame, int take)
+    {
+        var words = (foodIndex.idCount + 63) >> 6;
+        if (foodMarks.Length < words)
+            foodMarks = new ulong[words * 2];
+        int first = int.MaxValue, last = -1;
+        for (var i = 0; i < take; i++)
+        {
+            var id = foodFound[i];
+            var word = id >> 6;
+            foodMarks[word] |= 1UL << (id & 63);
+            first = Math.Min(first, word);
+            last = Math.Max(last, word);
+        }
+        for (var word = first; word <= last; word++)
+        {
+            var bits = foodMarks[word];
+            foodMarks[word] = 0;
+            while (bits != 0)
+            {
+                var id = (ushort)((word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits));
+                bits &= bits - 1;
+                frame.AddFood(foodIndex.StateOf(id));
+            }
+        }
     }
 
     /// <summary><see cref="Gather"/> and <see cref="Compose"/> in one, with everything that fits a frame.</summary>
@@ -251,44 +281,6 @@ public sealed class ArenaMatch : IDisposable
     {
         Gather(player);
         Compose(player, frame);
-    }
-
-    private void GatherFood(Vector2 c, Vector2 half)
-    {
-        var found = foodIndex.Find(c, half, foundFood);
-        var n = 0;
-        for (var i = 0; i < found; i++)
-        {
-            var food = foundFood[i]!;
-            foundFood[i] = null;
-            // A pick-up flying to a mouth (since the index was built) is already gone for the players.
-            if (food.enabled || !food.gameObject.activeSelf)
-                continue;
-            var p = food.transform.position;
-            if (Math.Abs(p.X - c.X) > half.X || Math.Abs(p.Y - c.Y) > half.Y)
-                continue;
-            foodDistances[n] = Vector2.DistanceSquared(c, new Vector2(p.X, p.Y));
-            foodFound[n++] = new FoodState
-            {
-                id = FoodId(food),
-                x = ArenaProtocol.QuantisePosition(p.X),
-                y = ArenaProtocol.QuantisePosition(p.Y),
-                value = (int)MathF.Round(food.score * 10),
-            };
-        }
-        gatheredFood = n;
-        foodByDistance = false;
-    }
-
-    /// <summary>A pick-up object's id for the players; a pooled one reused elsewhere keeps its id and simply moves.</summary>
-    private ushort FoodId(FoodBase food)
-    {
-        if (!foodIds.TryGetValue(food, out var id))
-        {
-            id = (ushort)foodIds.Count;
-            foodIds[food] = id;
-        }
-        return id;
     }
 
     /// <summary>Every living snake as a minimap dot and the ten best, from the ranking sorted each second.</summary>

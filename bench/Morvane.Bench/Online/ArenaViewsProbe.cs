@@ -36,7 +36,8 @@ internal static class ArenaViewsProbe
         var steps = new List<double>();
         var views = new List<double>();
         long snapshots = 0, bytes = 0, food = 0, snakes = 0, joins = Players;
-        var warmup = Math.Min(500, ticks / 4);
+        // Long enough for the runtime to compile the hot methods fully, as in a long-running arena.
+        var warmup = 3000;
         for (var t = 0; t < ticks + warmup; t++)
         {
             for (var i = 0; i < Players; i++)
