@@ -186,6 +186,13 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.ReliableOrdered);
     }
 
+    /// <summary>
+    /// Set (on the tick thread) once the arena has left the directory to stop: a ticket the
+    /// matchmaker booked just before is refused with a reason, so its player asks for another
+    /// arena at once instead of joining one about to go. Players already in play on.
+    /// </summary>
+    public bool closing { get; set; }
+
     /// <summary>The devices of the players still in the match (the directory's report).</summary>
     public List<string> PlayingDevices()
     {
@@ -214,6 +221,8 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             return check;
         if (arena.FindDevice(ticket!.deviceId) is { phase: not PlayerPhase.Finished })
             return JoinTicketCheck.AlreadyPlaying;
+        if (closing)
+            return JoinTicketCheck.Closing;
         if (PlayingDevices().Count >= settings.capacity)
             return JoinTicketCheck.Full;
         if (!ledger.TryUse(ticket, at))
@@ -230,6 +239,7 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         JoinTicketCheck.OtherArena => "joins with another arena's ticket",
         JoinTicketCheck.AlreadyPlaying => "second joins of a device",
         JoinTicketCheck.Full => "joins to a full arena",
+        JoinTicketCheck.Closing => "joins to a closing arena",
         _ => "malformed joins",
     };
 

@@ -28,7 +28,11 @@ public static class Program
         humans, default 50; version, default the protocol's), reports its players every 3 s and
         leaves when stopped; the matchmaker then hands out its tickets. Under Agones
         (AGONES_SDK_HTTP_PORT set) it tells the sidecar Ready once registered, pings its health every
-        round, self-allocates with its first player and asks for Shutdown after 60 s empty.
+        round, self-allocates with its first player, and after 60 s empty leaves the directory,
+        refuses new joins and asks for Shutdown. There the address players reach is the game
+        server's (the sidecar's status address and the port named "arena", or its only port)
+        unless MORVANE_ARENA_ADDRESS names one. Stopped, it leaves the directory and refuses joins
+        before it ends.
         The ticket command prints a ticket (base64url) valid for --seconds (default 60, at most 120).
         """;
 
@@ -81,8 +85,11 @@ public static class Program
         if (settings.server == null)
             return null;
         var sidecar = AgonesSidecar.PortFrom(environment) is { } port ? new AgonesSidecar(port, EmptyBeforeShutdown) : null;
-        var directory = new ArenaDirectoryClient(settings with { publicAddress = settings.AddressFor(runner.server.port) },
-            () => runner.OnTickThread(server => server.PlayingDevices().ToArray()), sidecar: sidecar);
+        // Under Agones the game server's own address and host port (from the sidecar) unless a setting names one.
+        var address = sidecar != null && settings.publicAddress.Length == 0 ? "" : settings.AddressFor(runner.server.port);
+        var directory = new ArenaDirectoryClient(settings with { publicAddress = address },
+            () => runner.OnTickThread(server => server.PlayingDevices().ToArray()), sidecar: sidecar,
+            closeJoins: () => runner.OnTickThread(server => server.closing = true));
         directory.Start();
         return directory;
     }

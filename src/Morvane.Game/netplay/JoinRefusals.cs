@@ -12,6 +12,7 @@ public static class JoinRefusals
         JoinTicketCheck.OtherArena => "The join ticket is for another arena",
         JoinTicketCheck.AlreadyPlaying => "This device already plays in this arena",
         JoinTicketCheck.Full => "The arena is full",
+        JoinTicketCheck.Closing => "The arena is closing; join again for another",
         _ => "Joined",
     };
 }

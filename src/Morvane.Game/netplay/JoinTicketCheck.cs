@@ -12,4 +12,6 @@ public enum JoinTicketCheck : byte
     OtherArena = 6,
     AlreadyPlaying = 7,
     Full = 8,
+    /// <summary>The arena has left the directory to shut down: ask the matchmaker for another.</summary>
+    Closing = 9,
 }
