@@ -45,6 +45,12 @@ public sealed class ThrowAwayCluster : IDisposable
 
     public void Thaw() => Signal("CONT");
 
+    /// <summary>Stops the cluster as a restart or a fail-over does: every connection is closed and none is taken.</summary>
+    public void Stop() => Script("stop");
+
+    /// <summary>Starts the stopped cluster again on the same data.</summary>
+    public void Start() => Script("start");
+
     /// <summary>A tablespace on a tmpfs of <paramref name="megabytes"/> MiB, owned by the cluster's user.</summary>
     public string CreateSmallTablespace(int megabytes)
     {

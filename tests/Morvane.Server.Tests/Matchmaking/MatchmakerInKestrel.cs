@@ -12,7 +12,8 @@ namespace Morvane.Server.Tests;
 /// </summary>
 internal static class MatchmakerInKestrel
 {
-    public static async Task<(WebApplication server, Uri address)> StartAsync(string database)
+    /// <param name="settings">Settings over the matchmaker tests' own (a shorter drop time, say).</param>
+    public static async Task<(WebApplication server, Uri address)> StartAsync(string database, IReadOnlyDictionary<string, string>? settings = null)
     {
         var server = ServerApp.Build([], builder =>
         {
@@ -22,6 +23,8 @@ internal static class MatchmakerInKestrel
                 ["ConnectionStrings:" + ServerApp.ConnectionStringName] = database,
                 ["Server:BuildRankings"] = "false",
             });
+            if (settings != null)
+                builder.Configuration.AddInMemoryCollection(settings.Select(s => KeyValuePair.Create(s.Key, (string?)s.Value)));
             builder.Logging.ClearProviders();
         });
         await server.StartAsync();
