@@ -8,7 +8,7 @@ namespace Morvane;
 /// picture (<see cref="OwnSnakePrediction"/>); pellets come and go as the snapshots say. Deaths and
 /// the result come from the arena; no collision, meal or score is decided here.
 /// </summary>
-public sealed class MirroredMatch : IMatchSource
+public sealed partial class MirroredMatch : IMatchSource
 {
     // A head drawn past its newest snapshot goes on along its last step, for at most this many
     // ticks (several lost snapshots), then waits: it neither stops at a lost snapshot nor runs away.
@@ -39,12 +39,15 @@ public sealed class MirroredMatch : IMatchSource
     private bool ownAlive;
     private bool lost;
 
-    public MirroredMatch(GamePlayManager match, ArenaClient client)
+    /// <param name="ticket">the join ticket as this client reads it (unchecked), for the power-ups it brings; null: none</param>
+    public MirroredMatch(GamePlayManager match, ArenaClient client, JoinTicket? ticket = null)
     {
         this.match = match;
         this.client = client;
+        powerups = new OnlinePowerups(ticket?.powerups);
         client.snapshotArrived = OnSnapshot;
         client.died = OnDied;
+        client.finished = OnFinished;
     }
 
     public OwnSnakePrediction prediction { get; } = new();
@@ -94,14 +97,20 @@ public sealed class MirroredMatch : IMatchSource
         SendInput(now);
         MirrorFood(client.latest);
         MirrorTopTen();
+        FollowRoster();
+        DrawMapDots();
         if (death != null && PlayerData.LastTimeRank != death.place)
             PlayerData.LastTimeRank = death.place;
     }
 
     public void End()
     {
+        // However the match ended (its result, the player leaving, the arena lost), the uses are paid once.
+        powerups.Settle();
+        ClearMapDots();
         client.snapshotArrived = null;
         client.died = null;
+        client.finished = null;
         if (client.state == ArenaClientState.Playing)
             client.Disconnect();
         client.Dispose();
@@ -109,7 +118,11 @@ public sealed class MirroredMatch : IMatchSource
             pellet.Despawn();
         pellets.Clear();
         foreach (var snake in match.listSnake)
+        {
             snake.eatTrigger.gameObject.SetActive(true);
+            // A local match after this one names its snakes in plain white.
+            snake.nameColor = Color.white;
+        }
         var food = SpawnFoodManager.Instance;
         if (food != null)
             food.enabled = true;
@@ -129,7 +142,9 @@ public sealed class MirroredMatch : IMatchSource
 
     public bool TakePowerup(Powerup kind)
     {
-        client.Press(kind);
+        // None left of what the ticket brought: the press goes nowhere.
+        if (powerups.Press(kind, client.clockSeconds))
+            client.Press(kind);
         return true;
     }
 
@@ -152,6 +167,10 @@ public sealed class MirroredMatch : IMatchSource
             track.Observe(frame.tick, state);
         }
         var ownAt = frame.ownId == 255 ? -1 : frame.IndexOf(frame.ownId);
+        if (ownAt >= 0)
+            powerups.Observe(frame[ownAt].flags, arrival);
+        else
+            powerups.Vanished();
         var player = match.snakePlayer;
         if (ownAt < 0 || player == null || !ownAlive)
             return;
@@ -428,14 +447,7 @@ public sealed class MirroredMatch : IMatchSource
             return null;
         shown[id] = snake;
         if (client.Roster.TryGetValue(id, out var entry))
-        {
-            snake.nameSnake = entry.name;
-            var catalogue = match.skinSpriteConfig;
-            var skin = Math.Clamp(entry.skin, 0, Math.Max(catalogue.skinSprites.Count - 1, 0));
-            snake.skinId = skin;
-            snake.skinSprite = catalogue.GetSkinSprite(skin);
-            snake.headSnake.sortingOrder = -skin * 1000;
-        }
+            Dress(snake, entry);
         snake.score = 0;
         snake.isDie = false;
         return snake;

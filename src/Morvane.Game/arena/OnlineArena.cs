@@ -158,7 +158,7 @@ public static class OnlineArena
         var client = new ArenaClient();
         client.Connect(endPoint, ticket, protocolVersion);
         Debug.Log("Joining the arena at " + endPoint);
-        return new MirroredMatch(match, client);
+        return new MirroredMatch(match, client, JoinTicketCodec.ReadUnchecked(ticket));
     }
 
     /// <summary>What the popup says when the link ended with <paramref name="reason"/>.</summary>

@@ -42,6 +42,9 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
     public Vector3 currentScale = Vector3.One;
     public AudioClip? clipKillEnemy;
     public Color colorTop1 = new(1f, 0.84f, 0.2f);
+
+    /// <summary>The name's colour below the top place (an online match may mark humans).</summary>
+    public Color nameColor = Color.white;
     public SpriteRenderer headSnake = null!;
     public Transform headTrigger = null!;
     public CheckTrigger eatTrigger = null!;
@@ -360,7 +363,7 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         var leader = rank == 1;
         top1?.SetActive(leader);
         if (nameSnakeText != null)
-            nameSnakeText.color = leader ? colorTop1 : Color.white;
+            nameSnakeText.color = leader ? colorTop1 : nameColor;
     }
 
     /// <summary>The camera's size factor for the current body length.</summary>

@@ -88,8 +88,8 @@ public sealed class MorvaneGame
         leaderBoard.database = services.database;
         // With a server, ONLINE finds its arena through the server's matchmaker.
         OnlineArena.matchmaker = services is ServerOnlineServices server
-            ? (avoid, cancel) => server.JoinArenaAsync(
-                PlayerData.PlayerName, PlayerData.CurrentSkin, PlayerData.Level, LeaderBoardManager.GetTimeBeforeDay(0), avoid, cancel)
+            ? (avoid, cancel) => server.JoinArenaAsync(PlayerData.PlayerName, PlayerData.CurrentSkin, PlayerData.Level,
+                LeaderBoardManager.GetTimeBeforeDay(0), OnlinePowerups.Brought(), avoid, cancel)
             : null;
     }
 

@@ -2,7 +2,7 @@ using static Morvane.ScreenKit;
 
 namespace Morvane;
 
-// The settings: three on/off rows on the left, the hand and the four steering schemes on the
+// The settings: four on/off rows on the left, the hand and the four steering schemes on the
 // right (each scheme a small picture of its layout, drawn for the left hand and mirrored for
 // the right), and the testers' panel below when this device is listed.
 internal static partial class ScreenBuilder
@@ -25,6 +25,7 @@ internal static partial class ScreenBuilder
         layer.music = BuildToggle(content.transform, "Music", "MUSIC", 0);
         layer.sound = BuildToggle(content.transform, "Sound", "SOUND", 1);
         layer.hideUI = BuildToggle(content.transform, "HideUI", "MAP AND TOP LIST", 2);
+        layer.markHumans = BuildToggle(content.transform, "MarkHumans", "MARK PLAYERS", 3);
 
         Label(Place(content.transform, "HandCaption", TopLeft, new Vector2(820, -150), new Vector2(800, 60)), "HAND", 40, TextAnchor.MiddleLeft, Muted);
         layer.handLeft = BuildHand(content.transform, "HandLeft", "LEFT", new Vector2(820, -220));
@@ -41,7 +42,8 @@ internal static partial class ScreenBuilder
 
     private static OnOffSetting BuildToggle(Transform parent, string name, string caption, int row)
     {
-        var rect = Place(parent, name, TopLeft, new Vector2(60, -150 - row * 170), new Vector2(700, 140));
+        // Four rows above the testers' panel.
+        var rect = Place(parent, name, TopLeft, new Vector2(60, -150 - row * 150), new Vector2(700, 130));
         Picture(rect, PanelFrame, Glass);
         Label(Place(rect.transform, "Caption", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(400, 100)), caption, 42, TextAnchor.MiddleLeft, Color.white);
         var toggle = Place(rect.transform, "Toggle", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(240, 110));

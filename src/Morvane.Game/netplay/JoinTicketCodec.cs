@@ -52,9 +52,28 @@ public static class JoinTicketCodec
         HMACSHA256.HashData(key, body, expected);
         if (!CryptographicOperations.FixedTimeEquals(expected, data[^SignatureBytes..]))
             return JoinTicketCheck.BadSignature;
+        ticket = ReadFields(body);
+        if (ticket == null)
+            return JoinTicketCheck.Malformed;
+        if (ticket.expiresAt <= now || ticket.issuedAt > now + ClockSkew || ticket.expiresAt - ticket.issuedAt > JoinTicket.MaxLifetime)
+            return JoinTicketCheck.Expired;
+        if (ticket.arenaId != arenaId)
+            return JoinTicketCheck.OtherArena;
+        return JoinTicketCheck.Accepted;
+    }
+
+    /// <summary>
+    /// The fields of a ticket the client holds, unchecked (it has no key): only to show what the
+    /// ticket says, such as the power-ups it brings; the arena decides on its own reading.
+    /// </summary>
+    public static JoinTicket? ReadUnchecked(ReadOnlySpan<byte> data) =>
+        data.Length <= SignatureBytes + 1 || data.Length > 512 ? null : ReadFields(data[..^SignatureBytes]);
+
+    private static JoinTicket? ReadFields(ReadOnlySpan<byte> body)
+    {
         var r = new WireReader(body);
         if (r.Byte() != Format)
-            return JoinTicketCheck.Malformed;
+            return null;
         var id = r.Bytes(IdBytes).ToArray();
         var arena = r.Text();
         var device = r.Text();
@@ -66,19 +85,14 @@ public static class JoinTicketCodec
         var issued = DateTimeOffset.FromUnixTimeSeconds(r.UInt());
         var expires = DateTimeOffset.FromUnixTimeSeconds(r.UInt());
         if (!r.doneCleanly || device.Length == 0)
-            return JoinTicketCheck.Malformed;
+            return null;
         for (var i = 0; i < powerups.Length; i++)
             powerups[i] = Math.Min(powerups[i], (byte)JoinTicket.MaxPowerupsEach);
-        ticket = new JoinTicket
+        return new JoinTicket
         {
             ticketId = id, arenaId = arena, deviceId = device, name = name, skin = skin, level = level,
             day = day, powerups = powerups, issuedAt = issued, expiresAt = expires,
         };
-        if (expires <= now || issued > now + ClockSkew || expires - issued > JoinTicket.MaxLifetime)
-            return JoinTicketCheck.Expired;
-        if (arena != arenaId)
-            return JoinTicketCheck.OtherArena;
-        return JoinTicketCheck.Accepted;
     }
 
     /// <summary>The shared key from its setting's text (base64); null with the reason when it is missing or weak.</summary>

@@ -31,9 +31,12 @@ public sealed class ServerOnlineServices : IOnlineServices
 
     public IAnalyticsSink analytics => sink;
 
-    /// <summary>Asks the server's matchmaker for a place in an arena (the device's own token), away from <paramref name="avoid"/>.</summary>
-    public Task<ArenaPlace> JoinArenaAsync(string name, int skin, int level, int day, string? avoid, CancellationToken cancel) =>
-        client.JoinArenaAsync(name, skin, level, day, [0, 0, 0, 0], avoid, cancel);
+    /// <summary>
+    /// Asks the server's matchmaker for a place in an arena (the device's own token), away from
+    /// <paramref name="avoid"/>, bringing <paramref name="powerups"/> (speed, magnet, double food, zoom).
+    /// </summary>
+    public Task<ArenaPlace> JoinArenaAsync(string name, int skin, int level, int day, IReadOnlyList<int> powerups, string? avoid, CancellationToken cancel) =>
+        client.JoinArenaAsync(name, skin, level, day, powerups, avoid, cancel);
 
     public IRemoteConfig remoteConfig { get; }
 

@@ -191,6 +191,9 @@ public static class PlayerData
 
     public static bool HideUI { get => GetFlag(nameof(HideUI)); set => SetFlag(nameof(HideUI), value); }
 
+    /// <summary>Whether an online match marks the humans' names and map dots; off until chosen.</summary>
+    public static bool MarkHumans { get => StoredSettings.GetInt(nameof(MarkHumans), 0) == 1; set => SetFlag(nameof(MarkHumans), value); }
+
     public static bool HandRightSetting { get => GetFlag(nameof(HandRightSetting)); set => SetFlag(nameof(HandRightSetting), value); }
 
     /// <summary>True as soon as the key exists, whatever it holds.</summary>

@@ -12,6 +12,30 @@ public static class PowerupStock
         _ => 0,
     };
 
+    /// <summary>One was used in a match: the profile's used-counter and the quests hear of it.</summary>
+    public static void CountUse(Powerup powerup)
+    {
+        switch (powerup)
+        {
+            case Powerup.Speed:
+                PlayerData.SpeedUsed += 1;
+                TrackingQuestManager.speedPowerup.Invoke(1);
+                break;
+            case Powerup.Magnet:
+                PlayerData.MagnetUsed += 1;
+                TrackingQuestManager.magnetPowerup.Invoke(1);
+                break;
+            case Powerup.XFood:
+                PlayerData.XFoodUsed += 1;
+                TrackingQuestManager.xFoodPowerup.Invoke(1);
+                break;
+            case Powerup.Zoom:
+                PlayerData.ZoomUsed += 1;
+                TrackingQuestManager.zoomPowerup.Invoke(1);
+                break;
+        }
+    }
+
     /// <summary>Adds to the stock (read, add, assign) and tells the resource listeners.</summary>
     public static void Add(Powerup powerup, int amount)
     {

@@ -71,7 +71,7 @@ public sealed class GameplayPanel : Behaviour
         survival?.SetActive(mode == Mode.Survival);
         ShowFestivalQuest(mode);
         foreach (var powerup in HudPowerup.All)
-            powerup.buttonOf(this)?.SetText(PowerupStock.Get(powerup.kind));
+            powerup.buttonOf(this)?.SetText(Stock(powerup.kind));
         InitPlayer();
         StopAllCoroutines();
         StartCoroutine(LeaderBoard());
@@ -114,8 +114,22 @@ public sealed class GameplayPanel : Behaviour
         for (var i = 0; i < HudPowerup.All.Length; i++)
         {
             var powerup = HudPowerup.All[i];
-            powerup.buttonOf(this)?.SetBooterEquip(powerup.equipOf(player), PowerupStock.Get(powerup.kind), useBooter[i]);
+            powerup.buttonOf(this)?.SetBooterEquip(powerup.equipOf(player), Stock(powerup.kind), useBooter[i]);
         }
+        if (GamePlayManager.Instance!.mirror is { } mirror)
+            mirror.powerups.changed = refreshStock ??= RefreshStock;
+    }
+
+    private Action? refreshStock;
+
+    /// <summary>What a power-up button counts: the stock here, or online what the ticket brought less what the arena used.</summary>
+    private static int Stock(Powerup kind) =>
+        GamePlayManager.Instance?.mirror is { } mirror ? mirror.powerups.Left(kind) : PowerupStock.Get(kind);
+
+    private void RefreshStock()
+    {
+        foreach (var powerup in HudPowerup.All)
+            powerup.buttonOf(this)?.SetText(Stock(powerup.kind));
     }
 
     /// <summary>Sorts the match's list in place and sets every snake's rank from its position.</summary>
@@ -124,6 +138,12 @@ public sealed class GameplayPanel : Behaviour
         var match = GamePlayManager.Instance;
         if (match == null)
             return;
+        // Online the arena ranks the snakes; the slots here hold only those in view.
+        if (match.mirror is { } mirror)
+        {
+            mirror.SetRanks();
+            return;
+        }
         var list = match.listSnake;
         try
         {
@@ -143,6 +163,11 @@ public sealed class GameplayPanel : Behaviour
         var match = GamePlayManager.Instance;
         if (match == null || leaderBoards.Length == 0)
             return;
+        if (match.mirror is { } mirror)
+        {
+            UpdateOnlineLeaderBoard(mirror);
+            return;
+        }
         var list = match.listSnake;
         var player = match.snakePlayer;
         for (var i = 0; i < leaderBoards.Length; i++)
@@ -160,6 +185,30 @@ public sealed class GameplayPanel : Behaviour
             return;
         var index = Math.Clamp(player.rank - 1, 0, Math.Min(leaderBoards.Length, list.Count) - 1);
         leaderBoards[index].SetData(player.rank, player.nameSnake, player.score, true, player.isDie);
+    }
+
+    private readonly List<TopListRow> onlineRows = new();
+
+    /// <summary>The arena's ten best in the rows; a player below them takes the last row with its own place.</summary>
+    private void UpdateOnlineLeaderBoard(MirroredMatch mirror)
+    {
+        mirror.FillTopList(onlineRows);
+        var count = Math.Min(onlineRows.Count, leaderBoards.Length);
+        // A player listed past the rows replaces the last of them.
+        if (onlineRows.Count > leaderBoards.Length && onlineRows[^1].isPlayer)
+            onlineRows[count - 1] = onlineRows[^1];
+        for (var i = 0; i < leaderBoards.Length; i++)
+        {
+            var row = leaderBoards[i];
+            var shown = i < count;
+            if (row.gameObject.activeSelf != shown)
+                row.gameObject.SetActive(shown);
+            if (shown)
+            {
+                var data = onlineRows[i];
+                row.SetData(data.place, data.name, data.score, data.isPlayer, data.isDie);
+            }
+        }
     }
 
     private IEnumerator LeaderBoard()

@@ -9,32 +9,23 @@ public sealed class HudPowerup
     /// <summary>The four power-ups, in the order the HUD binds their buttons.</summary>
     public static readonly HudPowerup[] All =
     {
-        new(Powerup.Magnet, hud => hud.magnetBooter, snake => snake.magnetBooter, () => PlayerData.MagnetUsed += 1, TrackingQuestManager.magnetPowerup),
-        new(Powerup.Speed, hud => hud.speedBooter, snake => snake.speedBooter, () => PlayerData.SpeedUsed += 1, TrackingQuestManager.speedPowerup),
-        new(Powerup.Zoom, hud => hud.zoomBooter, snake => snake.zoomBooter, () => PlayerData.ZoomUsed += 1, TrackingQuestManager.zoomPowerup),
-        new(Powerup.XFood, hud => hud.xFoodBooter, snake => snake.xFoodBooter, () => PlayerData.XFoodUsed += 1, TrackingQuestManager.xFoodPowerup),
+        new(Powerup.Magnet, hud => hud.magnetBooter, snake => snake.magnetBooter),
+        new(Powerup.Speed, hud => hud.speedBooter, snake => snake.speedBooter),
+        new(Powerup.Zoom, hud => hud.zoomBooter, snake => snake.zoomBooter),
+        new(Powerup.XFood, hud => hud.xFoodBooter, snake => snake.xFoodBooter),
     };
 
     public readonly Powerup kind;
     public readonly Func<GameplayPanel, BooterItemUI?> buttonOf;
     public readonly Func<SnakeController, BooterEquipBase> equipOf;
-    private readonly Action countUsed;
-    private readonly Subject<int> quest;
 
-    private HudPowerup(Powerup kind, Func<GameplayPanel, BooterItemUI?> buttonOf, Func<SnakeController, BooterEquipBase> equipOf,
-        Action countUsed, Subject<int> quest)
+    private HudPowerup(Powerup kind, Func<GameplayPanel, BooterItemUI?> buttonOf, Func<SnakeController, BooterEquipBase> equipOf)
     {
         this.kind = kind;
         this.buttonOf = buttonOf;
         this.equipOf = equipOf;
-        this.countUsed = countUsed;
-        this.quest = quest;
     }
 
     /// <summary>One of the stock was used: the profile counts it and the quests hear of it.</summary>
-    public void CountUse()
-    {
-        countUsed();
-        quest.Invoke(1);
-    }
+    public void CountUse() => PowerupStock.CountUse(kind);
 }

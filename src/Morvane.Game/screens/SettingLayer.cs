@@ -1,7 +1,7 @@
 namespace Morvane;
 
 /// <summary>
-/// The settings' content: music, sound and HUD toggles, the hand and the four control schemes
+/// The settings' content: music, sound, HUD and online human-mark toggles, the hand and the four control schemes
 /// (joystick, arrow, follow and the desktop's mouse steering).
 /// Each choice is stored in the profile at once.
 /// </summary>
@@ -10,6 +10,9 @@ public sealed class SettingLayer : Behaviour
     public OnOffSetting music = null!;
     public OnOffSetting sound = null!;
     public OnOffSetting hideUI = null!;
+
+    /// <summary>Marks the humans among an online arena's snakes (their names and map dots).</summary>
+    public OnOffSetting? markHumans;
     public HandSetting handLeft = null!;
     public HandSetting handRight = null!;
     public ControlSetting control0 = null!;
@@ -22,6 +25,7 @@ public sealed class SettingLayer : Behaviour
         music.button.onClick.AddListener(OnClickMusic);
         sound.button.onClick.AddListener(OnClickSound);
         hideUI.button.onClick.AddListener(OnClickHideUI);
+        markHumans?.button.onClick.AddListener(OnClickMarkHumans);
         handLeft.button.onClick.AddListener(() => SetHand(false));
         handRight.button.onClick.AddListener(() => SetHand(true));
         control0.button.onClick.AddListener(() => SetControl(0));
@@ -35,6 +39,7 @@ public sealed class SettingLayer : Behaviour
         music.Active(PlayerData.Music);
         sound.Active(PlayerData.Sound);
         hideUI.Active(PlayerData.HideUI);
+        markHumans?.Active(PlayerData.MarkHumans);
         RefreshHand();
         RefreshControl();
     }
@@ -58,6 +63,13 @@ public sealed class SettingLayer : Behaviour
     {
         PlayerData.HideUI = !PlayerData.HideUI;
         hideUI.Active(PlayerData.HideUI);
+    }
+
+    // An online match reads it as it names the snakes it draws.
+    private void OnClickMarkHumans()
+    {
+        PlayerData.MarkHumans = !PlayerData.MarkHumans;
+        markHumans!.Active(PlayerData.MarkHumans);
     }
 
     private void SetHand(bool right)

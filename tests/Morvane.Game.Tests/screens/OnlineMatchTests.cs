@@ -77,11 +77,15 @@ public sealed class OnlineMatchTests
 
         // The speed button: the arena uses the one the ticket brought, and the snake here runs it as the
         // arena says; the stock on this machine is not the arena's to spend.
-        var stock = PowerupStock.Get(Powerup.Speed);
+        // The HUD counts what the ticket brought (one speed, no magnet), not the stock here (one of each).
+        var (stock, used) = (PowerupStock.Get(Powerup.Speed), PlayerData.SpeedUsed);
+        Assert.Equal((1, 1), (stock, PowerupStock.Get(Powerup.Magnet)));
+        Assert.Equal(("1", "0"), (world.Hud.speedBooter!.number.text, world.Hud.magnetBooter!.number.text));
         world.Click(world.Hud.speedBooter!.button);
         Assert.True(RunPaced(world, () => Own(client) is { } s && (s.flags & SnakeFlags.Speed) != 0 && world.Player.speedBooter.isActiveBooter,
             Patience), "the arena never ran the speed power-up pressed on the HUD");
         Assert.Equal(stock, PowerupStock.Get(Powerup.Speed));
+        Assert.Equal("0", world.Hud.speedBooter.number.text);
 
         // Toward the nearest border: the own head turns that way within the frame the pointer moved.
         var head = Head(world.Player);
@@ -133,6 +137,10 @@ public sealed class OnlineMatchTests
         Assert.True(RunPaced(world, () => client.result != null, Patience), "the arena sent no result");
         Assert.Equal(death.score, client.result!.score);
         Assert.True(match.resultPostedByArena);
+        // The result pays the one use: the stock gives it up once, and the profile counts it.
+        Assert.Equal((stock - 1, used + 1), (PowerupStock.Get(Powerup.Speed), PlayerData.SpeedUsed));
+        RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
+        Assert.Equal(stock - 1, PowerupStock.Get(Powerup.Speed));
     }
 
     [Fact]
@@ -171,10 +179,20 @@ public sealed class OnlineMatchTests
         // The snake went straight on meanwhile and may have met a body; it was not dropped as gone.
         Assert.NotEqual(DeathCause.Left, world.Game.match.mirror!.death?.cause);
 
+        // A power-up used before the arena goes is given up once when the match closes, never twice.
+        var speed = PowerupStock.Get(Powerup.Speed);
+        var usedSpeed = world.Game.match.mirror!.death == null && world.Player.gameObject.activeSelf;
+        if (usedSpeed)
+        {
+            world.Click(world.Hud.speedBooter!.button);
+            usedSpeed = RunPaced(world, () => world.Hud.speedBooter.number.text == "0", TimeSpan.FromSeconds(5));
+        }
+
         // Killed, the arena falls silent: the link times out.
         arena.Kill();
         AssertHomeWithPopup(world, OnlineArena.TimedOutText);
         Assert.Equal((coins, exp, level, best), (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore));
+        Assert.Equal(usedSpeed ? speed - 1 : speed, PowerupStock.Get(Powerup.Speed));
         var modes = world.OpenModes();
         Assert.False(modes.onlineButton!.interactable);
         Assert.Equal(OnlineArena.TimedOutText, modes.textOnlineState!.text);
@@ -219,6 +237,73 @@ public sealed class OnlineMatchTests
         }
     }
 
+    [Fact]
+    public void Online_the_top_list_places_and_minimap_are_the_arenas_and_other_humans_are_marked_when_asked()
+    {
+        using var arena = new ArenaProcess();
+        using var bea = new ArenaClient();
+        using var world = Join(arena, "Ada", () => PlayerData.MarkHumans = true);
+        using var unset = new ArenaUnset();
+        var mirror = world.Game.match.mirror!;
+        var client = mirror.arenaClient;
+        bea.Connect(arena.EndPoint, arena.Sign(arena.Ticket("device-Bea", "Bea")));
+        // Bea, a second player on a client of her own, steers toward the middle so she stays alive.
+        bool Poll()
+        {
+            bea.Poll();
+            var own = bea.latest is { ownId: not 255 } f && f.IndexOf(f.ownId) >= 0 ? f[f.IndexOf(f.ownId)].Head : (Vector2?)null;
+            if (own is { } head && head.LengthSquared() > 1)
+                bea.SendInput(-Vector2.Normalize(head), false);
+            return bea.state == ArenaClientState.Playing && client.Roster.TryGetValue(bea.ownId, out var entry) && entry.human;
+        }
+        Assert.True(RunPaced(world, Poll, Patience), "the second player never showed in the roster");
+
+        // The rows are the arena's ten best by name and score, in its order; the player, below them
+        // in a fresh join, takes the last row with its place in the arena.
+        var rows = world.Hud.leaderBoards;
+        string[] Shown() => rows.Where(r => r.gameObject.activeSelf).Select(r => $"{r.rankSnake.text} {r.nameSnake.text} {r.scoreSnake.text}").ToArray();
+        string[] Expected()
+        {
+            var summary = client.summary;
+            var lines = Enumerable.Range(0, summary.topCount).Select(i => (place: i + 1, summary.top[i].id, summary.top[i].score))
+                .Select(t => $"{t.place}. {(t.id == client.ownId ? "Ada" : client.Roster[t.id].name)} {t.score}").ToList();
+            var place = Enumerable.Range(0, summary.dotCount).First(i => summary.dots[i].id == client.ownId) + 1;
+            if (place > summary.topCount)
+                lines[^1] = $"{place}. Ada {(int)world.Player.score}";
+            return lines.ToArray();
+        }
+        Assert.True(RunPaced(world, () => Poll() && client.summary.topCount == 10 && Shown().SequenceEqual(Expected()), Patience),
+            $"the top list [{string.Join(", ", Shown())}] is not the arena's");
+        Assert.Equal(10, Shown().Length);
+
+        // Every living snake of the arena is on the minimap once: its own marker while it is drawn
+        // here, else a dot where the summary puts it; a human's is marked, a bot's is not.
+        Assert.True(RunPaced(world, () => Poll() && MapMatchesSummary(world, client), Patience), "the minimap is not the arena's summary");
+        var beaDrawn = world.Game.match.listSnake.FirstOrDefault(s => s.gameObject.activeSelf && s.nameSnake == "Bea");
+        if (beaDrawn != null)
+            Assert.Equal(MirroredMatch.HumanMark, beaDrawn.nameSnakeText!.color);
+        var bots = world.Game.match.listSnake.Where(s => s != world.Player && s.gameObject.activeSelf && s.nameSnake != "Bea").ToList();
+        Assert.NotEmpty(bots);
+        Assert.All(bots, s => Assert.NotEqual(MirroredMatch.HumanMark, s.nameSnakeText!.color));
+    }
+
+    /// <summary>The markers the minimap camera sees (on its layer, in the scene) stand one for each of the summary's snakes.</summary>
+    private static bool MapMatchesSummary(ScreensWorld world, ArenaClient client)
+    {
+        var summary = client.summary;
+        var markers = Scene.FindObjectsOfType<SpriteRenderer>().Where(r => r.gameObject.activeInHierarchy && r.gameObject.layer == GameLayers.MiniMap)
+            .Select(r => new Vector2(r.transform.position.X, r.transform.position.Y)).ToList();
+        if (markers.Count != summary.dotCount)
+            return false;
+        var humanDots = Scene.FindObjectsOfType<SpriteRenderer>().Count(r => r.gameObject.activeInHierarchy && r.gameObject.layer == GameLayers.MiniMap
+            && r.color == MirroredMatch.HumanMark);
+        var otherHumans = Enumerable.Range(0, summary.dotCount).Count(i => summary.dots[i].id != client.ownId
+            && client.Roster.TryGetValue(summary.dots[i].id, out var e) && e.human);
+        // A drawn snake's marker follows its head, which moved since the summary: a dot's place is the summary's to a byte's step.
+        var away = Enumerable.Range(0, summary.dotCount).Select(i => new Vector2(ArenaSummary.Fine(summary.dots[i].x), ArenaSummary.Fine(summary.dots[i].y)));
+        return humanDots == otherHumans && away.All(at => markers.Any(m => Vector2.Distance(m, at) < 8f));
+    }
+
     /// <summary>Home, the match and its screens closed, one popup with <paramref name="why"/>; OK closes it and home stays.</summary>
     private static void AssertHomeWithPopup(ScreensWorld world, string why)
     {
@@ -240,12 +325,13 @@ public sealed class OnlineMatchTests
     }
 
     /// <summary>Home, ONLINE pressed on the mode screen, run until the own snake plays in the arena.</summary>
-    private static ScreensWorld Join(ArenaProcess arena, string name)
+    private static ScreensWorld Join(ArenaProcess arena, string name, Action? profile = null)
     {
         var world = ScreensWorld.AtHome(() =>
         {
             PlayerData.PlayerName = name;
             PlayerData.ControlSetting = GameInput.MouseScheme;
+            profile?.Invoke();
         });
         try
         {

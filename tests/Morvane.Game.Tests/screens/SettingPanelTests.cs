@@ -88,6 +88,14 @@ public sealed class SettingPanelTests
         Assert.False(PlayerData.HideUI);
         Assert.True(layer.hideUI.off.activeSelf);
 
+        // Marking the humans online starts off, and its choice is stored under its own key.
+        Assert.True(layer.markHumans!.off.activeSelf);
+        Assert.False(world.Store.HasKey("MarkHumans"));
+        world.Click(layer.markHumans.button);
+        Assert.Equal((true, 1), (layer.markHumans.on.activeSelf, world.Store.GetInt("MarkHumans", 0)));
+        world.Click(layer.markHumans.button);
+        Assert.Equal((false, 0), (PlayerData.MarkHumans, world.Store.GetInt("MarkHumans", 1)));
+
         world.Click(world.Screens.settingPanel!.backlButton);
         Assert.False(world.Screens.settingPanel.Shown());
     }
