@@ -100,10 +100,10 @@ internal sealed class ColliderMirror
         return true;
     }
 
-    /// <summary>The collider's world shape as the copy holds it: a circle rebuilt from it, a box read from the collider.</summary>
+    /// <summary>The collider's world shape as a grid entry holds it: a circle rebuilt from it, a box read from the collider.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public Shape2D ShapeAt(int slot, in MirroredCircle circle) =>
-        circle.IsBox ? colliders[slot]!.shape : Shape2D.Circle(new Vector2(circle.x, circle.y), circle.radius);
+    public Shape2D ShapeOf(in GridEntry entry) =>
+        entry.IsBox ? colliders[entry.Slot]!.shape : Shape2D.Circle(new Vector2(entry.x, entry.y), entry.radius);
 
     private static int Flags(Collider2D collider)
     {

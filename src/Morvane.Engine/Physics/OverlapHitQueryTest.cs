@@ -8,7 +8,6 @@ internal ref struct OverlapHitQueryTest : ICellCandidateTest
 {
     public PhysicsWorld2D world;
     public ColliderMirror mirror;
-    public Shape2D area;
     public int layerMask;
     public Span<OverlapHit> results;
     public int found;
@@ -16,7 +15,7 @@ internal ref struct OverlapHitQueryTest : ICellCandidateTest
     public bool Take(int slot)
     {
         ref var circle = ref mirror.Circle(slot);
-        if (!world.QueryAccepts(circle, layerMask) || !Shape2D.Overlap(area, mirror.ShapeAt(slot, circle)))
+        if (!world.QueryAccepts(circle, layerMask))
             return true;
         ref var owner = ref mirror.Owner(slot);
         results[found++] = new OverlapHit(mirror.ColliderAt(slot), new Vector2(circle.x, circle.y), owner.gameObject, owner.userData);

@@ -5,15 +5,13 @@ internal ref struct OverlapQueryTest : ICellCandidateTest
 {
     public PhysicsWorld2D world;
     public ColliderMirror mirror;
-    public Shape2D area;
     public int layerMask;
     public Span<Collider2D> results;
     public int found;
 
     public bool Take(int slot)
     {
-        ref var circle = ref mirror.Circle(slot);
-        if (!world.QueryAccepts(circle, layerMask) || !Shape2D.Overlap(area, mirror.ShapeAt(slot, circle)))
+        if (!world.QueryAccepts(mirror.Circle(slot), layerMask))
             return true;
         results[found++] = mirror.ColliderAt(slot);
         return found < results.Length;

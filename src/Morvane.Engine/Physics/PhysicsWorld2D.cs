@@ -34,6 +34,8 @@ internal sealed class PhysicsWorld2D
     private int candidateCount;
     // As wide as a trigger's contact set starts, so a dense patch seldom grows it.
     private Collider2D[] hits = new Collider2D[128];
+    // The grid entries a walk noted near its area, in walk order; as long as the most one walk met.
+    private int[] noted = new int[4096];
     private int nextSerial = 1;
     private int stamp;
     private int seenBodyGeneration = Rigidbody2D.generation;
@@ -323,8 +325,8 @@ internal sealed class PhysicsWorld2D
         var cells = grid.CellsOf(min, max);
         if (grid.CanSearch(cells))
         {
-            var test = new OverlapHitQueryTest { world = this, mirror = mirror, area = area, layerMask = layerMask, results = results };
-            WalkCells(cells, ref test);
+            var test = new OverlapHitQueryTest { world = this, mirror = mirror, layerMask = layerMask, results = results };
+            WalkCells(cells, area, uint.MaxValue, ref test);
             return test.found;
         }
         GatherCandidates(cells);
@@ -347,41 +349,47 @@ internal sealed class PhysicsWorld2D
     /// </summary>
     private int OverlapInCells(in Shape2D area, in GridCells cells, int layerMask, Span<Collider2D> results)
     {
-        var test = new OverlapQueryTest { world = this, mirror = mirror, area = area, layerMask = layerMask, results = results };
-        WalkCells(cells, ref test);
+        var test = new OverlapQueryTest { world = this, mirror = mirror, layerMask = layerMask, results = results };
+        // Queries test the layer an object has now, not the one it was filed on: in the test.
+        WalkCells(cells, area, uint.MaxValue, ref test);
         return test.found;
     }
 
-    /// <summary>Hands every collider filed in the cells (and the oversize ones) to the test once, until it says stop.</summary>
-    private void WalkCells<TTest>(in GridCells cells, ref TTest test)
+    /// <summary>
+    /// Hands the test, once each and until it says stop, every collider filed in the cells (and
+    /// the oversize ones) on a layer in <paramref name="layers"/> whose shape overlaps
+    /// <paramref name="area"/>: cells row by row, each bucket newest entry first. A collider in
+    /// several cells is handed over where it is first met, as a walk that stamped every
+    /// candidate would hand it over.
+    /// </summary>
+    private void WalkCells<TTest>(in GridCells cells, in Shape2D area, uint layers, ref TTest test)
         where TTest : ICellCandidateTest, allows ref struct
     {
         var mark = ++stamp;
-        for (var y = cells.minY; y <= cells.maxY; y++)
+        var count = area.isBox
+            ? grid.NoteOverlapping(cells, area, layers, mark, ref noted)
+            : grid.NoteNear(cells, area.center, area.radius, layers, mark, ref noted);
+        for (var j = 0; j < count; j++)
         {
-            for (var x = cells.minX; x <= cells.maxX; x++)
-            {
-                for (var node = grid.FirstNode(x, y); node >= 0; node = grid.NextNode(node))
-                {
-                    if (!Offer(grid.SlotAt(node), mark, ref test))
-                        return;
-                }
-            }
+            ref readonly var entry = ref grid.EntryAt(noted[j]);
+            // A box was noted by its place in the grid only: its own test decides.
+            if (entry.IsBox && !area.isBox && !Shape2D.Overlap(area, mirror.ShapeOf(entry)))
+                continue;
+            // An entry in one cell lies in one bucket, visited once: it cannot come again.
+            if (entry.InSeveralCells && !mirror.FirstMeeting(entry.Slot, mark))
+                continue;
+            if (!test.Take(entry.Slot))
+                return;
         }
         var oversize = grid.Oversize;
         for (var i = 0; i < oversize.Count; i++)
         {
-            if (!Offer(oversize[i].mirrorSlot, mark, ref test))
+            var collider = oversize[i];
+            if (((layers >> collider.layerIndex) & 1) == 0 || !Shape2D.Overlap(area, collider.shape))
+                continue;
+            if (mirror.FirstMeeting(collider.mirrorSlot, mark) && !test.Take(collider.mirrorSlot))
                 return;
         }
-    }
-
-    private bool Offer<TTest>(int slot, int mark, ref TTest test)
-        where TTest : ICellCandidateTest, allows ref struct
-    {
-        if (!mirror.FirstMeeting(slot, mark))
-            return true;
-        return test.Take(slot);
     }
 
     private void Sync(Collider2D collider)
@@ -491,11 +499,8 @@ internal sealed class PhysicsWorld2D
     /// <summary>The trigger's overlaps into <see cref="hits"/>, tested as the cells are walked (the order a candidate list would give).</summary>
     private int HitsInCells(Collider2D trigger, in GridCells cells)
     {
-        var test = new TriggerHitTest
-        {
-            world = this, mirror = mirror, trigger = trigger, pairedLayers = layerMatrix[trigger.layerIndex],
-        };
-        WalkCells(cells, ref test);
+        var test = new TriggerHitTest { world = this, mirror = mirror, trigger = trigger };
+        WalkCells(cells, trigger.shape, layerMatrix[trigger.layerIndex], ref test);
         return test.hitCount;
     }
 

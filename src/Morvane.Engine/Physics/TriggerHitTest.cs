@@ -2,8 +2,8 @@ namespace Morvane.Engine;
 
 /// <summary>
 /// A trigger's test: the colliders it pairs with and overlaps, into the world's hit list. The
-/// same rule as <see cref="PhysicsWorld2D.Pairs"/>, read from the mirror, the layer and the
-/// overlap first: most candidates fail those, and only overlaps load the owner.
+/// same rule as <see cref="PhysicsWorld2D.Pairs"/>: the walk has tested the layer and the
+/// overlap on the grid's entries (most candidates fail those), the rest is read from the mirror.
 /// </summary>
 internal struct TriggerHitTest : ICellCandidateTest
 {
@@ -11,22 +11,17 @@ internal struct TriggerHitTest : ICellCandidateTest
     public ColliderMirror mirror;
     public Collider2D trigger;
 
-    /// <summary>The trigger's row of the layer matrix.</summary>
-    public uint pairedLayers;
     public int hitCount;
 
     public bool Take(int slot)
     {
-        ref var circle = ref mirror.Circle(slot);
-        if ((pairedLayers & (1u << circle.FiledLayer)) == 0 || slot == trigger.mirrorSlot)
-            return true;
-        if (!Shape2D.Overlap(trigger.shape, mirror.ShapeAt(slot, circle)))
+        if (slot == trigger.mirrorSlot)
             return true;
         ref var owner = ref mirror.Owner(slot);
         if (owner.gameObject == trigger.gameObject || (trigger.body != null && owner.body == trigger.body))
             return true;
         // Two triggers report their overlap once, from the one that joined the simulation first.
-        if (circle.IsTrigger && owner.serial <= trigger.serial)
+        if (mirror.Circle(slot).IsTrigger && owner.serial <= trigger.serial)
             return true;
         world.AddHit(mirror.ColliderAt(slot), ref hitCount);
         return true;

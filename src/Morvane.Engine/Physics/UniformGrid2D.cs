@@ -7,8 +7,10 @@ namespace Morvane.Engine;
 /// The broadphase: square cells hashed into a fixed table of buckets, so any coordinate works
 /// (the arena and far outside it) and the table never grows with the world. Each collider sits
 /// in every cell its bounds touch; a collider covering too many cells goes to a short list that
-/// every search visits instead. Bucket entries are nodes of one shared pool with a free list, so
-/// memory follows the number of entries (not the busiest bucket) and a warm grid never allocates.
+/// every search visits instead. Each entry carries the collider's circle, layer and mirror slot
+/// (<see cref="GridEntry"/>), and a bucket's entries lie side by side (<see cref="GridBuckets"/>):
+/// a search reads them in a row and loads nothing for the many it passes over. A warm grid never
+/// allocates.
 /// Every edit of a bucket (an entry added or removed, or a filed collider changed in place) is
 /// stamped with a running count, so a search can tell that nothing in its cells changed since.
 /// </summary>
@@ -29,19 +31,14 @@ internal sealed class UniformGrid2D
     // Keeps cell coordinates far from int overflow for colliders placed absurdly far away.
     private const double CellCoordinateLimit = 1 << 29;
 
-    private const int NoNode = -1;
+    // Room for a full arena (6,400 pellets, most in one to four cells, the remains and the
+    // mouths, in runs up to twice as long as they need) from the start, so the entries do not
+    // grow in the middle of play when a long snake dies.
+    private const int InitialEntries = 65536;
 
-    // Room for a full arena (6,400 pellets, most in one to four cells, and the bodies) from the
-    // start, so the entry pool does not grow in the middle of play when a long snake dies.
-    private const int InitialNodes = 16384;
-
-    // Bucket b's entries: heads[b], then nodeNext[...] until NoNode.
-    private readonly int[] heads = new int[BucketCount];
-    // Each entry names its collider by mirror slot: a walk tests the mirror, not the collider.
-    private int[] nodeSlots = new int[InitialNodes];
-    private int[] nodeNext = new int[InitialNodes];
-    private int nodeHighWater;
-    private int freeNode = NoNode;
+    private readonly GridBuckets buckets = new(BucketCount, InitialEntries);
+    // The walk that last visited each bucket: cells sharing a bucket are searched once a walk.
+    private readonly int[] bucketVisits = new int[BucketCount];
     private readonly List<Collider2D> oversize = new();
     private float inverseCellSize;
 
@@ -57,7 +54,6 @@ internal sealed class UniformGrid2D
     {
         this.mirror = mirror;
         SetCellSize(cellSize);
-        Array.Fill(heads, NoNode);
     }
 
     public float CellSize { get; private set; }
@@ -77,9 +73,7 @@ internal sealed class UniformGrid2D
     public void Clear()
     {
         MarkAllChanged();
-        Array.Fill(heads, NoNode);
-        nodeHighWater = 0;
-        freeNode = NoNode;
+        buckets.Clear();
         foreach (var collider in oversize)
             collider.inOversizeList = false;
         oversize.Clear();
@@ -97,10 +91,11 @@ internal sealed class UniformGrid2D
             oversizeChanged = ++edits;
             return;
         }
+        var entry = EntryOf(collider, cells.Count > 1);
         for (var y = cells.minY; y <= cells.maxY; y++)
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
-                AddToBucket(BucketOf(x, y), collider);
+                AddToBucket(BucketOf(x, y), entry);
         }
     }
 
@@ -114,10 +109,11 @@ internal sealed class UniformGrid2D
             return;
         }
         var cells = collider.cells;
+        var slot = collider.mirrorSlot;
         for (var y = cells.minY; y <= cells.maxY; y++)
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
-                RemoveFromBucket(BucketOf(x, y), collider);
+                RemoveFromBucket(BucketOf(x, y), slot);
         }
     }
 
@@ -134,7 +130,10 @@ internal sealed class UniformGrid2D
         Insert(collider);
     }
 
-    /// <summary>Stamps the cells a filed collider sits in: something a search tests about it changed in place.</summary>
+    /// <summary>
+    /// Rewrites a filed collider's entries and stamps its cells: something a search tests about
+    /// it (its place within the same cells, its layer) changed in place.
+    /// </summary>
     public void Touch(Collider2D collider)
     {
         if (collider.inOversizeList)
@@ -143,11 +142,16 @@ internal sealed class UniformGrid2D
             return;
         }
         var cells = collider.cells;
+        var entry = EntryOf(collider, cells.Count > 1);
         var stamp = ++edits;
         for (var y = cells.minY; y <= cells.maxY; y++)
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
-                bucketChanges[BucketOf(x, y)] = stamp;
+            {
+                var bucket = BucketOf(x, y);
+                buckets.Rewrite(bucket, collider.mirrorSlot, entry);
+                bucketChanges[bucket] = stamp;
+            }
         }
     }
 
@@ -187,8 +191,9 @@ internal sealed class UniformGrid2D
         {
             for (var x = cells.minX; x <= cells.maxX; x++)
             {
-                for (var node = heads[BucketOf(x, y)]; node != NoNode; node = nodeNext[node])
-                    Append(mirror.ColliderAt(nodeSlots[node]), stamp, ref found, ref count);
+                var run = buckets.Entries(BucketOf(x, y));
+                for (var i = run.Length - 1; i >= 0; i--)
+                    Append(mirror.ColliderAt(run[i].Slot), stamp, ref found, ref count);
             }
         }
         for (var i = 0; i < oversize.Count; i++)
@@ -199,16 +204,90 @@ internal sealed class UniformGrid2D
     /// <summary>Whether <see cref="Collect"/> would search these cells (not too many of them).</summary>
     public bool CanSearch(in GridCells cells) => cells.Count <= MaxSearchCells;
 
-    /// <summary>The first entry of the cell's bucket, or a negative number; entries are walked with <see cref="NextNode"/>.</summary>
+    /// <summary>The entry at <paramref name="index"/>, an index a note of <see cref="NoteNear"/> or <see cref="NoteOverlapping"/> gave.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int FirstNode(int x, int y) => heads[BucketOf(x, y)];
+    public ref readonly GridEntry EntryAt(int index) => ref buckets.All[index];
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int NextNode(int node) => nodeNext[node];
+    /// <summary>
+    /// Notes (into <paramref name="noted"/>, returning how many) every entry in the cells whose
+    /// filed layer is in <paramref name="layers"/> and whose circle overlaps the circle at
+    /// <paramref name="center"/>, plus every box entry there (the caller tests those exactly), in
+    /// walk order: cells row by row, each bucket once (cells sharing one hold the same entries),
+    /// newest entry first. A collider in several cells is noted at each.
+    /// </summary>
+    public int NoteNear(in GridCells cells, Vector2 center, float radius, uint layers, int mark, ref int[] noted)
+    {
+        var count = 0;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                if (!FirstVisit(x, y, mark, out var start, out var length))
+                    continue;
+                if (count + length > noted.Length)
+                    Array.Resize(ref noted, Math.Max(noted.Length * 2, count + length));
+                count = NoteNearInRun(buckets.All, start, length, center, radius, layers, noted, count);
+            }
+        }
+        return count;
+    }
 
-    /// <summary>The mirror slot of the collider an entry files.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public int SlotAt(int node) => nodeSlots[node];
+    /// <summary><see cref="NoteNear"/> for any search area, each entry's shape tested exactly.</summary>
+    public int NoteOverlapping(in GridCells cells, in Shape2D area, uint layers, int mark, ref int[] noted)
+    {
+        var count = 0;
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+            {
+                if (!FirstVisit(x, y, mark, out var start, out var length))
+                    continue;
+                if (count + length > noted.Length)
+                    Array.Resize(ref noted, Math.Max(noted.Length * 2, count + length));
+                var entries = buckets.All;
+                for (var i = start + length - 1; i >= start; i--)
+                {
+                    ref readonly var entry = ref entries[i];
+                    if (((layers >> entry.Layer) & 1) != 0 && Shape2D.Overlap(area, mirror.ShapeOf(entry)))
+                        noted[count++] = i;
+                }
+            }
+        }
+        return count;
+    }
+
+    // The cheap test of a whole run, without a branch on its answers (about half pass, in no
+    // order a predictor learns): every index is written, and the count moves on for a pass.
+    // The overlap is worked out as the shapes' own test works it out, so the answers agree bit for bit.
+    private static int NoteNearInRun(GridEntry[] entries, int start, int length, Vector2 center, float radius, uint layers, int[] noted, int count)
+    {
+        var cx = center.X;
+        var cy = center.Y;
+        for (var i = start + length - 1; i >= start; i--)
+        {
+            ref readonly var entry = ref entries[i];
+            var dx = cx - entry.x;
+            var dy = cy - entry.y;
+            var reach = radius + entry.radius;
+            var near = (dx * dx + dy * dy <= reach * reach) | entry.IsBox;
+            var passes = near & (((layers >> entry.Layer) & 1) != 0);
+            noted[count] = i;
+            count += Unsafe.As<bool, byte>(ref passes);
+        }
+        return count;
+    }
+
+    private bool FirstVisit(int x, int y, int mark, out int start, out int length)
+    {
+        var bucket = BucketOf(x, y);
+        ref var visit = ref bucketVisits[bucket];
+        start = buckets.Start(bucket);
+        length = buckets.Count(bucket);
+        if (visit == mark)
+            return false;
+        visit = mark;
+        return length > 0;
+    }
 
     /// <summary>Colliders too large for cells; every search visits them after the cells.</summary>
     public List<Collider2D> Oversize => oversize;
@@ -243,47 +322,22 @@ internal sealed class UniformGrid2D
 
     private static int BucketOf(int x, int y) => unchecked((x * 73856093) ^ (y * 19349663)) & BucketMask;
 
-    private void AddToBucket(int bucket, Collider2D collider)
+    private void AddToBucket(int bucket, in GridEntry entry)
     {
-        var node = NewNode();
-        nodeSlots[node] = collider.mirrorSlot;
-        nodeNext[node] = heads[bucket];
-        heads[bucket] = node;
+        buckets.Add(bucket, entry);
         bucketChanges[bucket] = ++edits;
     }
 
-    private void RemoveFromBucket(int bucket, Collider2D collider)
+    private void RemoveFromBucket(int bucket, int slot)
     {
-        var previous = NoNode;
-        var slot = collider.mirrorSlot;
-        for (var node = heads[bucket]; node != NoNode; previous = node, node = nodeNext[node])
-        {
-            if (nodeSlots[node] != slot)
-                continue;
-            if (previous == NoNode)
-                heads[bucket] = nodeNext[node];
-            else
-                nodeNext[previous] = nodeNext[node];
-            nodeNext[node] = freeNode;
-            freeNode = node;
+        if (buckets.Remove(bucket, slot))
             bucketChanges[bucket] = ++edits;
-            return;
-        }
     }
 
-    private int NewNode()
+    private static GridEntry EntryOf(Collider2D collider, bool severalCells)
     {
-        if (freeNode != NoNode)
-        {
-            var reused = freeNode;
-            freeNode = nodeNext[reused];
-            return reused;
-        }
-        if (nodeHighWater == nodeSlots.Length)
-        {
-            Array.Resize(ref nodeSlots, nodeHighWater * 2);
-            Array.Resize(ref nodeNext, nodeHighWater * 2);
-        }
-        return nodeHighWater++;
+        if ((uint)collider.mirrorSlot >= GridEntry.SlotLimit)
+            throw new InvalidOperationException("Too many colliders for the physics grid");
+        return new GridEntry(collider.shape, collider.mirrorSlot, collider.layerIndex, severalCells);
     }
 }

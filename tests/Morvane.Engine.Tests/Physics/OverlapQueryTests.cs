@@ -60,6 +60,24 @@ public class OverlapQueryTests
         Assert.Equal(expected, hits.Take(hitCount).Select(h => h.collider.name));
     }
 
+    /// <summary>A cell that fills past the room it had and loses and regains entries keeps newest first.</summary>
+    [Fact]
+    public void A_crowded_cell_keeps_its_order_as_it_grows_and_empties()
+    {
+        using var host = new HeadlessHost();
+        var pellets = Enumerable.Range(0, 20).Select(i => Bodies.Circle("p" + i, 0.5f + i * 0.15f, 1f, 0.1f)).ToList();
+        for (var i = 0; i < pellets.Count; i += 3)
+            pellets[i].gameObject.SetActive(false);
+        // Back in: filed anew, so newest.
+        pellets[9].gameObject.SetActive(true);
+        var buffer = new Collider2D[32];
+
+        var count = Physics2D.OverlapCircleAll(new Vector2(2f, 2f), 1.9f, buffer);
+
+        string[] expected = ["p9", "p19", "p17", "p16", "p14", "p13", "p11", "p10", "p8", "p7", "p5", "p4", "p2", "p1"];
+        Assert.Equal(expected, buffer.Take(count).Select(c => c.name));
+    }
+
     [Fact]
     public void A_name_no_layer_has_is_logged_and_left_out_of_the_mask()
     {
