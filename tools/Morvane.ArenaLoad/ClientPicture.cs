@@ -11,9 +11,14 @@ public sealed class ClientPicture
 
     public SnapshotFrame? latest;
 
+    /// <summary>Off, only the newest snapshot is kept: enough for a scripted player, and cheap in numbers.</summary>
+    public bool keepTracks = true;
+
     public void Observe(SnapshotFrame frame, double arrival)
     {
         latest = frame;
+        if (!keepTracks)
+            return;
         clock.Observe(frame.tick, arrival);
         foreach (ref readonly var s in frame.Snakes)
         {

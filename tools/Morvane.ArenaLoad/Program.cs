@@ -10,7 +10,8 @@ namespace Morvane.ArenaLoad;
 
 /// <summary>
 /// <c>Morvane.ArenaLoad [--host | --arena ADDRESS:PORT --arena-id ID] [--scripted N] [--bots N]
-/// [--seconds S] [--relay]</c>. With <c>--host</c> the arena runs in this process (its results go
+/// [--seconds S] [--relay]</c>, or a whole fleet's players through its matchmaker:
+/// <c>--server URL --players N [--bots-percent P] [--threads T] [--seconds S]</c> (<see cref="FleetRun"/>). With <c>--host</c> the arena runs in this process (its results go
 /// to a stand-in endpoint here, and the arena's own picture is recorded to measure the clients'
 /// error); otherwise the key comes from MORVANE_ARENA_TICKET_KEY. <c>--relay</c> puts the figures'
 /// link (50 ms ± 10 each way, 2 % loss, 2 % held back) between every client and the arena.
@@ -26,6 +27,16 @@ public static class Program
         var scripted = Int("--scripted", 1);
         var bots = Int("--bots", 0);
         var seconds = Int("--seconds", 60);
+        if (options.TryGetValue("--server", out var server))
+        {
+            var address = new Uri(server, UriKind.Absolute);
+            if (!RelayTarget.IsAllowed(System.Net.Dns.GetHostAddresses(address.Host)[0]))
+            {
+                Console.Error.WriteLine("The load tool sends only to loopback or private namespace addresses");
+                return 2;
+            }
+            return FleetRun.Run(address, Int("--players", 100), Int("--bots-percent", 10), Math.Max(1, Int("--threads", 4)), seconds);
+        }
         var host = options.ContainsKey("--host");
         Debug.ConsoleEnabled = host ? false : Debug.ConsoleEnabled;
 

@@ -23,17 +23,26 @@ public sealed class ArenaClient : INetEventListener, IDisposable
     private NetPeer? peer;
     private InputCommand input;
 
-    public ArenaClient(int timeoutMilliseconds = ArenaProtocol.TimeoutMilliseconds)
+    /// <param name="timeoutMilliseconds">How long the arena may stay silent before the connection counts as lost.</param>
+    /// <param name="manual">
+    /// The network library's own threads off: <see cref="Poll"/> then also receives and sends.
+    /// For tools that run hundreds of clients on a few threads; a game keeps the default.
+    /// </param>
+    public ArenaClient(int timeoutMilliseconds = ArenaProtocol.TimeoutMilliseconds, bool manual = false)
     {
+        this.manual = manual;
         net = new NetManager(this)
         {
             DisconnectTimeout = timeoutMilliseconds,
             EnableStatistics = true,
             AutoRecycle = true,
         };
-        if (!net.Start())
+        if (!net.Start(IPAddress.Any, IPAddress.IPv6Any, 0, manual))
             throw new SocketException((int)SocketError.AddressNotAvailable);
     }
+
+    private readonly bool manual;
+    private long lastUpdate;
 
     public ArenaClientState state { get; private set; }
 
@@ -87,7 +96,15 @@ public sealed class ArenaClient : INetEventListener, IDisposable
     }
 
     /// <summary>Takes what arrived and reports it through the callbacks; call it every frame.</summary>
-    public void Poll() => net.PollEvents();
+    public void Poll()
+    {
+        net.PollEvents();
+        if (!manual)
+            return;
+        var now = clock.ElapsedTicks;
+        net.ManualUpdate((float)((now - lastUpdate) * 1000.0 / Stopwatch.Frequency));
+        lastUpdate = now;
+    }
 
     /// <summary>Sends one input toward <paramref name="direction"/> (a zero direction keeps the last heading).</summary>
     /// <summary>The number of the last input sent; 0 before the first.</summary>
