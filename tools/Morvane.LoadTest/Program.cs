@@ -10,6 +10,10 @@ if (args is ["--sql", var connectionString, var statement])
     return 0;
 }
 
+// "--round-robin PORT HOST:PORT,HOST:PORT": a loopback round robin in front of server instances (scripts/run-fleet).
+if (args is ["--round-robin", var port, var targets])
+    return await RoundRobinProxy.RunAsync(port, targets);
+
 // "--joins N --arenas M --server URL [--verify CONNECTION-STRING]": a burst of N joins at the matchmaker.
 if (args.Length >= 2 && args[0] == "--joins")
 {

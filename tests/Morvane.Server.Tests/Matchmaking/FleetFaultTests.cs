@@ -8,7 +8,8 @@ namespace Morvane.Server.Tests;
 /// <summary>
 /// Faults of a fleet with players in it, through real sockets: the server in Kestrel, arenas in
 /// processes of their own registered in its directory, the game's own clients joining through
-/// the matchmaker. An arena killed with kill -9; PostgreSQL restarted under play.
+/// the matchmaker. An arena killed with kill -9; PostgreSQL restarted under play; one of two
+/// server instances behind a round robin stopped under play.
 /// </summary>
 [Collection(Client.GameClientCollection.Name)]
 public sealed class FleetFaultTests
@@ -119,6 +120,56 @@ public sealed class FleetFaultTests
             await server.StopAsync();
             await server.DisposeAsync();
         }
+    }
+
+    [PostgresFact]
+    public async Task A_server_instance_stopped_under_play_leaves_the_other_answering_the_arena_and_its_players()
+    {
+        Debug.ConsoleEnabled = false;
+        var database = TestPostgres.CreateDatabase();
+        var (doomed, doomedAddress) = await MatchmakerInKestrel.StartAsync(database);
+        var (other, otherAddress) = await MatchmakerInKestrel.StartAsync(database);
+        // Both instances behind one address, as behind a load balancer.
+        var proxy = new Morvane.LoadTest.RoundRobinProxy(0, [EndPointOf(doomedAddress), EndPointOf(otherAddress)]);
+        var front = new Uri($"http://{proxy.EndPoint}/");
+        using var arena = new ArenaProcess("instances-arena", MatchmakerTests.Key, front, MatchmakerTests.Credential);
+        using var first = new Player(front, "instances-player-1");
+        using var second = new Player(front, "instances-player-2");
+        try
+        {
+            await first.JoinAsync(avoid: null);
+            Assert.True(Pump([first], () => first.client!.state == ArenaClientState.Playing && first.client.latest != null), "not welcomed");
+
+            await doomed.StopAsync();
+            await doomed.DisposeAsync();
+            var stoppedAt = DateTimeOffset.UtcNow;
+            // The arena's reports go on through the other instance, so the directory keeps it.
+            Assert.True(await Eventually(() => ReportedSince(database, arena.arenaId, stoppedAt), [first]), "the arena's reports stopped with the instance");
+            await second.JoinAsync(avoid: null);
+            Assert.Equal(arena.arenaId, second.arenaId);
+            Assert.True(Pump([first, second], () => second.client!.state == ArenaClientState.Playing && first.client!.state == ArenaClientState.Playing),
+                $"after the instance stopped: {first.client!.state}, {second.client!.state}");
+            Assert.True(proxy.connections[1] > 0);
+        }
+        finally
+        {
+            await proxy.DisposeAsync();
+            await other.StopAsync();
+            await other.DisposeAsync();
+            TestPostgres.DropDatabase(database);
+        }
+    }
+
+    private static System.Net.IPEndPoint EndPointOf(Uri address) => new(IPAddress.Loopback, address.Port);
+
+    private static bool ReportedSince(string database, string arenaId, DateTimeOffset since)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(database);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand("SELECT count(*) FROM arenas WHERE id = @id AND reported_at > @since", connection);
+        command.Parameters.AddWithValue("id", arenaId);
+        command.Parameters.AddWithValue("since", since);
+        return Convert.ToInt64(command.ExecuteScalar()) == 1;
     }
 
     private static long Scalar(string database, string sql)
