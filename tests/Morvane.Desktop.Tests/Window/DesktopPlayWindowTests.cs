@@ -19,9 +19,15 @@ public sealed class DesktopPlayWindowTests : IDisposable
         ResumeGreen = (500, 290), LeaveMatch = (640, 503), LeaveYes = (767, 523), QuitStay = (400, 437), QuitButton = (780, 439);
     private static readonly (int, int, int) Blue = (38, 148, 240), Orange = (204, 116, 36), Green = (95, 220, 110);
 
-    // Frames of one steering (held 1.5 s): enough at a frame rate far below the window's 60, as a
-    // loaded machine drawing in software may manage.
+    // Frames of one steering: each is held at least 1.5 s and until the game has drawn this many
+    // frames and a few more, however far below the window's 60 a second a loaded machine drawing
+    // in software may fall.
     private const int MinimumRun = 20;
+    private static readonly TimeSpan Hold = TimeSpan.FromSeconds(1.5);
+
+    // The middle of the window, where the arena scrolls under the moving snake every frame.
+    private const string Middle = "160x160+560+280";
+    private static readonly TimeSpan FramesPatience = TimeSpan.FromSeconds(60);
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-desktop-play-" + Guid.NewGuid().ToString("N"));
     private string window = "";
@@ -33,6 +39,30 @@ public sealed class DesktopPlayWindowTests : IDisposable
         GameProcess.Tool("import", "-window", window, png);
         return png;
     }
+
+    /// <summary>
+    /// Waits until the game has drawn at least <paramref name="frames"/> new frames (each look at
+    /// the window's middle that differs from the last proves one) and <paramref name="least"/> has
+    /// passed: a steering held for a fixed time alone leaves too few frames of it on a slow machine.
+    /// </summary>
+    private void WaitForFrames(int frames, TimeSpan least)
+    {
+        var clock = Stopwatch.StartNew();
+        var raw = Path.Combine(folder, "middle.rgb");
+        byte[]? last = null;
+        for (var seen = 0; seen < frames || clock.Elapsed < least;)
+        {
+            Assert.True(clock.Elapsed < FramesPatience, $"the game drew {seen} of {frames} frames in {FramesPatience.TotalSeconds:F0} s");
+            GameProcess.Tool("import", "-window", window, "-crop", Middle, "rgb:" + raw);
+            var picture = File.ReadAllBytes(raw);
+            if (last != null && !picture.AsSpan().SequenceEqual(last))
+                seen++;
+            last = picture;
+        }
+    }
+
+    // A steering's frames, and two more: the first new picture may come of a frame that read the pointer before it moved.
+    private void HoldSteering() => WaitForFrames(MinimumRun + 2, Hold);
 
     private bool Shows(int x, int y, (int, int, int) colour) =>
         GameProcess.ShareOfColour(Capture(), x - 6, y - 6, 12, 12, colour) > 0.5f;
@@ -133,9 +163,9 @@ public sealed class DesktopPlayWindowTests : IDisposable
     private void SteerWithThePointer()
     {
         MoveTo(250, 200);
-        Thread.Sleep(1500);
+        HoldSteering();
         MoveTo(1000, 520);
-        Thread.Sleep(1500);
+        HoldSteering();
     }
 
     /// <summary>
@@ -233,19 +263,22 @@ public sealed class DesktopPlayWindowTests : IDisposable
                 MoveTo(700, 430);
                 Thread.Sleep(200);
                 GameProcess.Tool("xdotool", "mousedown", "1");
+                // The press seen where it was made before the finger moves: a frame that read it
+                // only with the first steps of the drag would place the base further along.
+                WaitForFrames(2, TimeSpan.Zero);
                 for (var x = 720; x <= 1000; x += 40)
                 {
                     MoveTo(x, 430);
                     Thread.Sleep(60);
                 }
-                Thread.Sleep(1500);
+                HoldSteering();
                 // Then, still held, up and to the left of where the press began.
                 for (var step = 1; step <= 8; step++)
                 {
                     MoveTo(1000 - step * 650 / 8, 430 - step * 200 / 8);
                     Thread.Sleep(60);
                 }
-                Thread.Sleep(1500);
+                HoldSteering();
                 GameProcess.Tool("xdotool", "mouseup", "1");
             });
             if (replay == null)
