@@ -31,28 +31,50 @@ public sealed class BotViewWindowTests : IDisposable
     }
 
     [DrivenWindowFact]
-    public void The_bot_view_switch_starts_the_game_with_the_view_on()
-    {
-        Directory.CreateDirectory(folder);
-        using var game = GameProcess.Start(null, "--bot-view", "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
-        var window = StartPlaying(game);
-
-        Assert.True(WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)), "the bot view is not on");
-    }
+    public void The_bot_view_switch_starts_the_game_with_the_view_on() =>
+        PlayUntilChecked(window => WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)) ? null : "the bot view is not on",
+            "--bot-view");
 
     [DrivenWindowFact]
-    public void F3_in_the_window_shows_the_bot_view_and_hides_it_again()
+    public void F3_in_the_window_shows_the_bot_view_and_hides_it_again() => PlayUntilChecked(window =>
+    {
+        if (LegendShown(Capture(window, "off")))
+            return "the view is off until asked for";
+        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
+        if (!WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)))
+            return "F3 did not show the bot view";
+        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
+        return WindowWait.Until(() => !LegendShown(Capture(window, "off-again")), TimeSpan.FromSeconds(10)) ? null : "F3 again did not hide it";
+    });
+
+    /// <summary>
+    /// Runs <paramref name="check"/> (null when it holds, else what failed) on a first run played
+    /// past its name dialog. The match runs on the real clock among bots, and the revive offer
+    /// covers the legend as every popup of the match does: a run whose player died proves
+    /// nothing either way, and is tried again with another seed.
+    /// </summary>
+    private void PlayUntilChecked(Func<string, string?> check, params string[] flags)
     {
         Directory.CreateDirectory(folder);
-        using var game = GameProcess.Start(null, "--seed", "3", "--profile-dir", Path.Combine(folder, "profile"));
-        var window = StartPlaying(game);
-        Assert.False(LegendShown(Capture(window, "off")), "the view is off until asked for");
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var profile = Path.Combine(folder, "profile" + attempt);
+            var seed = (3 + attempt).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            using var game = GameProcess.Start(null, [.. flags, "--seed", seed, "--profile-dir", profile]);
+            var problem = check(StartPlaying(game));
+            if (Died(profile))
+                continue;
+            Assert.True(problem == null, problem);
+            return;
+        }
+        Assert.Fail("the player died in each of three runs");
+    }
 
-        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
-        Assert.True(WindowWait.Until(() => LegendShown(Capture(window, "on")), TimeSpan.FromSeconds(10)), "F3 did not show the bot view");
-
-        GameProcess.Tool("xdotool", "key", "--window", window, "F3");
-        Assert.True(WindowWait.Until(() => !LegendShown(Capture(window, "off-again")), TimeSpan.FromSeconds(10)), "F3 again did not hide it");
+    private static bool Died(string profile)
+    {
+        var log = Path.Combine(profile, DesktopHost.LogFileName);
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
     }
 
     public void Dispose()
