@@ -93,6 +93,7 @@ public sealed class DatabaseFaultTests(DatabaseFaultTests.Cluster cluster) : ICl
 
     private static async Task AssertOutage(ServerFixture server, string token, string device)
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var calls = new List<HttpResponseMessage>
         {
             await server.SendAsync(HttpMethod.Put, $"/v1/L/{device}/S/{server.today}", token, $$"""{"n": "Ann", "s": 60000, "t": {{server.today}}}"""),
@@ -107,9 +108,11 @@ public sealed class DatabaseFaultTests(DatabaseFaultTests.Cluster cluster) : ICl
             call.Dispose();
         }
         Assert.Equal(HttpStatusCode.ServiceUnavailable, await HealthAsync(server));
-        // One line for the outage, never a stack trace per request.
+        // One line for the outage and each 10 s it lasts, never a stack trace per request: the
+        // calls take the database's timeouts each when it is frozen, longer on a loaded machine.
         Assert.DoesNotContain(server.log.Lines, line => line.exception != null);
-        Assert.Single(server.log.Lines, line => line.message.StartsWith("Database unavailable", StringComparison.Ordinal));
+        var lines = server.log.Lines.Count(line => line.message.StartsWith("Database unavailable", StringComparison.Ordinal));
+        Assert.InRange(lines, 1, 1 + (int)(clock.Elapsed.TotalSeconds / 10));
     }
 
     // The first calls may meet connections the outage broke; a client retries them, and so does this.
@@ -137,9 +140,11 @@ public sealed class DatabaseFaultTests(DatabaseFaultTests.Cluster cluster) : ICl
         await connection.OpenAsync();
         await using (var alter = new NpgsqlCommand($"ALTER DATABASE {name} {(readOnly ? "SET default_transaction_read_only = on" : "RESET default_transaction_read_only")}", connection))
             await alter.ExecuteNonQueryAsync();
-        await using var terminate = new NpgsqlCommand("SELECT count(pg_terminate_backend(pid)) FROM pg_stat_activity WHERE datname = @name AND pid <> pg_backend_pid()", connection);
+        // Each ended before the test goes on (the wait of up to 5 s each), not merely signalled: a
+        // session still alive would see the database as it was.
+        await using var terminate = new NpgsqlCommand("SELECT coalesce(bool_and(pg_terminate_backend(pid, 5000)), true) FROM pg_stat_activity WHERE datname = @name AND pid <> pg_backend_pid()", connection);
         terminate.Parameters.AddWithValue("name", name!);
-        await terminate.ExecuteScalarAsync();
+        Assert.True((bool)(await terminate.ExecuteScalarAsync())!, "a session of the database outlived its termination");
     }
 
     // Inserts ever fewer rows until not even one fits: then the next write needing a page fails.
