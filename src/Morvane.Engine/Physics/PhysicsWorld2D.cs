@@ -222,7 +222,7 @@ internal sealed class PhysicsWorld2D
             collider.syncQueued = false;
             queuedSlots[i] = collider.registrySlot;
         }
-        Array.Sort(queuedSlots, queued, 0, count);
+        SortQueuedBySlot(count);
         for (var i = 0; i < count; i++)
         {
             var collider = queued[i];
@@ -235,6 +235,31 @@ internal sealed class PhysicsWorld2D
             Sync(collider);
         }
         queuedCount = 0;
+    }
+
+    // A frame queues a few dozen (the moving mouths): an insertion sort is quicker there than a
+    // general one. Slots are distinct, so both give the one order.
+    private void SortQueuedBySlot(int count)
+    {
+        if (count > 64)
+        {
+            Array.Sort(queuedSlots, queued, 0, count);
+            return;
+        }
+        for (var i = 1; i < count; i++)
+        {
+            var slot = queuedSlots[i];
+            var collider = queued[i];
+            var j = i - 1;
+            while (j >= 0 && queuedSlots[j] > slot)
+            {
+                queuedSlots[j + 1] = queuedSlots[j];
+                UniformGrid2D.Store(queued, j + 1, queued[j]);
+                j--;
+            }
+            queuedSlots[j + 1] = slot;
+            UniformGrid2D.Store(queued, j + 1, collider);
+        }
     }
 
     private void ClearQueue()
