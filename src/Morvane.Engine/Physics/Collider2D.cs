@@ -174,7 +174,7 @@ public abstract class Collider2D : Behaviour
     {
         queryLayer = gameObject.layer;
         queryBodySimulated = IsBodySimulated;
-        world?.Mirror(this);
+        world?.QueryStateChanged(this);
     }
 
     /// <summary>Leaves the body's list of colliders to re-check (the collider left the physics).</summary>

@@ -3,12 +3,11 @@ using System.Runtime.CompilerServices;
 namespace Morvane.Engine;
 
 /// <summary>
-/// A copy of what the grid's searches test about each registered collider, in flat arrays by a
-/// number the collider keeps while registered (<see cref="Collider2D.mirrorSlot"/>). A search
-/// over a field of thousands of pellets then reads a few small arrays instead of loading every
-/// candidate collider; it loads a collider only for what it finds. The copy is written whenever
-/// the collider's own state changes (its filing, shape, layer, body, switches, user data), so
-/// both always give the same answers.
+/// What the grid's searches read about each registered collider beyond its grid entries, in
+/// flat arrays by a number the collider keeps while registered (<see cref="Collider2D.mirrorSlot"/>):
+/// the collider itself, its owner, serial and user data, and a walk's stamp. A search over a
+/// field of thousands of pellets reads its entries and these, never the candidate colliders.
+/// The copy is written whenever the collider's own state changes, so both give the same answers.
 /// </summary>
 internal sealed class ColliderMirror
 {
@@ -16,7 +15,6 @@ internal sealed class ColliderMirror
     private const int InitialSlots = 1024;
 
     private Collider2D?[] colliders = new Collider2D?[InitialSlots];
-    private MirroredCircle[] circles = new MirroredCircle[InitialSlots];
     private MirroredOwner[] owners = new MirroredOwner[InitialSlots];
     private int[] stamps = new int[InitialSlots];
     private int[] freeSlots = new int[InitialSlots];
@@ -62,26 +60,18 @@ internal sealed class ColliderMirror
         collider.mirrorSlot = -1;
     }
 
-    /// <summary>Copies the collider's current state into its slot.</summary>
+    /// <summary>Copies the collider's current owner, serial and user data into its slot.</summary>
     public void Write(Collider2D collider)
     {
         var slot = collider.mirrorSlot;
         if (slot < 0)
             return;
-        ref var circle = ref circles[slot];
-        circle.x = collider.shape.center.X;
-        circle.y = collider.shape.center.Y;
-        circle.radius = collider.shape.radius;
-        circle.flags = Flags(collider);
         ref var owner = ref owners[slot];
         owner.gameObject = collider.gameObject;
         owner.body = collider.body;
         owner.serial = collider.serial;
         owner.userData = collider.userData;
     }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public ref MirroredCircle Circle(int slot) => ref circles[slot];
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref MirroredOwner Owner(int slot) => ref owners[slot];
@@ -105,24 +95,9 @@ internal sealed class ColliderMirror
     public Shape2D ShapeOf(in GridEntry entry) =>
         entry.IsBox ? colliders[entry.Slot]!.shape : Shape2D.Circle(new Vector2(entry.x, entry.y), entry.radius);
 
-    private static int Flags(Collider2D collider)
-    {
-        var filed = (uint)collider.layerIndex < Layers.Count ? collider.layerIndex : MirroredCircle.NoLayer;
-        var query = (uint)collider.queryLayer < Layers.Count ? collider.queryLayer : MirroredCircle.NoLayer;
-        var flags = filed | (query << MirroredCircle.QueryLayerShift);
-        if (collider.isTrigger)
-            flags |= MirroredCircle.IsTriggerBit;
-        if (collider.queryBodySimulated)
-            flags |= MirroredCircle.QuerySimulatedBit;
-        if (collider.shape.isBox)
-            flags |= MirroredCircle.IsBoxBit;
-        return flags;
-    }
-
     private void Grow(int count)
     {
         Array.Resize(ref colliders, count);
-        Array.Resize(ref circles, count);
         Array.Resize(ref owners, count);
         Array.Resize(ref stamps, count);
     }

@@ -1,7 +1,7 @@
 namespace Morvane.Engine;
 
 /// <summary>
-/// An area query's test that hands out what the mirror holds of each find (<see cref="OverlapHit"/>):
+/// An area query's test that hands out what the physics keeps of each find (<see cref="OverlapHit"/>):
 /// the same finds in the same order as <see cref="OverlapQueryTest"/>.
 /// </summary>
 internal ref struct OverlapHitQueryTest : ICellCandidateTest
@@ -12,13 +12,13 @@ internal ref struct OverlapHitQueryTest : ICellCandidateTest
     public Span<OverlapHit> results;
     public int found;
 
-    public bool Take(int slot)
+    public bool Take(in GridEntry entry)
     {
-        ref var circle = ref mirror.Circle(slot);
-        if (!world.QueryAccepts(circle, layerMask))
+        if (!world.QueryAccepts(entry, layerMask))
             return true;
+        var slot = entry.Slot;
         ref var owner = ref mirror.Owner(slot);
-        results[found++] = new OverlapHit(mirror.ColliderAt(slot), new Vector2(circle.x, circle.y), owner.gameObject, owner.userData);
+        results[found++] = new OverlapHit(mirror.ColliderAt(slot), new Vector2(entry.x, entry.y), owner.gameObject, owner.userData);
         return found < results.Length;
     }
 }

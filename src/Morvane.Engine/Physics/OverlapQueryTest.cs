@@ -9,11 +9,11 @@ internal ref struct OverlapQueryTest : ICellCandidateTest
     public Span<Collider2D> results;
     public int found;
 
-    public bool Take(int slot)
+    public bool Take(in GridEntry entry)
     {
-        if (!world.QueryAccepts(mirror.Circle(slot), layerMask))
+        if (!world.QueryAccepts(entry, layerMask))
             return true;
-        results[found++] = mirror.ColliderAt(slot);
+        results[found++] = mirror.ColliderAt(entry.Slot);
         return found < results.Length;
     }
 }

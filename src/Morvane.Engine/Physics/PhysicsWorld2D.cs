@@ -143,6 +143,14 @@ internal sealed class PhysicsWorld2D
     /// <summary>Copies a registered collider's state to the mirror the searches read (something a search tests changed).</summary>
     public void Mirror(Collider2D collider) => mirror.Write(collider);
 
+    /// <summary>A registered collider's object layer or body switch changed: queries see it at once.</summary>
+    public void QueryStateChanged(Collider2D collider)
+    {
+        mirror.Write(collider);
+        if (collider.inSimulation)
+            grid.RewriteEntries(collider);
+    }
+
     /// <summary>Re-reads one collider's shape at once (its size or offset was set).</summary>
     public void Resync(Collider2D collider)
     {
@@ -403,7 +411,7 @@ internal sealed class PhysicsWorld2D
             // An entry in one cell lies in one bucket, visited once: it cannot come again.
             if (entry.InSeveralCells && !mirror.FirstMeeting(entry.Slot, mark))
                 continue;
-            if (!test.Take(entry.Slot))
+            if (!test.Take(entry))
                 return;
         }
         var oversize = grid.Oversize;
@@ -412,7 +420,7 @@ internal sealed class PhysicsWorld2D
             var collider = oversize[i];
             if (((layers >> collider.layerIndex) & 1) == 0 || !Shape2D.Overlap(area, collider.shape))
                 continue;
-            if (mirror.FirstMeeting(collider.mirrorSlot, mark) && !test.Take(collider.mirrorSlot))
+            if (mirror.FirstMeeting(collider.mirrorSlot, mark) && !test.Take(new GridEntry(collider, severalCells: true)))
                 return;
         }
     }
@@ -575,15 +583,15 @@ internal sealed class PhysicsWorld2D
         return collider.queryBodySimulated;
     }
 
-    /// <summary><see cref="QueryAccepts(Collider2D, int)"/> on the mirror's copy of a filed collider.</summary>
-    internal bool QueryAccepts(in MirroredCircle circle, int layerMask)
+    /// <summary><see cref="QueryAccepts(Collider2D, int)"/> on a grid entry of a filed collider.</summary>
+    internal bool QueryAccepts(in GridEntry entry, int layerMask)
     {
-        var layer = circle.QueryLayer;
+        var layer = entry.QueryLayer;
         if ((uint)layer >= Layers.Count || (layerMask & (1 << layer)) == 0)
             return false;
-        if (circle.IsTrigger && !QueriesHitTriggers)
+        if (entry.IsTrigger && !QueriesHitTriggers)
             return false;
-        return circle.QuerySimulated;
+        return entry.QuerySimulated;
     }
 
     private void GatherCandidates(in GridCells cells)

@@ -155,6 +155,24 @@ internal sealed class UniformGrid2D
         }
     }
 
+    /// <summary>
+    /// Rewrites a filed collider's entries with what queries test about it now (its object's
+    /// layer, its body switched): searches see it at once. Nothing a trigger's skip relies on
+    /// changed, so the cells are not stamped.
+    /// </summary>
+    public void RewriteEntries(Collider2D collider)
+    {
+        if (collider.inOversizeList)
+            return;
+        var cells = collider.cells;
+        var entry = EntryOf(collider, cells.Count > 1);
+        for (var y = cells.minY; y <= cells.maxY; y++)
+        {
+            for (var x = cells.minX; x <= cells.maxX; x++)
+                buckets.Rewrite(BucketOf(x, y), collider.mirrorSlot, entry);
+        }
+    }
+
     /// <summary>Stamps every cell at once (a change that can concern any pair, such as the layer matrix).</summary>
     public void MarkAllChanged() => everythingChanged = ++edits;
 
@@ -338,6 +356,6 @@ internal sealed class UniformGrid2D
     {
         if ((uint)collider.mirrorSlot >= GridEntry.SlotLimit)
             throw new InvalidOperationException("Too many colliders for the physics grid");
-        return new GridEntry(collider.shape, collider.mirrorSlot, collider.layerIndex, severalCells);
+        return new GridEntry(collider, severalCells);
     }
 }
