@@ -1,4 +1,7 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Morvane;
 
@@ -60,8 +63,9 @@ public class BezierCustom : BezierPath
         placedPastTrail = pastTrail > 0;
         lastIndexCanDelete = k - 1;
 
-        // The box grows in locals and is written once: the bounds buffer could alias anything.
-        float minX = start.X, minY = start.Y, maxX = start.X, maxY = start.Y;
+        // The box grows in registers and is written once: the bounds buffer could alias anything.
+        var least = start.AsVector128Unsafe();
+        var most = least;
         var placed = listPos.Extend(count);
         var laidOnCurve = count - pastTrail;
         for (var i = 0; i < laidOnCurve; i++)
@@ -69,13 +73,10 @@ public class BezierCustom : BezierPath
             var piece = pieces[i];
             Evaluate(points[piece - 1], points[piece], along[i], out var p, out var derivative);
             placed[i] = p;
-            // As "below the least, else above the most": the least never exceeds the most.
-            minX = p.X < minX ? p.X : minX;
-            maxX = p.X > maxX ? p.X : maxX;
-            minY = p.Y < minY ? p.Y : minY;
-            maxY = p.Y > maxY ? p.Y : maxY;
+            Widen(ref least, ref most, p);
             SetHeading(ref headings[i], derivative * flip);
         }
+        float minX = least.GetElement(0), minY = least.GetElement(1), maxX = most.GetElement(0), maxY = most.GetElement(1);
         // Once past the oldest point every later segment is too (the walk only goes back).
         if (laidOnCurve < count)
         {
@@ -137,6 +138,25 @@ public class BezierCustom : BezierPath
             var p = positions[i];
             segments[i].transform.SetPositionAndUp(new Vector3(p.X, p.Y, 0), headings[i]);
         }
+    }
+
+    /// <summary>
+    /// The box takes in <paramref name="p"/> as "below the least, else above the most" would,
+    /// x and y at once: the processor's own min and max pick exactly that (the kept value on a
+    /// tie or a NaN), without a branch on the curve's every turn.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Widen(ref Vector128<float> least, ref Vector128<float> most, Vector2 p)
+    {
+        if (Sse.IsSupported)
+        {
+            var v = p.AsVector128Unsafe();
+            least = Sse.Min(v, least);
+            most = Sse.Max(v, most);
+            return;
+        }
+        least = Vector128.Create(p.X < least[0] ? p.X : least[0], p.Y < least[1] ? p.Y : least[1], 0, 0);
+        most = Vector128.Create(p.X > most[0] ? p.X : most[0], p.Y > most[1] ? p.Y : most[1], 0, 0);
     }
 
     // A segment whose tangent vanishes keeps the heading it had.
