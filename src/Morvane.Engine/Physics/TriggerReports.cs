@@ -6,7 +6,6 @@ namespace Morvane.Engine;
 /// </summary>
 internal sealed class TriggerReports
 {
-    private readonly List<ITriggerListener2D> listeners = new();
     private TriggerReport[] reports = new TriggerReport[64];
     private int count;
 
@@ -47,9 +46,9 @@ internal sealed class TriggerReports
         // An earlier listener may have switched this object off or destroyed it.
         if (receiver.IsDestroyed || !receiver.activeInHierarchy)
             return;
-        listeners.Clear();
-        receiver.GetComponents(listeners);
-        for (var i = 0; i < listeners.Count && receiver.activeInHierarchy; i++)
+        // The listeners as they are now: one that adds or removes components changes the next report's.
+        var listeners = receiver.TriggerListeners();
+        for (var i = 0; i < listeners.Length && receiver.activeInHierarchy; i++)
         {
             try
             {
@@ -60,6 +59,5 @@ internal sealed class TriggerReports
                 Debug.LogError($"{listeners[i].GetType().Name} on '{receiver.name}' failed in OnTriggerEnter2D: {e}");
             }
         }
-        listeners.Clear();
     }
 }

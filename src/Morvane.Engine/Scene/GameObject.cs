@@ -8,6 +8,11 @@ namespace Morvane.Engine;
 public sealed class GameObject : EngineObject
 {
     private readonly List<Component> components = new();
+
+    // The trigger listeners among the components, in their order, kept until a component comes
+    // or goes: every trigger report asks both sides, and a type test per component each time adds up.
+    private ITriggerListener2D[] triggerListeners = Array.Empty<ITriggerListener2D>();
+    private bool triggerListenersStale = true;
     private readonly Action<GameObject>? builder;
     private string objectName;
     private bool activeSelfFlag;
@@ -109,6 +114,7 @@ public sealed class GameObject : EngineObject
         var component = new T();
         component.Attach(this);
         components.Add(component);
+        triggerListenersStale = true;
         if (component is not Behaviour behaviour)
             return component;
         scene?.behaviours.ReserveFor(behaviour);
@@ -276,6 +282,7 @@ public sealed class GameObject : EngineObject
         }
         component.IsDestroyed = true;
         components.Remove(component);
+        triggerListenersStale = true;
     }
 
     internal override void DestroyNow()
@@ -303,6 +310,28 @@ public sealed class GameObject : EngineObject
         }
         for (var i = 0; i < transform.childCount; i++)
             transform.GetChild(i).gameObject.MarkDestroyed();
+    }
+
+    /// <summary>The components that hear trigger reports, in component order (see <see cref="GetComponents{T}"/>).</summary>
+    internal ITriggerListener2D[] TriggerListeners()
+    {
+        if (!triggerListenersStale)
+            return triggerListeners;
+        triggerListenersStale = false;
+        var count = 0;
+        foreach (var component in components)
+        {
+            if (component is ITriggerListener2D && !component.IsDestroyed)
+                count++;
+        }
+        triggerListeners = count == 0 ? Array.Empty<ITriggerListener2D>() : new ITriggerListener2D[count];
+        count = 0;
+        foreach (var component in components)
+        {
+            if (component is ITriggerListener2D listener && !component.IsDestroyed)
+                triggerListeners[count++] = listener;
+        }
+        return triggerListeners;
     }
 
     internal void CollectComponents<T>(List<T> results, bool includeInactive) where T : class

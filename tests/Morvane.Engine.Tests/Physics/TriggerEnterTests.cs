@@ -245,6 +245,38 @@ public class TriggerEnterTests
         Assert.Single(mouth.heard);
     }
 
+    /// <summary>Who hears a report is settled when it is told: listeners that came or went since count, in component order.</summary>
+    [Fact]
+    public void Listeners_added_or_destroyed_between_reports_are_heard_or_not()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Attach(host);
+        var mouth = Bodies.Mouth("mouth", 0f, 0f);
+        var food = Bodies.Circle("food", 5f, 0f, 0.2f);
+        var first = food.gameObject.AddComponent<TriggerProbe>();
+        Bodies.MoveTo(food, 0.3f, 0f);
+        host.RunFrames(1);
+        var added = food.gameObject.AddComponent<TriggerProbe>();
+        EngineObject.DestroyImmediate(first);
+        // Out and back in: a second report.
+        Bodies.MoveTo(food, 5f, 0f);
+        host.RunFrames(1);
+        Bodies.MoveTo(food, 0.3f, 0f);
+        // One that joins while a report is told hears the next one.
+        TriggerProbe? late = null;
+        added.react = _ => late ??= food.gameObject.AddComponent<TriggerProbe>();
+        host.RunFrames(1);
+        Bodies.MoveTo(food, 5f, 0f);
+        host.RunFrames(1);
+        Bodies.MoveTo(food, 0.3f, 0f);
+        host.RunFrames(1);
+
+        Assert.Single(first.heard);
+        Assert.Equal(2, added.heard.Count);
+        Assert.Single(late!.heard);
+        Assert.Equal(3, mouth.heard.Count);
+    }
+
     [Fact]
     public void Disabled_listeners_hear_and_a_failing_one_is_logged_without_stopping_the_others()
     {
