@@ -167,8 +167,11 @@ public static class OnlineArena
         DisconnectReason.ConnectionFailed => "The arena did not answer",
         DisconnectReason.Timeout => TimedOutText,
         DisconnectReason.RemoteConnectionClose or DisconnectReason.DisconnectPeerCalled => ClosedText,
-        _ => "The connection to the arena was lost",
+        _ => LostText,
     };
+
+    /// <summary>The link ended another way, e.g. the system said the arena's port closed (its process was killed).</summary>
+    public const string LostText = "The connection to the arena was lost";
 
     public const string TimedOutText = "The connection to the arena timed out";
     public const string ClosedText = "The arena closed the connection: it has stopped";

@@ -188,14 +188,15 @@ public sealed class OnlineMatchTests
             usedSpeed = RunPaced(world, () => world.Hud.speedBooter.number.text == "0", TimeSpan.FromSeconds(5));
         }
 
-        // Killed, the arena falls silent: the link times out.
+        // Killed, the arena falls silent and the link times out, unless the system reports its
+        // closed port first (a loopback arena's does, now and then): either way one popup says so.
         arena.Kill();
-        AssertHomeWithPopup(world, OnlineArena.TimedOutText);
+        var why = AssertHomeWithPopup(world, OnlineArena.TimedOutText, OnlineArena.LostText);
         Assert.Equal((coins, exp, level, best), (PlayerData.Coin, PlayerData.CurrentRemainExp, PlayerData.Level, PlayerData.BestScore));
         Assert.Equal(usedSpeed ? speed - 1 : speed, PowerupStock.Get(Powerup.Speed));
         var modes = world.OpenModes();
         Assert.False(modes.onlineButton!.interactable);
-        Assert.Equal(OnlineArena.TimedOutText, modes.textOnlineState!.text);
+        Assert.Equal(why, modes.textOnlineState!.text);
     }
 
     [Theory]
@@ -304,8 +305,8 @@ public sealed class OnlineMatchTests
         return humanDots == otherHumans && away.All(at => markers.Any(m => Vector2.Distance(m, at) < 8f));
     }
 
-    /// <summary>Home, the match and its screens closed, one popup with <paramref name="why"/>; OK closes it and home stays.</summary>
-    private static void AssertHomeWithPopup(ScreensWorld world, string why)
+    /// <summary>Home, the match and its screens closed, one popup with one of <paramref name="whys"/>; OK closes it and home stays. Returns what it said.</summary>
+    private static string AssertHomeWithPopup(ScreensWorld world, params string[] whys)
     {
         var popup = world.Screens.arenaLostPanel!;
         Assert.True(RunPaced(world, () => popup.gameObject.activeSelf, Patience), "no popup after the arena was lost");
@@ -314,7 +315,8 @@ public sealed class OnlineMatchTests
         Assert.False(world.Hud.gameObject.activeSelf);
         Assert.False(world.Screens.isActiveRevive);
         Assert.False(world.Screens.isActiveResult);
-        Assert.Equal(why, popup.message.text);
+        var why = popup.message.text;
+        Assert.Contains(why, whys);
         // Told once: the frames after it open nothing more.
         RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
         Assert.True(popup.gameObject.activeSelf);
@@ -322,6 +324,7 @@ public sealed class OnlineMatchTests
         world.Host.RunFrames(30);
         Assert.False(popup.gameObject.activeSelf, "OK did not close the popup");
         Assert.True(world.Screens.homePanel!.gameObject.activeSelf);
+        return why;
     }
 
     /// <summary>Home, ONLINE pressed on the mode screen, run until the own snake plays in the arena.</summary>
