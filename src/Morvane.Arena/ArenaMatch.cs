@@ -231,6 +231,8 @@ public sealed class ArenaMatch : IDisposable
         frame.ownId = alive ? player.snakeId : (byte)255;
         frame.ownScore = alive ? (int)own.score : player.death?.score ?? 0;
         frame.ownKills = alive ? own.killEnemyNumber : player.death?.kills ?? 0;
+        if (alive)
+            frame.ownHead = OwnHeadOf(own, player.appliedTick);
         for (var i = 0; i < gatheredSnakes && i < snakeLimit; i++)
             frame.Set(snakeBoxes.StateAt(snakesFound[i]));
         var take = Math.Min(Math.Min(foodLimit, SnapshotFrame.MaxFood), gatheredFood);
@@ -335,6 +337,17 @@ public sealed class ArenaMatch : IDisposable
             length = snake.countBody,
             scale = (int)MathF.Round(snake.scaleSnake * 1000),
             spacing = (int)MathF.Round(snake.deltaBody * 1000),
+        };
+    }
+
+    /// <summary>The player's head exactly as the match holds it, for the client's rewind and replay.</summary>
+    private static OwnHeadState OwnHeadOf(SnakeController snake, uint appliedTick)
+    {
+        var motion = snake.headMotion;
+        return new OwnHeadState
+        {
+            x = motion.position.X, y = motion.position.Y, rotation = motion.rotation, easedTurn = motion.easedTurn,
+            stepPhase = motion.stepPhase, targetX = snake.target.X, targetY = snake.target.Y, appliedTick = appliedTick,
         };
     }
 

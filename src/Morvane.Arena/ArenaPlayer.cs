@@ -47,6 +47,9 @@ public sealed class ArenaPlayer : ISnakeSteering
 
     public ushort lastApplied { get; private set; }
 
+    /// <summary>The tick that applied <see cref="lastApplied"/>; 0 before the first input of this life.</summary>
+    public uint appliedTick { get; private set; }
+
     public byte[] powerupsLeft { get; }
 
     public int revivesUsed { get; set; }
@@ -96,6 +99,7 @@ public sealed class ArenaPlayer : ISnakeSteering
         {
             hasPending = false;
             lastApplied = pending.sequence;
+            appliedTick = arena.tick;
             var direction = pending.Direction;
             steered.SetDirectionTarget(direction.X, direction.Y);
             sprint = pending.sprint;
@@ -111,6 +115,7 @@ public sealed class ArenaPlayer : ISnakeSteering
     public void BeginLife()
     {
         hasPending = false;
+        appliedTick = 0;
         sprint = false;
         killer = null;
         death = null;

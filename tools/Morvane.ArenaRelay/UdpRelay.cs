@@ -17,8 +17,8 @@ public sealed class UdpRelay : IDisposable
 
     private readonly Socket front;
     private readonly IPEndPoint arena;
-    private readonly LinkShape up;
-    private readonly LinkShape down;
+    private volatile LinkShape up;
+    private volatile LinkShape down;
     private readonly ConcurrentDictionary<IPEndPoint, Socket> upstreams = new();
     private readonly PriorityQueue<(Socket via, IPEndPoint to, byte[] data), long> schedule = new();
     private readonly object gate = new();
@@ -39,7 +39,7 @@ public sealed class UdpRelay : IDisposable
         front = Bound(listen);
         sender = new Thread(SendDue) { IsBackground = true, Name = "Relay sender" };
         sender.Start();
-        StartReceiving(front, from => Schedule(UpstreamOf(from), this.arena, up));
+        StartReceiving(front, from => Schedule(UpstreamOf(from), this.arena, toArena: true));
     }
 
     public IPEndPoint EndPoint => (IPEndPoint)front.LocalEndPoint!;
@@ -53,6 +53,13 @@ public sealed class UdpRelay : IDisposable
     private long forwardedCount;
     private long droppedCount;
     private long heldBackCount;
+
+    /// <summary>Shapes the datagrams that arrive from now on anew (a link that slows or recovers mid-run).</summary>
+    public void Reshape(LinkShape toArena, LinkShape fromArena)
+    {
+        up = toArena;
+        down = fromArena;
+    }
 
     public void Dispose()
     {
@@ -77,7 +84,7 @@ public sealed class UdpRelay : IDisposable
     private Socket UpstreamOf(IPEndPoint client) => upstreams.GetOrAdd(client, c =>
     {
         var socket = Bound(new IPEndPoint(((IPEndPoint)front.LocalEndPoint!).Address, 0));
-        StartReceiving(socket, _ => Schedule(front, c, down));
+        StartReceiving(socket, _ => Schedule(front, c, toArena: false));
         return socket;
     });
 
@@ -101,8 +108,9 @@ public sealed class UdpRelay : IDisposable
         thread.Start();
     }
 
-    private Action<byte[]> Schedule(Socket via, IPEndPoint to, LinkShape shape) => data =>
+    private Action<byte[]> Schedule(Socket via, IPEndPoint to, bool toArena) => data =>
     {
+        var shape = toArena ? up : down;
         lock (gate)
         {
             if (random.NextDouble() < shape.loss || schedule.Count >= MostWaiting)

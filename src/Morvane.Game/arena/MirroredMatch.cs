@@ -14,10 +14,6 @@ public sealed partial class MirroredMatch : IMatchSource
     // ticks (several lost snapshots), then waits: it neither stops at a lost snapshot nor runs away.
     private const double MostTicksAhead = 3 * ArenaProtocol.SnapshotEveryTicks;
 
-    // The clock's delay counts from the earliest arrivals; a snapshot's worth more keeps the
-    // drawn moment between two that have arrived when one is lost or comes late.
-    private const double ExtraDelayTicks = ArenaProtocol.SnapshotEveryTicks;
-
     private readonly GamePlayManager match;
     private readonly ArenaClient client;
     private readonly SnapshotClock clock = new();
@@ -29,14 +25,13 @@ public sealed partial class MirroredMatch : IMatchSource
     private readonly List<ushort> eaten = new();
     private readonly Stack<SnakeController> free = new();
 
-    // When each recent input went out, by its number.
-    private readonly (ushort sequence, double seconds)[] sentAt = new (ushort, double)[256];
     // Past this a frame is a stall (the window minimised): the arena's snapshot takes over.
     private const float MostFrameSeconds = 0.25f;
 
     private double inputDue;
     private double lastRun;
     private bool ownAlive;
+    private bool ownJumped;
     private bool lost;
 
     /// <param name="ticket">the join ticket as this client reads it (unchecked), for the power-ups it brings; null: none</param>
@@ -93,8 +88,9 @@ public sealed partial class MirroredMatch : IMatchSource
         if (client.latest == null)
             return;
         DrawOthers(dt, now);
-        DrawOwn(dt, now);
+        // The input goes out before the own snake is drawn, so the prediction steers by what the arena will read.
         SendInput(now);
+        DrawOwn(dt, now);
         MirrorFood(client.latest);
         MirrorTopTen();
         FollowRoster();
@@ -171,27 +167,21 @@ public sealed partial class MirroredMatch : IMatchSource
             powerups.Observe(frame[ownAt].flags, arrival);
         else
             powerups.Vanished();
-        var player = match.snakePlayer;
-        if (ownAt < 0 || player == null || !ownAlive)
-            return;
-        var predictedAt = PredictedAt(frame.lastInput, arrival);
-        var now = prediction.Reconcile(frame[ownAt].Head, predictedAt);
-        if (now != Vector2.Zero)
-            player.ShiftHead(now);
+        if (ownAlive)
+            Reconcile(frame, arrival);
     }
 
-    /// <summary>
-    /// The client time whose prediction the snapshot answers: the arena had applied input
-    /// <paramref name="lastInput"/>, and moved on with it until the next arrived, so the moment
-    /// that input was sent and half an input interval. Before any input the snapshot answers the
-    /// prediction of a round trip ago.
-    /// </summary>
-    private double PredictedAt(ushort lastInput, double arrival)
+    /// <summary>The arena's own head rewinds the prediction; a jump (a teleport) lays the body afresh where the head lands.</summary>
+    private void Reconcile(SnapshotFrame frame, double arrival)
     {
-        var sent = sentAt[lastInput % sentAt.Length];
-        if (lastInput == 0 || sent.sequence != lastInput)
-            return arrival - client.roundTripMilliseconds / 1000.0;
-        return sent.seconds + 0.5 / ArenaProtocol.InputRate;
+        var ownAt = frame.ownId == 255 ? -1 : frame.IndexOf(frame.ownId);
+        if (ownAt < 0 || match.snakePlayer == null)
+            return;
+        var flags = frame[ownAt].flags;
+        prediction.canSprint = frame.ownScore > 0;
+        prediction.boosted = (flags & SnakeFlags.Speed) != 0;
+        if (prediction.Reconcile(frame.tick, frame.lastInput, frame.ownHead, (flags & SnakeFlags.Sprint) != 0, arrival, client.roundTripMilliseconds / 1000.0))
+            ownJumped = true;
     }
 
     private void OnDied(DeathNotice notice)
@@ -235,7 +225,7 @@ public sealed partial class MirroredMatch : IMatchSource
     private void DrawOthers(float dt, double now)
     {
         var frame = client.latest!;
-        var renderTick = clock.RenderTick(now) - ExtraDelayTicks;
+        var renderTick = clock.RenderTick(now);
         gone.Clear();
         foreach (var (id, snake) in shown)
         {
@@ -340,11 +330,13 @@ public sealed partial class MirroredMatch : IMatchSource
         if (!ownAlive)
         {
             Show(player, state.Head);
-            player.headSnake.transform.up = new Vector3(HeadingDirection(state.heading), 0);
-            player.NotSetTarget();
             prediction.Clear();
             ownAlive = true;
             death = null;
+            prediction.slowSpeed = player.SpeedWhen(false);
+            prediction.fastSpeed = player.SpeedWhen(true);
+            prediction.rotateSpeed = player.rotateSpeed;
+            Reconcile(frame, now);
         }
         if (!Application.isFocused)
             player.NotSetTarget();
@@ -354,15 +346,27 @@ public sealed partial class MirroredMatch : IMatchSource
         MirrorBooter(player.xFoodBooter, (state.flags & SnakeFlags.XFood) != 0);
         MirrorBooter(player.zoomBooter, (state.flags & SnakeFlags.Zoom) != 0);
         MirrorProtection(player, state.flags);
-        // The arena keeps the score: a sprint's cost predicted here is not the player's to spend.
-        var score = player.score;
-        player.UpdateByTime(dt);
-        player.score = score;
-        player.ShiftHead(prediction.Step(dt));
-        var head = player.headSnake.transform.position;
-        prediction.Record(now, new Vector2(head.X, head.Y));
+        var (target, sprint) = Steering(player);
+        var head = prediction.Draw(now, dt, InputCommand.Decoded(target), sprint, out var rotation);
+        if (ownJumped)
+        {
+            Show(player, head);
+            ownJumped = false;
+        }
+        var radians = rotation * (MathF.PI / 180f);
+        player.FollowTo(head, new Vector2(-MathF.Sin(radians), MathF.Cos(radians)), dt);
+        player.UpdateSpeed();
         player.MirrorScoreAndSize(frame.ownScore, state.length);
         player.killEnemyNumber = frame.ownKills;
+    }
+
+    /// <summary>What the player steers toward and whether it sprints; unfocused, the pointer is stale: straight on.</summary>
+    private static (Vector2 target, bool sprint) Steering(SnakeController player)
+    {
+        if (Application.isFocused)
+            return (player.target, player.addSpeed);
+        var up = player.headSnake.transform.up;
+        return (new Vector2(up.X, up.Y), false);
     }
 
     private void SendInput(double now)
@@ -376,12 +380,10 @@ public sealed partial class MirroredMatch : IMatchSource
             client.SendInput(Vector2.Zero, false);
             return;
         }
-        // Unfocused, the pointer is stale: straight on.
-        var up = player.headSnake.transform.up;
-        var direction = Application.isFocused ? player.target : new Vector2(up.X, up.Y);
-        client.SendInput(direction, Application.isFocused && player.addSpeed);
-        var sequence = client.lastInputSent;
-        sentAt[sequence % sentAt.Length] = (sequence, now);
+        var (target, sprint) = Steering(player);
+        client.SendInput(target, sprint);
+        var sent = client.lastInput;
+        prediction.Sent(sent.sequence, now, sent.Direction, sent.sprint);
     }
 
     private void MirrorFood(SnapshotFrame frame)

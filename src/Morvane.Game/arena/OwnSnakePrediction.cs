@@ -1,99 +1,272 @@
 namespace Morvane;
 
 /// <summary>
-/// The player's own snake in a mirrored match moves at once from its own input (prediction);
-/// each snapshot compares the arena's head with where the prediction had the head when the
-/// arena drew it, and the difference is taken back: a small one over a few frames, a large one
-/// (a death, a revive, a teleport) at once. The predicted path is shifted by each correction, so
-/// a difference is never taken twice.
+/// The player's own snake in a mirrored match, moved at once from its own input and kept with
+/// the arena by rewind and replay. It steps a copy of the head (<see cref="HeadMotion"/>) at the
+/// arena's tick, in the arena's own movement, applying each input at the tick the arena is
+/// expected to apply it (the lag measured from the ticks the arena reports having applied
+/// inputs at). Each snapshot puts the copy back to the arena's exact head at the snapshot's tick
+/// and replays the inputs the arena had not applied yet; what that changes in the drawn head is
+/// blended out over a few frames, or taken at once when large (a revive, a teleport).
 /// </summary>
 public sealed class OwnSnakePrediction
 {
-    /// <summary>Past this the prediction is thrown away rather than smoothed.</summary>
+    /// <summary>Past this the drawn head jumps to the replayed one rather than blending (about three body widths).</summary>
     public const float LargeError = 2f;
 
     /// <summary>The share of a small correction taken each 1/60 s: most of it within a few frames.</summary>
     public const float SmoothingPerFrame = 0.25f;
 
-    private const int Samples = 256;
+    private const int MostInputs = 64;
+    private const int LagSamples = 16;
+    private const int PastTicks = 128;
 
-    private readonly double[] times = new double[Samples];
-    private readonly Vector2[] heads = new Vector2[Samples];
-    private int newest = -1;
-    private int count;
-    private Vector2 pending;
+    // A replay longer than this (a window stalled for seconds) starts from the arena's head at the present instead.
+    private const int MostStepsAtOnce = 5 * ArenaProtocol.TickRate;
 
-    /// <summary>Each correction's size in world units, for the figures (null: not kept).</summary>
+    private readonly PredictedInput[] inputs = new PredictedInput[MostInputs];
+    private readonly double[] lags = new double[LagSamples];
+    private readonly (long tick, Vector2 head)[] past = new (long, Vector2)[PastTicks];
+    private int inputStart;
+    private int inputCount;
+    private int lagCount;
+    private int lagNext;
+    private ushort lastSampled;
+    private bool lagKnown;
+
+    private HeadMotion motion;
+    private long motionTick;
+    private bool started;
+    private Vector2 baseTarget;
+    private bool baseFast;
+    private Vector2 blend;
+    private float blendTurn;
+
+    /// <summary>The arena's speeds and turn rate for this snake (the same tables on both ends).</summary>
+    public float slowSpeed = 1f;
+    public float fastSpeed = 1f;
+    public float rotateSpeed = 1f;
+
+    /// <summary>Whether a sprint asked for now moves faster (the snake has score to spend) and whether the speed power-up runs.</summary>
+    public bool canSprint;
+    public bool boosted;
+
+    /// <summary>What each replay changed in the drawn head, before blending, in world units (null: not kept).</summary>
     public List<float>? corrections;
 
-    /// <summary>What is still to be taken of the last corrections.</summary>
-    public Vector2 pendingCorrection => pending;
+    /// <summary>The arena's head against the prediction's at the snapshot's own tick (null: not kept).</summary>
+    public List<float>? errorsAtTick;
 
+    /// <summary>What the blending moved the drawn head in each frame (null: not kept).</summary>
+    public List<float>? frameShifts;
+
+    /// <summary>The ticks between an input's sending (on this clock) and the arena applying it.</summary>
+    public double lagTicks { get; private set; }
+
+    /// <summary>What is still to be blended out of the drawn head.</summary>
+    public Vector2 pendingCorrection => blend;
+
+    /// <summary>Whether a snapshot has started the prediction since the last <see cref="Clear"/>.</summary>
+    public bool isStarted => started;
+
+    /// <summary>A new life: nothing of the last is replayed (the link's lag is kept).</summary>
     public void Clear()
     {
-        newest = -1;
-        count = 0;
-        pending = Vector2.Zero;
-    }
-
-    /// <summary>The drawn head at client time <paramref name="seconds"/> (every frame); kept with what is still pending.</summary>
-    public void Record(double seconds, Vector2 head)
-    {
-        newest = (newest + 1) % Samples;
-        times[newest] = seconds;
-        heads[newest] = head + pending;
-        count = Math.Min(count + 1, Samples);
-    }
-
-    /// <summary>The predicted head at <paramref name="seconds"/>, between the samples around it; null with none.</summary>
-    public Vector2? HeadAt(double seconds)
-    {
-        if (count == 0)
-            return null;
-        var later = newest;
-        for (var k = 1; k < count; k++)
-        {
-            var i = (newest - k + Samples) % Samples;
-            if (times[i] <= seconds)
-            {
-                var span = times[later] - times[i];
-                var w = span > 0 ? (float)Math.Clamp((seconds - times[i]) / span, 0, 1) : 1f;
-                return Vector2.Lerp(heads[i], heads[later], w);
-            }
-            later = i;
-        }
-        return heads[later];
+        started = false;
+        inputCount = inputStart = 0;
+        blend = Vector2.Zero;
+        blendTurn = 0;
+        Array.Clear(past);
     }
 
     /// <summary>
-    /// The arena had the head at <paramref name="arenaHead"/> at the moment the prediction
-    /// reached at client time <paramref name="predictedAt"/>: returns the correction to take now
-    /// in full (a large error), and keeps a small one pending for <see cref="Step"/>.
+    /// An input went out at <paramref name="seconds"/> toward <paramref name="target"/> (as the arena
+    /// decodes it); it is applied from the tick the arena is expected to apply it.
     /// </summary>
-    public Vector2 Reconcile(Vector2 arenaHead, double predictedAt)
+    public void Sent(ushort sequence, double seconds, Vector2 target, bool sprint)
     {
-        var predicted = HeadAt(predictedAt);
-        if (predicted == null)
-            return Vector2.Zero;
-        var error = arenaHead - predicted.Value;
-        corrections?.Add(error.Length());
-        for (var k = 0; k < count; k++)
-            heads[(newest - k + Samples) % Samples] += error;
-        if (error.Length() > LargeError)
+        var tick = PresentTick(seconds);
+        if (inputCount > 0)
+            tick = Math.Max(tick, inputs[(inputStart + inputCount - 1) % MostInputs].tick);
+        if (inputCount == MostInputs)
         {
-            pending = Vector2.Zero;
-            return error;
+            inputStart = (inputStart + 1) % MostInputs;
+            inputCount--;
         }
-        pending += error;
-        return Vector2.Zero;
+        inputs[(inputStart + inputCount++) % MostInputs] = new PredictedInput(sequence, seconds, tick, target, sprint);
     }
 
-    /// <summary>The part of the pending correction to take in a frame of <paramref name="dt"/> seconds.</summary>
-    public Vector2 Step(float dt)
+    /// <summary>
+    /// A snapshot: the arena's head at <paramref name="tick"/>, having applied input
+    /// <paramref name="lastInput"/>. Rewinds to it, replays what the arena has not applied, and
+    /// keeps the change to the drawn head to blend out; true when it was taken at once instead.
+    /// </summary>
+    public bool Reconcile(uint tick, ushort lastInput, in OwnHeadState head, bool fast, double now, double roundTripSeconds)
     {
+        SampleLag(lastInput, head.appliedTick);
+        if (!lagKnown)
+            lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
+        DropApplied(lastInput);
+        var wasStarted = started;
+        Vector2 before = default;
+        float turnBefore = 0;
+        if (wasStarted)
+            before = DrawnAt(now, out turnBefore);
+        NoteErrorAtTick(tick, new Vector2(head.x, head.y));
+        motion = new HeadMotion { position = new Vector2(head.x, head.y), rotation = head.rotation, easedTurn = head.easedTurn, stepPhase = head.stepPhase };
+        motionTick = tick;
+        baseTarget = new Vector2(head.targetX, head.targetY);
+        baseFast = fast;
+        started = true;
+        Remember();
+        CatchUp(now);
+        if (!wasStarted)
+            return true;
+        var after = DrawnAt(now, out var turnAfter);
+        var error = after - before;
+        corrections?.Add(error.Length());
+        if (error.Length() > LargeError)
+        {
+            blend = Vector2.Zero;
+            blendTurn = 0;
+            return true;
+        }
+        blend -= error;
+        blendTurn -= turnAfter - turnBefore;
+        return false;
+    }
+
+    /// <summary>
+    /// The head to draw at <paramref name="now"/> and the way it faces: the prediction between its
+    /// last whole tick and the present one, which already takes the player's live steering, with
+    /// what is left of the corrections.
+    /// </summary>
+    public Vector2 Draw(double now, float dt, Vector2 liveTarget, bool liveSprint, out float rotation)
+    {
+        CatchUp(now);
+        var head = DrawnAt(now, out rotation, liveTarget, liveSprint);
         var share = 1f - MathF.Pow(1f - SmoothingPerFrame, dt * 60f);
-        var step = pending * share;
-        pending -= step;
-        return step;
+        var taken = blend * share;
+        blend -= taken;
+        blendTurn -= blendTurn * share;
+        frameShifts?.Add(taken.Length());
+        rotation += blendTurn;
+        return head + blend;
+    }
+
+    /// <summary>The tick an input sent at <paramref name="seconds"/> is expected to be applied at.</summary>
+    public long PresentTick(double seconds) => (long)Math.Ceiling(seconds * ArenaProtocol.TickRate + lagTicks);
+
+    /// <summary>The prediction between its last whole tick and the present one, where the live input already steers.</summary>
+    private Vector2 DrawnAt(double now, out float rotation, Vector2? liveTarget = null, bool liveSprint = false)
+    {
+        var x = now * ArenaProtocol.TickRate + lagTicks;
+        var present = Math.Max((long)Math.Ceiling(x), motionTick + 1);
+        var next = motion;
+        var (target, fast) = InputAt(present);
+        if (liveTarget is { } live && live.LengthSquared() > 1e-10f && LastInputTick() < present)
+            (target, fast) = (live, Fast(liveSprint));
+        next.Advance(ArenaProtocol.TickSeconds, target, fast ? fastSpeed : slowSpeed, rotateSpeed);
+        var w = (float)Math.Clamp(x - (present - 1), 0, 1);
+        rotation = motion.rotation + (next.rotation - motion.rotation) * w;
+        return Vector2.Lerp(motion.position, next.position, w);
+    }
+
+    /// <summary>Steps the copy one tick at a time up to the tick before the present one.</summary>
+    private void CatchUp(double now)
+    {
+        if (!started)
+            return;
+        var last = PresentTick(now) - 1;
+        if (last - motionTick > MostStepsAtOnce)
+            motionTick = last - MostStepsAtOnce;
+        while (motionTick < last)
+        {
+            motionTick++;
+            var (target, fast) = InputAt(motionTick);
+            motion.Advance(ArenaProtocol.TickSeconds, target, fast ? fastSpeed : slowSpeed, rotateSpeed);
+            Remember();
+        }
+    }
+
+    /// <summary>What steers at <paramref name="tick"/>: the newest input expected applied by then, else the arena's own.</summary>
+    private (Vector2 target, bool fast) InputAt(long tick)
+    {
+        for (var k = inputCount - 1; k >= 0; k--)
+        {
+            ref readonly var input = ref inputs[(inputStart + k) % MostInputs];
+            if (input.tick <= tick)
+                return (input.target, Fast(input.sprint));
+        }
+        return (baseTarget, baseFast);
+    }
+
+    private long LastInputTick() => inputCount == 0 ? long.MinValue : inputs[(inputStart + inputCount - 1) % MostInputs].tick;
+
+    private bool Fast(bool sprint) => (sprint && canSprint) || boosted;
+
+    /// <summary>The inputs the arena has applied leave; the ones after it are replayed, never before the snapshot's tick.</summary>
+    private void DropApplied(ushort lastInput)
+    {
+        while (inputCount > 0 && (short)(inputs[inputStart].sequence - lastInput) <= 0)
+        {
+            inputStart = (inputStart + 1) % MostInputs;
+            inputCount--;
+        }
+    }
+
+    /// <summary>The arena applied <paramref name="sequence"/> at <paramref name="appliedTick"/>: one more sample of the lag.</summary>
+    private void SampleLag(ushort sequence, uint appliedTick)
+    {
+        if (appliedTick == 0 || sequence == lastSampled)
+            return;
+        for (var k = 0; k < inputCount; k++)
+        {
+            ref readonly var input = ref inputs[(inputStart + k) % MostInputs];
+            if (input.sequence != sequence)
+                continue;
+            lastSampled = sequence;
+            lags[lagNext] = appliedTick - input.seconds * ArenaProtocol.TickRate;
+            lagNext = (lagNext + 1) % LagSamples;
+            lagCount = Math.Min(lagCount + 1, LagSamples);
+            lagTicks = BestLag();
+            lagKnown = true;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// The lag that would have put the most recent inputs at the very tick the arena applied them:
+    /// an input is applied at the first tick after it arrives, so a sample <c>d</c> fits every lag
+    /// in (d - 1, d]; the lag fitting most samples wins (the latest such, on a link that slows).
+    /// </summary>
+    private double BestLag()
+    {
+        var best = lags[(lagNext - 1 + LagSamples) % LagSamples];
+        var bestCount = 0;
+        for (var i = 0; i < lagCount; i++)
+        {
+            var candidate = lags[i];
+            var fits = 0;
+            for (var j = 0; j < lagCount; j++)
+            {
+                if (lags[j] >= candidate && lags[j] < candidate + 1)
+                    fits++;
+            }
+            if (fits > bestCount || (fits == bestCount && candidate > best))
+                (best, bestCount) = (candidate, fits);
+        }
+        return best;
+    }
+
+    private void Remember() => past[(int)(motionTick % PastTicks)] = (motionTick, motion.position);
+
+    private void NoteErrorAtTick(uint tick, Vector2 arenaHead)
+    {
+        if (errorsAtTick == null || !started)
+            return;
+        var (at, head) = past[(int)(tick % PastTicks)];
+        if (at == tick)
+            errorsAtTick.Add(Vector2.Distance(head, arenaHead));
     }
 }

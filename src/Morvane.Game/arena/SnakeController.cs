@@ -556,12 +556,19 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         }
     }
 
-    /// <summary>Moves the head by <paramref name="offset"/> (a prediction corrected toward the arena's picture).</summary>
-    public void ShiftHead(Vector2 offset)
+    /// <summary>The head's movement state: where it is, its rotation, the turn it eases into, its place in the trail step.</summary>
+    public HeadMotion headMotion
     {
-        var head = headSnake.transform;
-        head.position += new Vector3(offset.X, offset.Y, 0);
+        get
+        {
+            var head = headSnake.transform;
+            var p = head.position;
+            return new HeadMotion { position = new Vector2(p.X, p.Y), rotation = head.rotation, easedTurn = lastAngleRotate, stepPhase = currentTimeFixedUpdate };
+        }
     }
+
+    /// <summary>The head's speed with or without a sprint (or the speed power-up), as a step moves it.</summary>
+    public float SpeedWhen(bool fast) => fast ? startSpeed * scaleSpeed : startSpeed;
 
     public void SetDirectionTarget(float x, float y)
     {
@@ -659,14 +666,15 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
         var head = headSnake.transform;
         // Moving leaves the heading as it was: the turn starts from the same up vector.
         var up = head.up;
-        head.position += Vector3.Normalize(up) * moveSpeed * timeFrame;
-        Turn(head, up, timeFrame);
+        head.position = HeadMotion.Moved(head.position, up, moveSpeed, timeFrame);
+        head.Rotate(HeadMotion.TurnDegrees(ref lastAngleRotate, up, target, rotateSpeed, timeFrame));
         if (body.Advance(head, isFixStep))
             LayOutBody();
         CheckSubScore(timeFrame);
     }
 
-    private void UpdateSpeed()
+    /// <summary>The speed of a sprint (or not) and, for the player, its effect and sound.</summary>
+    public void UpdateSpeed()
     {
         if (isMoveSpeed)
         {
@@ -688,14 +696,6 @@ public sealed class SnakeController : Behaviour, IDrawPreparation
             audioPushSpeed.volume = 0;
         }
         effectSpeedObject?.SetActive(false);
-    }
-
-    private void Turn(Transform head, Vector3 up, float timeFrame)
-    {
-        var angle = Mathf.SignedAngle(new Vector2(up.X, up.Y), target);
-        lastAngleRotate = Mathf.Lerp(lastAngleRotate, angle, 0.5f);
-        var limit = rotateSpeed * timeFrame;
-        head.Rotate(Math.Clamp(lastAngleRotate, -limit, limit));
     }
 
     private void LayOutBody()

@@ -106,10 +106,13 @@ public sealed class ArenaClient : INetEventListener, IDisposable
         lastUpdate = now;
     }
 
-    /// <summary>Sends one input toward <paramref name="direction"/> (a zero direction keeps the last heading).</summary>
     /// <summary>The number of the last input sent; 0 before the first.</summary>
     public ushort lastInputSent => input.sequence;
 
+    /// <summary>The last input sent, as the arena reads it.</summary>
+    public InputCommand lastInput => input;
+
+    /// <summary>Sends one input toward <paramref name="direction"/> (a zero direction keeps the last heading).</summary>
     public void SendInput(Vector2 direction, bool sprint)
     {
         if (state != ArenaClientState.Playing || peer == null)

@@ -7,7 +7,7 @@ namespace Morvane;
 public static class ArenaProtocol
 {
     /// <summary>Raised whenever a message changes shape; a client of another version is refused.</summary>
-    public const ushort Version = 1;
+    public const ushort Version = 2;
 
     /// <summary>The arena's fixed tick: the agents' 0.02 s clock.</summary>
     public const int TickRate = 50;
@@ -20,8 +20,12 @@ public static class ArenaProtocol
     /// <summary>The minimap and top-10 summary, once a second.</summary>
     public const int SummaryEveryTicks = TickRate;
 
-    /// <summary>How often a client sends its input.</summary>
-    public const int InputRate = 30;
+    /// <summary>
+    /// How often a client sends its input: 20 datagrams a second keep the upload within 8 kbit/s
+    /// with the UDP/IP headers; the own snake is predicted from the same inputs, so the rate
+    /// changes only how soon the arena hears a turn.
+    /// </summary>
+    public const int InputRate = 20;
 
     /// <summary>Positions travel in 1/64 of a world unit.</summary>
     public const float PositionScale = 64f;

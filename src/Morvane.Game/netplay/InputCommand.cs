@@ -30,6 +30,10 @@ public struct InputCommand
         return (ushort)((int)MathF.Round(turns * 65536f) & 0xFFFF);
     }
 
+    /// <summary><paramref name="direction"/> as the arena reads it back from an input (zero stays zero).</summary>
+    public static Vector2 Decoded(Vector2 direction) =>
+        direction.LengthSquared() > 1e-10f ? new InputCommand { heading = HeadingOf(direction) }.Direction : Vector2.Zero;
+
     /// <summary>The unit direction of <see cref="heading"/>.</summary>
     public readonly Vector2 Direction
     {

@@ -19,6 +19,8 @@ public static class SnapshotCodec
         w.Byte(now.ownId);
         w.VarInt(now.ownScore);
         w.VarInt(now.ownKills);
+        if (now.ownId != 255)
+            now.ownHead.Write(w, now.tick);
         var countAt = w.length;
         w.Byte(0);
         var written = 0;
@@ -175,6 +177,14 @@ public static class SnapshotCodec
         into.ownId = r.Byte();
         into.ownScore = r.VarInt();
         into.ownKills = r.VarInt();
+        if (into.ownId != 255)
+        {
+            if (!OwnHeadState.TryRead(ref r, tick, out var head))
+                return SnapshotReadResult.Malformed;
+            into.ownHead = head;
+        }
+        else
+            into.ownHead = default;
         int changed = r.Byte();
         for (var i = 0; i < changed && r.ok; i++)
         {

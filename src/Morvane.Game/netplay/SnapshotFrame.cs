@@ -30,6 +30,9 @@ public sealed class SnapshotFrame
 
     public int ownScore;
 
+    /// <summary>The own head exactly as the arena holds it, when <see cref="ownId"/> names a snake.</summary>
+    public OwnHeadState ownHead;
+
     public int ownKills;
 
     public int count { get; private set; }
@@ -83,6 +86,7 @@ public sealed class SnapshotFrame
         lastInput = 0;
         ownId = 255;
         ownScore = ownKills = 0;
+        ownHead = default;
     }
 
     public int IndexOf(byte id) => indexById[id];
@@ -125,6 +129,7 @@ public sealed class SnapshotFrame
         ownId = other.ownId;
         ownScore = other.ownScore;
         ownKills = other.ownKills;
+        ownHead = other.ownHead;
         foreach (var s in other.Snakes)
             Set(s);
         other.Food.CopyTo(food);

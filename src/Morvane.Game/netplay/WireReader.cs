@@ -42,6 +42,8 @@ public ref struct WireReader
 
     public uint UInt() => Byte() | ((uint)Byte() << 8) | ((uint)Byte() << 16) | ((uint)Byte() << 24);
 
+    public float Float() => BitConverter.UInt32BitsToSingle(UInt());
+
     public int VarInt()
     {
         uint zigzag = 0;

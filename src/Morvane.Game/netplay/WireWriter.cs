@@ -32,6 +32,9 @@ public sealed class WireWriter
             buffer[length++] = (byte)(value >> (8 * i));
     }
 
+    /// <summary>A float's own bits, little-endian: exact, where a quantised value would not be.</summary>
+    public void Float(float value) => UInt(BitConverter.SingleToUInt32Bits(value));
+
     /// <summary>Seven bits a byte, small numbers of either sign in one byte.</summary>
     public void VarInt(int value)
     {
