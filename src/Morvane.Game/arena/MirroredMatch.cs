@@ -49,6 +49,18 @@ public sealed partial class MirroredMatch : IMatchSource
 
     public ArenaClient arenaClient => client;
 
+    /// <summary>How far behind the arena's estimated tick the other snakes are drawn now, in ticks.</summary>
+    public double othersDelayTicks => clock.delayTicks;
+
+    /// <summary>The wall-clock seconds the last frame moved the match by (what a head's step in it is measured over).</summary>
+    public float lastStepSeconds { get; private set; }
+
+    /// <summary>The other snakes drawn now, by their arena id.</summary>
+    public IReadOnlyDictionary<byte, SnakeController> shownSnakes => shown;
+
+    /// <summary>The arena tick at which the other snakes were drawn in the last frame.</summary>
+    public double othersTick { get; private set; }
+
     /// <summary>The death the arena sent last, while the revive or result is shown.</summary>
     public DeathNotice? death { get; private set; }
 
@@ -84,6 +96,7 @@ public sealed partial class MirroredMatch : IMatchSource
         var now = client.clockSeconds;
         dt = (float)Math.Clamp(now - lastRun, 0, MostFrameSeconds);
         lastRun = now;
+        lastStepSeconds = dt;
         match.timePlayGame += dt;
         if (client.latest == null)
             return;
@@ -226,6 +239,7 @@ public sealed partial class MirroredMatch : IMatchSource
     {
         var frame = client.latest!;
         var renderTick = clock.RenderTick(now);
+        othersTick = renderTick;
         gone.Clear();
         foreach (var (id, snake) in shown)
         {
@@ -245,9 +259,14 @@ public sealed partial class MirroredMatch : IMatchSource
             var snake = SlotFor(state.id);
             if (snake == null)
                 continue;
-            // A snake that just came into view shows once the drawn moment reaches its first snapshot.
-            if (!snake.gameObject.activeSelf && renderTick < track.oldestTick)
+            // A snake that just came into view, or came back elsewhere (a new path), shows once the
+            // drawn moment reaches its first snapshot there: it neither waits at it nor jumps to it.
+            if (renderTick < track.oldestTick)
+            {
+                if (snake.gameObject.activeSelf)
+                    Hide(snake);
                 continue;
+            }
             var head = HeadOf(track, renderTick, out var up);
             if (!snake.gameObject.activeSelf)
                 Show(snake, head);

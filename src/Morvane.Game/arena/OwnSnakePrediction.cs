@@ -111,7 +111,10 @@ public sealed class OwnSnakePrediction
         Vector2 before = default;
         float turnBefore = 0;
         if (wasStarted)
+        {
+            CatchUp(now);
             before = DrawnAt(now, out turnBefore);
+        }
         NoteErrorAtTick(tick, new Vector2(head.x, head.y));
         motion = new HeadMotion { position = new Vector2(head.x, head.y), rotation = head.rotation, easedTurn = head.easedTurn, stepPhase = head.stepPhase };
         motionTick = tick;
