@@ -21,27 +21,34 @@ public class ArenaPlayTests
         Assert.True(LiveArena.Pump(clients, () => Own(client).Head.X > before + 1, LiveArena.Patience,
             () => client.SendInput(new Vector2(1, 0), false)), "the head did not move along +x");
 
-        // The server's head at a snapshot tick, against what the client decoded for that tick.
-        var seen = new Dictionary<uint, Vector2>();
+        // The server's head at a snapshot tick, against what the client decoded for that tick: the
+        // others' quantised, its own also exactly, with the input applied last and when.
+        var seen = new Dictionary<uint, (Vector2 head, OwnHeadState own, ushort lastInput)>();
         client.snapshotArrived = (frame, _) =>
         {
             if (frame.IndexOf(frame.ownId) >= 0)
-                seen[frame.tick] = frame[frame.IndexOf(frame.ownId)].Head;
+                seen[frame.tick] = (frame[frame.IndexOf(frame.ownId)].Head, frame.ownHead, frame.lastInput);
         };
-        var server = new List<(uint tick, Vector2 head)>();
+        var server = new List<(uint tick, Vector2 head, HeadMotion motion, ushort lastApplied, uint appliedTick)>();
         Assert.True(LiveArena.Pump(clients, () =>
         {
             server.Add(arena.Look(s =>
             {
-                var p = s.arena.FindDevice("device-a")!.snake.headSnake.transform.position;
-                return (s.arena.tick, new Vector2(p.X, p.Y));
+                var player = s.arena.FindDevice("device-a")!;
+                var p = player.snake.headSnake.transform.position;
+                return (s.arena.tick, new Vector2(p.X, p.Y), player.snake.headMotion, player.lastApplied, player.appliedTick);
             }));
             return server.Count(e => seen.ContainsKey(e.tick)) >= 5;
         }, LiveArena.Patience, () => client.SendInput(new Vector2(1, 0), false)), "no snapshot matched a server tick");
-        foreach (var (tick, head) in server.Where(e => seen.ContainsKey(e.tick)))
+        foreach (var (tick, head, motion, lastApplied, appliedTick) in server.Where(e => seen.ContainsKey(e.tick)))
         {
-            Assert.InRange(Math.Abs(seen[tick].X - head.X), 0, 0.5f / 64 + 1e-4f);
-            Assert.InRange(Math.Abs(seen[tick].Y - head.Y), 0, 0.5f / 64 + 1e-4f);
+            var (quantised, exact, lastInput) = seen[tick];
+            Assert.InRange(Math.Abs(quantised.X - head.X), 0, 0.5f / 64 + 1e-4f);
+            Assert.InRange(Math.Abs(quantised.Y - head.Y), 0, 0.5f / 64 + 1e-4f);
+            Assert.Equal((motion.position.X, motion.position.Y, motion.rotation, motion.easedTurn, motion.stepPhase),
+                (exact.x, exact.y, exact.rotation, exact.easedTurn, exact.stepPhase));
+            Assert.Equal((lastApplied, appliedTick), (lastInput, exact.appliedTick));
+            Assert.InRange(exact.appliedTick, 1u, tick);
         }
         // The pick-ups around the head come too, each inside the view.
         var own = Own(client).Head;

@@ -103,10 +103,6 @@ public sealed class OwnSnakePrediction
     /// </summary>
     public bool Reconcile(uint tick, ushort lastInput, in OwnHeadState head, bool fast, double now, double roundTripSeconds)
     {
-        SampleLag(lastInput, head.appliedTick);
-        if (!lagKnown)
-            lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
-        DropApplied(lastInput);
         var wasStarted = started;
         Vector2 before = default;
         float turnBefore = 0;
@@ -115,18 +111,33 @@ public sealed class OwnSnakePrediction
             CatchUp(now);
             before = DrawnAt(now, out turnBefore);
         }
+        SampleLag(lastInput, head.appliedTick);
+        if (!lagKnown)
+            lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
+        DropApplied(lastInput);
         NoteErrorAtTick(tick, new Vector2(head.x, head.y));
+        Rewind(tick, head, fast);
+        CatchUp(now);
+        if (!wasStarted)
+            return true;
+        var after = DrawnAt(now, out var turnAfter);
+        return TakeOrBlend(after - before, turnAfter - turnBefore);
+    }
+
+    /// <summary>The copy becomes the arena's head at <paramref name="tick"/>, steering as the arena had it then.</summary>
+    private void Rewind(uint tick, in OwnHeadState head, bool fast)
+    {
         motion = new HeadMotion { position = new Vector2(head.x, head.y), rotation = head.rotation, easedTurn = head.easedTurn, stepPhase = head.stepPhase };
         motionTick = tick;
         baseTarget = new Vector2(head.targetX, head.targetY);
         baseFast = fast;
         started = true;
         Remember();
-        CatchUp(now);
-        if (!wasStarted)
-            return true;
-        var after = DrawnAt(now, out var turnAfter);
-        var error = after - before;
+    }
+
+    /// <summary>What the replay changed in the drawn head: taken at once when large, else left to blend out.</summary>
+    private bool TakeOrBlend(Vector2 error, float turnError)
+    {
         corrections?.Add(error.Length());
         if (error.Length() > LargeError)
         {
@@ -135,7 +146,7 @@ public sealed class OwnSnakePrediction
             return true;
         }
         blend -= error;
-        blendTurn -= turnAfter - turnBefore;
+        blendTurn -= turnError;
         return false;
     }
 
@@ -241,25 +252,47 @@ public sealed class OwnSnakePrediction
     /// <summary>
     /// The lag that would have put the most recent inputs at the very tick the arena applied them:
     /// an input is applied at the first tick after it arrives, so a sample <c>d</c> fits every lag
-    /// in (d - 1, d]; the lag fitting most samples wins (the latest such, on a link that slows).
+    /// in (d - 1, d]. Of the lags that fit the most samples, the middle one (a jittery link's late
+    /// and early inputs both keep their distance from its edges); on a tie, the latest such range.
     /// </summary>
     private double BestLag()
     {
-        var best = lags[(lagNext - 1 + LagSamples) % LagSamples];
-        var bestCount = 0;
+        Span<double> edges = stackalloc double[2 * LagSamples];
         for (var i = 0; i < lagCount; i++)
         {
-            var candidate = lags[i];
-            var fits = 0;
-            for (var j = 0; j < lagCount; j++)
-            {
-                if (lags[j] >= candidate && lags[j] < candidate + 1)
-                    fits++;
-            }
-            if (fits > bestCount || (fits == bestCount && candidate > best))
-                (best, bestCount) = (candidate, fits);
+            edges[2 * i] = lags[i];
+            edges[2 * i + 1] = lags[i] - 1;
         }
-        return best;
+        edges = edges[..(2 * lagCount)];
+        edges.Sort();
+        var (bestFrom, bestTo, bestFits) = (lags[(lagNext - 1 + LagSamples) % LagSamples] - 1, lags[(lagNext - 1 + LagSamples) % LagSamples], 0);
+        for (var k = 0; k + 1 < edges.Length; k++)
+        {
+            if (edges[k + 1] <= edges[k])
+                continue;
+            var fits = Fitting((edges[k] + edges[k + 1]) / 2);
+            if (fits >= bestFits)
+            {
+                // A range that continues the best one so far widens it.
+                if (fits == bestFits && edges[k] == bestTo)
+                    bestTo = edges[k + 1];
+                else
+                    (bestFrom, bestTo, bestFits) = (edges[k], edges[k + 1], fits);
+            }
+        }
+        return (bestFrom + bestTo) / 2;
+    }
+
+    /// <summary>How many samples <paramref name="lag"/> fits.</summary>
+    private int Fitting(double lag)
+    {
+        var fits = 0;
+        for (var j = 0; j < lagCount; j++)
+        {
+            if (lags[j] - 1 < lag && lag <= lags[j])
+                fits++;
+        }
+        return fits;
     }
 
     private void Remember() => past[(int)(motionTick % PastTicks)] = (motionTick, motion.position);

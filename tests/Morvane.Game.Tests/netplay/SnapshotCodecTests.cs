@@ -60,6 +60,37 @@ public class SnapshotCodecTests
     }
 
     [Fact]
+    public void The_own_head_travels_exactly_and_a_value_no_arena_sends_is_refused()
+    {
+        var frame = Frame(500, (1, 64, 64));
+        frame.ownHead = new OwnHeadState
+        {
+            x = 12.345678f, y = -0.1f, rotation = 1234.5678f, easedTurn = -3.25f, stepPhase = 0.049999997f,
+            targetX = 0.6f, targetY = -0.8f, appliedTick = 497,
+        };
+        var read = new SnapshotFrame();
+        var r = new WireReader(Written(frame, null).AsSpan(1));
+        Assert.Equal(SnapshotReadResult.Ok, SnapshotCodec.Read(ref r, new SnapshotHistory(1), read));
+        Assert.Equal(frame.ownHead, read.ownHead);
+
+        // Before any input of this life, none is named; a dead player's snapshot carries no head at all.
+        frame.ownHead.appliedTick = 0;
+        r = new WireReader(Written(frame, null).AsSpan(1));
+        Assert.Equal(SnapshotReadResult.Ok, SnapshotCodec.Read(ref r, new SnapshotHistory(1), read));
+        Assert.Equal(0u, read.ownHead.appliedTick);
+        var without = Frame(500, (1, 64, 64));
+        without.ownId = 255;
+        Assert.InRange(Written(frame, null).Length - Written(without, null).Length, 7 * 4 + 1, OwnHeadState.MostBytes);
+
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity })
+        {
+            frame.ownHead.rotation = bad;
+            r = new WireReader(Written(frame, null).AsSpan(1));
+            Assert.Equal(SnapshotReadResult.Malformed, SnapshotCodec.Read(ref r, new SnapshotHistory(1), read));
+        }
+    }
+
+    [Fact]
     public void Headings_and_presses_survive_the_trip()
     {
         Assert.Equal(192, ArenaProtocol.QuantiseHeading(270));

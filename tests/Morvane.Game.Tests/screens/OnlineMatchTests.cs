@@ -101,6 +101,7 @@ public sealed class OnlineMatchTests
 
         // The prediction stays with the arena's picture of the head all the way to the border.
         var gaps = new List<float>();
+        mirror.prediction.corrections = new List<float>();
         Assert.True(RunPaced(world, () =>
         {
             world.Host.Input.SetPointer(pointer, false);
@@ -114,6 +115,11 @@ public sealed class OnlineMatchTests
         Assert.True(gaps.Count > 20, "too few samples of the own head");
         // At 5 units a second a snapshot 1/25 s old trails the drawn head by 0.2: a good deal more is a prediction gone astray.
         Assert.InRange(gaps[gaps.Count / 2], 0f, 1f);
+        // Rewound to the arena's exact head and replayed, the drawn head mostly needs no correction
+        // at all: the median stays under a tenth of a body width (0.074 units) even on a busy machine.
+        var corrections = mirror.prediction.corrections.Order().ToList();
+        Assert.True(corrections.Count > 10, $"only {corrections.Count} reconciliations");
+        Assert.InRange(corrections[corrections.Count / 2], 0f, 0.074f);
 
         // The border, or a body met on the way there.
         var death = mirror.death!;
