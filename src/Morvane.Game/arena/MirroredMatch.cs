@@ -28,7 +28,11 @@ public sealed partial class MirroredMatch : IMatchSource
     // Past this a frame is a stall (the window minimised): the arena's snapshot takes over.
     private const float MostFrameSeconds = 0.25f;
 
+    // A turn of more than this many degrees is sent at once rather than at the next input's time.
+    private const float TurnWorthSending = 10f;
+
     private double inputDue;
+    private double lastInputAt = double.NegativeInfinity;
     private double lastRun;
     private bool ownAlive;
     private bool ownJumped;
@@ -388,21 +392,35 @@ public sealed partial class MirroredMatch : IMatchSource
         return (new Vector2(up.X, up.Y), false);
     }
 
+    /// <summary>
+    /// An input every 1/20 s, and one at once (no sooner than 1/40 s after the last) when the
+    /// player turns by more than <see cref="TurnWorthSending"/> degrees or starts or stops a
+    /// sprint: the prediction steers only by what was sent, so a sharp turn shows in its frame.
+    /// </summary>
     private void SendInput(double now)
     {
-        if (now < inputDue)
-            return;
-        inputDue = Math.Max(now, inputDue) + 1.0 / ArenaProtocol.InputRate;
         var player = match.snakePlayer;
-        if (player == null || !ownAlive)
-        {
-            client.SendInput(Vector2.Zero, false);
+        var alive = player != null && ownAlive;
+        var (target, sprint) = alive ? Steering(player!) : (Vector2.Zero, false);
+        var early = alive && now >= lastInputAt + 0.5 / ArenaProtocol.InputRate && Changed(target, sprint);
+        if (now < inputDue && !early)
             return;
-        }
-        var (target, sprint) = Steering(player);
+        inputDue = (early ? now : Math.Max(now, inputDue)) + 1.0 / ArenaProtocol.InputRate;
+        lastInputAt = now;
         client.SendInput(target, sprint);
+        if (!alive)
+            return;
         var sent = client.lastInput;
         prediction.Sent(sent.sequence, now, sent.Direction, sent.sprint);
+    }
+
+    /// <summary>Whether the steering differs from the last input sent by a turn worth sending now, or in sprint.</summary>
+    private bool Changed(Vector2 target, bool sprint)
+    {
+        var last = client.lastInput;
+        if (last.sprint != sprint)
+            return true;
+        return target.LengthSquared() > 1e-10f && Math.Abs(Mathf.SignedAngle(last.Direction, target)) > TurnWorthSending;
     }
 
     private void MirrorFood(SnapshotFrame frame)

@@ -87,7 +87,11 @@ public sealed class OnlineMatchTests
         Assert.Equal(stock, PowerupStock.Get(Powerup.Speed));
         Assert.Equal("0", world.Hud.speedBooter.number.text);
 
-        // Toward the nearest border: the own head turns that way within the frame the pointer moved.
+        // Straight on for a moment, so no turn under way eases on; then toward the nearest border:
+        // the own head turns that way within the frame the pointer moved.
+        var ahead = Heading(world.Player);
+        world.Host.Input.SetPointer(new Vector2(640 + ahead.X * 300, 360 - ahead.Y * 300), false);
+        RunPaced(world, () => false, TimeSpan.FromSeconds(0.3));
         var head = Head(world.Player);
         var toBorder = Math.Abs(head.X) > Math.Abs(head.Y) ? new Vector2(MathF.Sign(head.X), 0) : new Vector2(0, MathF.Sign(head.Y));
         var pointer = new Vector2(640 + toBorder.X * 300, 360 - toBorder.Y * 300);
