@@ -86,6 +86,8 @@ public static class OnlineProbe
         var last = new Dictionary<SnakeController, Vector2>();
         var deaths = 0;
         var start = clock.Elapsed;
+        var stats = mirror.arenaClient.statistics;
+        var (bytesUp, packetsUp) = (stats.BytesSent, stats.PacketsSent);
         // The arena allows three revives a match: after the fourth death its result ends the run.
         while (clock.Elapsed - start < TimeSpan.FromSeconds(seconds) && mirror.arenaClient.result == null)
         {
@@ -133,6 +135,10 @@ public static class OnlineProbe
         }
         if (mirror.arenaClient.result != null)
             Console.WriteLine($"the arena ended the probe's match (its fourth death) after {(clock.Elapsed - start).TotalSeconds:F0} s");
+        var elapsed = (clock.Elapsed - start).TotalSeconds;
+        var datagrams = (stats.PacketsSent - packetsUp) / elapsed;
+        var kbits = (stats.BytesSent - bytesUp) * 8 / 1000.0 / elapsed;
+        Console.WriteLine($"upload: {datagrams:F1} datagrams/s, {kbits:F1} kbit/s of LiteNetLib, {kbits + datagrams * 28 * 8 / 1000:F1} kbit/s with UDP/IPv4 headers");
         Report(mirror, steps, frames, deaths, seconds, shape);
         Console.WriteLine($"  (left out: {changing} head-frames within a quarter second of a sprint starting or stopping, {arenaStill} while the arena itself held the snake still)");
         Console.WriteLine($"input lag (ticks from sending to the arena applying it) {lags.Min():F1} to {lags.Max():F1}; others drawn {mirror.othersDelayTicks:F1} ticks behind at the end");

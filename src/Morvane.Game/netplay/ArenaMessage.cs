@@ -3,7 +3,7 @@ namespace Morvane;
 /// <summary>The first byte of every arena message: what the rest of it is.</summary>
 public enum ArenaMessage : byte
 {
-    /// <summary>Client → arena, unreliable sequenced, 30 a second: steering and the last snapshot seen.</summary>
+    /// <summary>Client → arena, unreliable sequenced, 20 a second (and at once on a sharp turn): steering and the last snapshot seen.</summary>
     Input = 1,
 
     /// <summary>Arena → client, unreliable sequenced, 25 a second: the client's view as a delta.</summary>

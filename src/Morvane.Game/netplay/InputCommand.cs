@@ -1,7 +1,7 @@
 namespace Morvane;
 
 /// <summary>
-/// One input of a client, 30 a second: its number, the newest snapshot it holds (the server's
+/// One input of a client, 20 a second: its number, the newest snapshot it holds (the server's
 /// baseline for the next delta), the heading it steers toward, sprint, and a two-bit press
 /// counter per power-up, so a press survives the loss of the packet that first carried it.
 /// </summary>
