@@ -2,8 +2,8 @@ namespace Morvane.ArenaLoad;
 
 /// <summary>
 /// One player of a fleet run: asks the matchmaker for a place, plays that match (one revive in
-/// two), and asks again once its result arrived or the connection was lost; a refused join waits
-/// the Retry-After. The network library runs without threads of its own: <see cref="Step"/>
+/// two), and asks again once its result arrived or the connection was lost (then avoiding the
+/// arena it lost, as the game does); a refused join waits the Retry-After. The network library runs without threads of its own: <see cref="Step"/>
 /// does everything on the caller's thread, so one thread drives hundreds of these.
 /// </summary>
 public sealed class FleetClient : IDisposable
@@ -17,6 +17,8 @@ public sealed class FleetClient : IDisposable
     private double askAt;
     private ArenaClient? client;
     private long bytesUp, bytesDown;
+    private string? avoid;
+    private double? lostAt;
 
     public FleetClient(string device, string token, IDriver driver, JoinService service, int seed, bool keepTracks)
     {
@@ -53,6 +55,15 @@ public sealed class FleetClient : IDisposable
 
     public long snapshots { get; private set; }
 
+    /// <summary>When (UTC) each connection was found lost, to set beside the moment of a fault.</summary>
+    public List<DateTime> lostWhen { get; } = [];
+
+    /// <summary>Seconds from each lost connection to the next match's first snapshot.</summary>
+    public List<double> backInPlay { get; } = [];
+
+    /// <summary>The score of the last result its arena said it posts to the server, if any.</summary>
+    public int? lastPostedScore { get; private set; }
+
     public long BytesUp => bytesUp + (client?.bytesSent ?? 0);
 
     public long BytesDown => bytesDown + (client?.bytesReceived ?? 0);
@@ -72,11 +83,21 @@ public sealed class FleetClient : IDisposable
                 if (client.state == ArenaClientState.Refused)
                     arenaRefusals++;
                 else
+                {
                     lostConnections++;
+                    lostWhen.Add(DateTime.UtcNow);
+                    lostAt ??= now;
+                }
+                avoid = arena;
             }
             Retire();
             askAt = now + RejoinSeconds;
             return;
+        }
+        if (lostAt != null && client.latest != null)
+        {
+            backInPlay.Add(now - lostAt.Value);
+            lostAt = null;
         }
         if (inputRound && client.state == ArenaClientState.Playing)
         {
@@ -90,7 +111,7 @@ public sealed class FleetClient : IDisposable
         if (asking == null)
         {
             if (now >= askAt)
-                asking = service.JoinAsync(token, device, random.Next(20));
+                asking = service.JoinAsync(token, device, random.Next(20), avoid);
             return;
         }
         if (!asking.IsCompleted)
@@ -103,6 +124,7 @@ public sealed class FleetClient : IDisposable
             askAt = now + answer.retryAfter.TotalSeconds * (0.5 + random.NextDouble());
             return;
         }
+        avoid = null;
         Connect(answer);
     }
 
@@ -124,7 +146,12 @@ public sealed class FleetClient : IDisposable
             else
                 client.Decline();
         };
-        client.finished = _ => results++;
+        client.finished = result =>
+        {
+            results++;
+            if (result.posted)
+                lastPostedScore = result.score;
+        };
         client.Connect(answer.address!, answer.ticket);
         joins++;
     }

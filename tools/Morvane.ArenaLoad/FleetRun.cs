@@ -16,7 +16,8 @@ public static class FleetRun
     private const double PollSeconds = 0.004;
     private const int ReportSeconds = 10;
 
-    public static int Run(Uri server, int players, int botsPercent, int threads, int seconds)
+    /// <param name="verify">A connection string: after the run, every player's last result its arena said it posts must be its stored score.</param>
+    public static int Run(Uri server, int players, int botsPercent, int threads, int seconds, string? verify = null)
     {
         using var service = new JoinService(server);
         var prefix = "fleet-load-" + Guid.NewGuid().ToString("N")[..6] + "-";
@@ -45,9 +46,17 @@ public static class FleetRun
         Console.WriteLine(figures);
         Console.WriteLine($"joins {clients.Sum(c => c.joins)}, refused by the matchmaker {clients.Sum(c => c.refusedJoins)}, by an arena {clients.Sum(c => c.arenaRefusals)}; " +
             $"connections lost {clients.Sum(c => c.lostConnections)}; deaths {clients.Sum(c => c.deaths)}, results {clients.Sum(c => c.results)}; remote-bot decisions {batchers.Sum(b => b?.decisions ?? 0)}");
+        var lost = clients.SelectMany(c => c.lostWhen).Order().ToList();
+        if (lost.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"connections found lost from {lost[0]:HH:mm:ss.fff} to {lost[^1]:HH:mm:ss.fff} UTC"));
+        var back = clients.SelectMany(c => c.backInPlay).ToList();
+        if (back.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"back in a match after a lost connection: {back.Count} times, p50 {Percentiles.Of(back, 50):F2} s, p99 {Percentiles.Of(back, 99):F2} s, most {back.Max():F2} s"));
+        var missing = verify == null ? 0 : FleetResults.Missing(verify, clients);
         foreach (var c in clients)
             c.Dispose();
-        return 0;
+        return missing == 0 ? 0 : 1;
     }
 
     private static string[] Register(JoinService service, string prefix, int players)

@@ -29,12 +29,13 @@ public sealed class JoinService(Uri server) : IDisposable
     }
 
     /// <summary>A place: the arena's id, where it listens and the ticket; or, refused, how long to wait before asking again.</summary>
-    public async Task<JoinAnswer> JoinAsync(string token, string name, int skin)
+    /// <param name="avoid">An arena the player just lost, as the game asks after a lost arena.</param>
+    public async Task<JoinAnswer> JoinAsync(string token, string name, int skin, string? avoid = null)
     {
         var day = int.Parse(DateTime.UtcNow.ToString("yyyyMMdd", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
         using var request = new HttpRequestMessage(HttpMethod.Post, "v1/arenas/join")
         {
-            Content = JsonContent.Create(new { name, skin, level = 5, day }),
+            Content = avoid == null ? JsonContent.Create(new { name, skin, level = 5, day }) : JsonContent.Create(new { name, skin, level = 5, day, avoid }),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try

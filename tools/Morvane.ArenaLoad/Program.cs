@@ -11,7 +11,7 @@ namespace Morvane.ArenaLoad;
 /// <summary>
 /// <c>Morvane.ArenaLoad [--host | --arena ADDRESS:PORT --arena-id ID] [--scripted N] [--bots N]
 /// [--seconds S] [--relay]</c>, or a whole fleet's players through its matchmaker:
-/// <c>--server URL --players N [--bots-percent P] [--threads T] [--seconds S]</c> (<see cref="FleetRun"/>). With <c>--host</c> the arena runs in this process (its results go
+/// <c>--server URL --players N [--bots-percent P] [--threads T] [--seconds S] [--verify CONNECTION-STRING]</c> (<see cref="FleetRun"/>). With <c>--host</c> the arena runs in this process (its results go
 /// to a stand-in endpoint here, and the arena's own picture is recorded to measure the clients'
 /// error); otherwise the key comes from MORVANE_ARENA_TICKET_KEY. <c>--relay</c> puts the figures'
 /// link (50 ms ± 10 each way, 2 % loss, 2 % held back) between every client and the arena.
@@ -35,7 +35,7 @@ public static class Program
                 Console.Error.WriteLine("The load tool sends only to loopback or private namespace addresses");
                 return 2;
             }
-            return FleetRun.Run(address, Int("--players", 100), Int("--bots-percent", 10), Math.Max(1, Int("--threads", 4)), seconds);
+            return FleetRun.Run(address, Int("--players", 100), Int("--bots-percent", 10), Math.Max(1, Int("--threads", 4)), seconds, options.GetValueOrDefault("--verify"));
         }
         var host = options.ContainsKey("--host");
         Debug.ConsoleEnabled = host ? false : Debug.ConsoleEnabled;
