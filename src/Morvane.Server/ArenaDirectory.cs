@@ -150,7 +150,10 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
     }
 
     // Raises each arena's held places by its bookings and inserts them, in one statement. The
-    // capacity check here holds whatever happened above; a row it refuses undoes the batch.
+    // capacity check here holds whatever happened above; a row it refuses undoes the batch. A
+    // device holds one booking: its earlier ones go (a player asking again after a failed try
+    // would otherwise hold a place in each arena it was given until the tickets expire); their
+    // arenas count them out of held at their next report.
     private static async Task StoreAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, IReadOnlyList<PendingJoin> batch, (ArenaBooking? place, bool raced)[] results, CancellationToken cancel)
     {
         var booked = Enumerable.Range(0, batch.Count).Where(i => results[i].place != null).ToArray();
@@ -158,7 +161,9 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
             return;
         var perArena = booked.GroupBy(i => results[i].place!.arenaId).ToArray();
         await using var command = new NpgsqlCommand("""
-            WITH raised AS (
+            WITH replaced AS (
+                DELETE FROM arena_bookings o WHERE o.device_id = ANY (@devices)),
+            raised AS (
                 UPDATE arenas a SET held = a.held + c.n
                 FROM unnest(@arenas, @counts) AS c (id, n)
                 WHERE a.id = c.id AND a.players + a.held + c.n <= a.capacity

@@ -123,6 +123,22 @@ public sealed class MatchmakerTests
     }
 
     [PostgresFact]
+    public async Task A_device_that_asks_again_holds_one_place()
+    {
+        using var server = new ServerFixture(Settings());
+        await Register(server, "small", 2);
+        var token = await server.RegisterAsync("asks-twice");
+        // The first ticket could not be used (say the arena did not answer); the second replaces it.
+        Assert.Equal(HttpStatusCode.OK, (await JoinRaw(server, token)).status);
+        Assert.Equal(HttpStatusCode.OK, (await JoinRaw(server, token)).status);
+        Assert.Equal(1L, await Bookings(server, "small"));
+        // Once the arena reports, its held places are counted again: room for one more, then full.
+        await Report(server, "small");
+        Assert.Equal("small", (await Join(server, "another")).arena);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, (await JoinRaw(server, await server.RegisterAsync("third"))).status);
+    }
+
+    [PostgresFact]
     public async Task An_arena_that_misses_its_reports_is_dropped_and_one_of_an_older_version_takes_no_new_players()
     {
         using var server = new ServerFixture(Settings());
