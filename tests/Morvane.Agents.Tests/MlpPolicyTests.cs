@@ -1,3 +1,4 @@
+using System.Numerics.Tensors;
 using Onnx;
 
 namespace Morvane.Agents.Tests;
@@ -52,6 +53,35 @@ public class MlpPolicyTests
         {
             network.Forward(observations.AsSpan(row * 950, 950), alone);
             Assert.Equal(alone.Select(BitConverter.SingleToUInt32Bits), together.Skip(row * 11).Take(11).Select(BitConverter.SingleToUInt32Bits));
+        }
+    }
+
+    // Every column adds its products in input order, each rounded apart, whatever vector width the
+    // machine gives a block of columns (sixteen lanes, eight, or one): the same bits as plain sums
+    // in that order, for one row and for rows summed together. Widths take each kind of block.
+    [Theory]
+    [InlineData(128)]
+    [InlineData(48)]
+    [InlineData(24)]
+    [InlineData(11)]
+    public void Each_column_sums_in_input_order_whatever_the_vector_width(int width)
+    {
+        var mlp = Mlp.CreateRandom(3, 950, new[] { width, width }, 11);
+        PerceptronModels.RandomiseBiases(mlp, seed: 3);
+        var network = new VectorMlp(mlp);
+        const int rows = 4;
+        var observations = Observations(rows, 950, seed: 9);
+        var together = new float[rows * 11];
+        network.ForwardRows(observations, rows, together);
+
+        var alone = new float[11];
+        for (var row = 0; row < rows; row++)
+        {
+            var input = observations.AsSpan(row * 950, 950);
+            var expected = SumsInInputOrder(mlp, input).Select(BitConverter.SingleToUInt32Bits);
+            network.Forward(input, alone);
+            Assert.Equal(expected, alone.Select(BitConverter.SingleToUInt32Bits));
+            Assert.Equal(expected, together.Skip(row * 11).Take(11).Select(BitConverter.SingleToUInt32Bits));
         }
     }
 
@@ -119,6 +149,31 @@ public class MlpPolicyTests
 
         Assert.StartsWith("Model 'junk' could not be loaded:", junk.Message);
         Assert.Contains("was not found", missing.Message);
+    }
+
+    // The rule of the pass, one product and one sum at a time: the first layer passes over the
+    // zeros of a perception row, the later ones take every input; activations over the whole layer.
+    private static float[] SumsInInputOrder(Mlp mlp, ReadOnlySpan<float> input)
+    {
+        var current = input.ToArray();
+        for (var k = 0; k < mlp.Layers.Count; k++)
+        {
+            var layer = mlp.Layers[k];
+            var next = (float[])layer.Biases.Clone();
+            for (var i = 0; i < layer.InputSize; i++)
+            {
+                if (k == 0 && current[i] == 0f)
+                    continue;
+                for (var j = 0; j < next.Length; j++)
+                    next[j] += current[i] * layer.Weights[i * layer.OutputSize + j];
+            }
+            if (layer.Activation == Activation.Tanh)
+                TensorPrimitives.Tanh(next, next);
+            else if (layer.Activation == Activation.Relu)
+                TensorPrimitives.Max(next, 0f, next);
+            current = next;
+        }
+        return current;
     }
 
     private static float[] Observations(int batch, int inputs, int seed)

@@ -13,7 +13,7 @@ namespace Morvane.Agents;
 /// adds its products in input order whatever the machine's vector width, so a layer's sums do
 /// not depend on it. Nothing is allocated per row.
 /// </summary>
-public sealed class VectorMlp
+public sealed partial class VectorMlp
 {
     // Eight independent sums hide the latency of an add behind the loads of the next weights.
     private const int WideBlock = 8;
@@ -100,8 +100,14 @@ public sealed class VectorMlp
     /// <summary>A later layer for a group of rows: every input taken, as <see cref="GatherAll"/> does for one row.</summary>
     private static void DenseTogether(Layer layer, float[][] inputs, int inputCount, float[][] outputs)
     {
+        var column = 0;
+        if (HasLanes16)
+        {
+            for (; column + NarrowBlock * Lanes16 <= layer.PaddedWidth; column += NarrowBlock * Lanes16)
+                SumFour16(layer, column, inputs, inputCount, outputs);
+        }
         var step = NarrowBlock * Vector<float>.Count;
-        for (var column = 0; column < layer.PaddedWidth; column += step)
+        for (; column < layer.PaddedWidth; column += step)
             SumFour(layer, column, inputs, inputCount, outputs);
         for (var r = 0; r < RowsTogether; r++)
             Activate(layer, outputs[r]);
@@ -172,6 +178,13 @@ public sealed class VectorMlp
         var indices = nonZeroIndex.AsSpan(0, count);
         var values = nonZeroValue.AsSpan(0, count);
         var column = 0;
+        if (HasLanes16)
+        {
+            for (; column + WideBlock * Lanes16 <= layer.PaddedWidth; column += WideBlock * Lanes16)
+                SumWide16(layer, column, indices, values, output);
+            for (; column + Lanes16 <= layer.PaddedWidth; column += Lanes16)
+                SumOne16(layer, column, indices, values, output);
+        }
         if (Vector.IsHardwareAccelerated)
         {
             var lanes = Vector<float>.Count;
