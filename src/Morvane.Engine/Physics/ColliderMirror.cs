@@ -54,8 +54,7 @@ internal sealed class ColliderMirror
             return;
         colliders[slot] = null;
         owners[slot] = default;
-        if (freeCount == freeSlots.Length)
-            Array.Resize(ref freeSlots, freeCount * 2);
+        // As long as the slots: every slot can be free at once.
         freeSlots[freeCount++] = slot;
         collider.mirrorSlot = -1;
     }
@@ -100,5 +99,6 @@ internal sealed class ColliderMirror
         Array.Resize(ref colliders, count);
         Array.Resize(ref owners, count);
         Array.Resize(ref stamps, count);
+        Array.Resize(ref freeSlots, count);
     }
 }

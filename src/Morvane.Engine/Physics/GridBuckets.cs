@@ -7,7 +7,7 @@ namespace Morvane.Engine;
 /// a bucket in a row instead of chasing a linked list. A run is appended to and read from its
 /// end: the newest entry first, as a list that files each entry at its head would give. A run
 /// that fills moves to a run twice as long; freed runs are kept by size and reused, so a warm
-/// grid never allocates.
+/// grid never allocates, however many runs a long match frees.
 /// </summary>
 internal sealed class GridBuckets
 {
@@ -20,8 +20,9 @@ internal sealed class GridBuckets
     private readonly sbyte[] classes;
     private GridEntry[] entries;
     private int highWater;
-    private readonly int[][] freeRuns = new int[SizeClasses][];
-    private readonly int[] freeRunCounts = new int[SizeClasses];
+    // Freed runs of each size, chained through their own first entry (a free run holds no
+    // entries), so keeping any number of them needs no list of its own; −1 ends a chain.
+    private readonly int[] freeRuns = new int[SizeClasses];
 
     public GridBuckets(int bucketCount, int initialEntries)
     {
@@ -30,9 +31,7 @@ internal sealed class GridBuckets
         classes = new sbyte[bucketCount];
         Array.Fill(classes, (sbyte)-1);
         entries = new GridEntry[initialEntries];
-        // A busy field frees a short run in most of its buckets as they grow: room for them all.
-        for (var c = 0; c < SizeClasses; c++)
-            freeRuns[c] = new int[Math.Max(16, 8192 >> c)];
+        Array.Fill(freeRuns, -1);
     }
 
     /// <summary>The bucket's entries, oldest first (a walk reads them from the end).</summary>
@@ -53,7 +52,7 @@ internal sealed class GridBuckets
     {
         Array.Clear(counts);
         Array.Fill(classes, (sbyte)-1);
-        Array.Clear(freeRunCounts);
+        Array.Fill(freeRuns, -1);
         highWater = 0;
     }
 
@@ -111,8 +110,12 @@ internal sealed class GridBuckets
 
     private int TakeRun(int sizeClass)
     {
-        if (freeRunCounts[sizeClass] > 0)
-            return freeRuns[sizeClass][--freeRunCounts[sizeClass]];
+        var free = freeRuns[sizeClass];
+        if (free >= 0)
+        {
+            freeRuns[sizeClass] = NextFreeRun(free);
+            return free;
+        }
         var length = SmallestRun << sizeClass;
         if (highWater + length > entries.Length)
             Array.Resize(ref entries, Math.Max(entries.Length * 2, highWater + length));
@@ -123,9 +126,9 @@ internal sealed class GridBuckets
 
     private void FreeRun(int sizeClass, int start)
     {
-        ref var runs = ref freeRuns[sizeClass];
-        if (freeRunCounts[sizeClass] == runs.Length)
-            Array.Resize(ref runs, runs.Length * 2);
-        runs[freeRunCounts[sizeClass]++] = start;
+        NextFreeRun(start) = freeRuns[sizeClass];
+        freeRuns[sizeClass] = start;
     }
+
+    private ref int NextFreeRun(int start) => ref Unsafe.As<GridEntry, int>(ref entries[start]);
 }

@@ -43,6 +43,36 @@ public class SteadyFrameAllocationTests
         Assert.True(seeker.found > 0);
     }
 
+    /// <summary>A pool's worth of pellets leaving the physics at once and coming back, after a smaller round warmed up.</summary>
+    [Fact]
+    public void Thousands_of_colliders_leaving_and_joining_at_once_allocate_nothing_once_reserved()
+    {
+        using var host = new HeadlessHost();
+        Physics2D.Attach(host);
+        Physics2D.ReserveColliders(3100);
+        var pellets = LayPellets(3000);
+        host.RunFrames(2);
+        SwitchAll(pellets, 1000);
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        SwitchAll(pellets, pellets.Length);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        Assert.Equal(0, allocated);
+        // Back in the physics where they were: a pellet is found at its own place.
+        var found = new Collider2D[4];
+        var at = pellets[1500].transform.position;
+        Assert.Equal(1, Physics2D.OverlapCircleAll(new Vector2(at.X, at.Y), 0.1f, found));
+        Assert.Same(pellets[1500].gameObject, found[0].gameObject);
+    }
+
+    private static void SwitchAll(Rigidbody2D[] pellets, int count)
+    {
+        for (var i = 0; i < count; i++)
+            pellets[i].gameObject.SetActive(false);
+        for (var i = 0; i < count; i++)
+            pellets[i].gameObject.SetActive(true);
+    }
+
     private static Rigidbody2D[] LayPellets(int count)
     {
         var bodies = new Rigidbody2D[count];
