@@ -37,8 +37,9 @@ public sealed class ArenaRunner : IDisposable
     public Action<long, long>? tickCost;
 
     /// <summary>
-    /// While set, the match stands still (no ticks; the network library still delivers and resends
-    /// what was sent): tools compare what was sent with what arrived at a moment nothing changes.
+    /// While set, the match stands still (no ticks; the network's work still goes on each period, so
+    /// what was sent is delivered and resent): tools compare what was sent with what arrived at a
+    /// moment nothing changes.
     /// </summary>
     public volatile bool held;
 
@@ -114,6 +115,8 @@ public sealed class ArenaRunner : IDisposable
             {
                 if (!held)
                     server.Tick();
+                else
+                    server.Service();
             }
             catch (Exception e)
             {

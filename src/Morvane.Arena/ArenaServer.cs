@@ -47,7 +47,10 @@ public sealed class ArenaServer : INetEventListener, IDisposable
             EnableStatistics = true,
             UnconnectedMessagesEnabled = false,
         };
-        if (!net.Start(settings.bind, IPAddress.IPv6Any, settings.port))
+        // No threads of the network library's own: the tick receives at its start and sends at its
+        // end. Many arenas share a core, and a receive thread woken for every datagram (with a
+        // sending thread waking on its own clock) would cut into every other arena's tick there.
+        if (!net.Start(settings.bind, IPAddress.IPv6Any, settings.port, true))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
     }
 
@@ -83,7 +86,28 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         SendSnapshots();
         if (arena.tick % ArenaProtocol.SummaryEveryTicks == 0)
             SendSummary();
-        lastTickParts = (t1 - t0, t2 - t1, Stopwatch.GetTimestamp() - t2);
+        var t3 = Stopwatch.GetTimestamp();
+        Flush();
+        var t4 = Stopwatch.GetTimestamp();
+        socketTicks += t4 - t3;
+        lastTickParts = (t1 - t0, t2 - t1, t4 - t2);
+    }
+
+    /// <summary>The network's work without a step: what arrived is taken, what waits (resends, acknowledgements) goes out.</summary>
+    public void Service()
+    {
+        net.PollEvents();
+        Flush();
+    }
+
+    private long lastFlush;
+
+    // Sends what the tick queued, acknowledges, resends and times out connections.
+    private void Flush()
+    {
+        var now = Stopwatch.GetTimestamp();
+        net.ManualUpdate(lastFlush == 0 ? 0 : (float)((now - lastFlush) * 1000.0 / Stopwatch.Frequency));
+        lastFlush = now;
     }
 
     public void Dispose()
