@@ -6,7 +6,8 @@ namespace Morvane.Arena;
 /// <summary>
 /// Runs an arena on its own thread at the fixed tick, paced by the wall clock: each tick is due
 /// 1/50 s after the last; a tick that finds itself more than a few behind (the machine paused the
-/// process) starts the schedule again from now rather than racing to catch up. The match, the
+/// process) starts the schedule again from now rather than racing to catch up. With a tick phase
+/// set, ticks fall at that offset into each period of the machine's clock (see <see cref="ArenaSettings.tickPhaseMilliseconds"/>). The match, the
 /// socket and every game object belong to that thread only.
 /// </summary>
 public sealed class ArenaRunner : IDisposable
@@ -100,17 +101,16 @@ public sealed class ArenaRunner : IDisposable
 
     private void Loop()
     {
-        var clock = Stopwatch.StartNew();
         var period = Stopwatch.Frequency / ArenaProtocol.TickRate;
-        var due = clock.ElapsedTicks;
+        var due = Slot(Stopwatch.GetTimestamp(), period);
         while (!stop.IsCancellationRequested)
         {
-            var began = clock.ElapsedTicks;
+            var began = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (began - due > period)
                 lateTicks++;
             if (began - due > MostTicksBehind * period)
-                due = began;
+                due = Slot(began, period);
             try
             {
                 if (!held)
@@ -125,15 +125,31 @@ public sealed class ArenaRunner : IDisposable
                     Debug.LogError($"Arena tick failed: {e}");
                 server.faults.Count("tick failures");
             }
-            var cost = clock.ElapsedTicks - began;
+            var cost = Stopwatch.GetTimestamp() - began;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             tickCost?.Invoke(cost, allocated);
             ticked?.Invoke(server);
             work.RunAll();
             due += period;
-            var wait = due - clock.ElapsedTicks;
+            var wait = due - Stopwatch.GetTimestamp();
+            // Whole milliseconds, rounded up: a wait cut short would start the tick before its time.
             if (wait > 0)
-                stop.Token.WaitHandle.WaitOne(TimeSpan.FromTicks(wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+                stop.Token.WaitHandle.WaitOne((int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency));
         }
+    }
+
+    /// <summary>
+    /// The first tick's time from <paramref name="now"/>: at once, or with a tick phase set, the next
+    /// moment that lies that many milliseconds into a period of the machine's monotonic clock. Arenas
+    /// sharing a core, given phases apart, take turns instead of landing on each other's ticks.
+    /// </summary>
+    private long Slot(long now, long period) =>
+        settings.tickPhaseMilliseconds is { } phase ? NextAt(now, period, phase * Stopwatch.Frequency / 1000) : now;
+
+    /// <summary>The first moment at or after <paramref name="now"/> that lies <paramref name="offset"/> into a period.</summary>
+    internal static long NextAt(long now, long period, long offset)
+    {
+        var periods = (now - offset + period - 1) / period;
+        return periods * period + offset;
     }
 }

@@ -67,6 +67,13 @@ public sealed record ArenaSettings
     /// </summary>
     public int jobWorkers { get; init; }
 
+    /// <summary>
+    /// Where in each 20 ms period of the machine's monotonic clock the ticks fall (0-19 ms), or
+    /// null for wherever the arena started. Arenas pinned to one core, given phases apart, take
+    /// turns on it instead of stretching each other's ticks.
+    /// </summary>
+    public int? tickPhaseMilliseconds { get; init; }
+
     /// <summary>The settings from the environment and <paramref name="args"/>; null with the one-line reason when they cannot run an arena.</summary>
     public static ArenaSettings? From(IReadOnlyDictionary<string, string?> environment, IReadOnlyList<string> args, out string? problem)
     {
@@ -87,7 +94,7 @@ public sealed record ArenaSettings
         var server = Get(environment, "MORVANE_ARENA_SERVER");
         if (server != null)
             values["--server"] = server;
-        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version"), ("MORVANE_ARENA_STATS_SECONDS", "--stats-seconds"), ("MORVANE_ARENA_WORKERS", "--workers") })
+        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version"), ("MORVANE_ARENA_STATS_SECONDS", "--stats-seconds"), ("MORVANE_ARENA_WORKERS", "--workers"), ("MORVANE_ARENA_TICK_PHASE", "--tick-phase") })
         {
             if (Get(environment, variable) is { } value)
                 values[flag] = value;
@@ -114,6 +121,7 @@ public sealed record ArenaSettings
                 publicAddress = values.GetValueOrDefault("--address", ""),
                 capacity = values.TryGetValue("--capacity", out var capacity) ? Math.Clamp(int.Parse(capacity, NumberStyles.None, CultureInfo.InvariantCulture), 1, MostHumans) : settings.capacity,
                 version = values.TryGetValue("--version", out var version) ? Math.Max(1, int.Parse(version, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.version,
+                tickPhaseMilliseconds = values.TryGetValue("--tick-phase", out var phase) ? Phase(phase) : null,
                 jobWorkers = values.TryGetValue("--workers", out var workers) ? Math.Min(JobScheduler.MaxWorkerCount, int.Parse(workers, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.jobWorkers,
             };
         }
@@ -122,7 +130,7 @@ public sealed record ArenaSettings
             problem = $"The arena cannot start: {e.Message}";
             return null;
         }
-        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version", "--workers" }).FirstOrDefault();
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version", "--workers", "--tick-phase" }).FirstOrDefault();
         if (unknown != null)
         {
             problem = $"The arena cannot start: unknown argument {unknown} (see --help)";
@@ -142,6 +150,13 @@ public sealed record ArenaSettings
         : bind.Equals(IPAddress.Any) || bind.Equals(IPAddress.IPv6Any)
             ? throw new InvalidOperationException("An arena bound to every address needs MORVANE_ARENA_ADDRESS (host:port) to join the directory")
             : bind.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? $"[{bind}]:{boundPort}" : $"{bind}:{boundPort}";
+
+    private static int Phase(string text)
+    {
+        var phase = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        var most = 1000 / ArenaProtocol.TickRate - 1;
+        return phase <= most ? phase : throw new FormatException($"a tick phase is 0 to {most} ms, not {phase}");
+    }
 
     private static string? Get(IReadOnlyDictionary<string, string?> environment, string name) =>
         environment.TryGetValue(name, out var value) && !string.IsNullOrWhiteSpace(value) ? value : null;
