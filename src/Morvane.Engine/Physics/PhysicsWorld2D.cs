@@ -325,22 +325,12 @@ internal sealed class PhysicsWorld2D
     {
         if (results.Length == 0)
             return 0;
-        if (Rigidbody2D.generation != seenBodyGeneration)
-            SyncAll();
-        area.GetBounds(out var min, out var max);
-        var cells = grid.CellsOf(min, max);
+        var cells = QueryCells(area);
         if (grid.CanSearch(cells))
             return OverlapInCells(area, cells, layerMask, results);
-        GatherCandidates(cells);
-        var found = 0;
-        for (var i = 0; i < candidateCount && found < results.Length; i++)
-        {
-            var collider = candidates[i];
-            if (QueryAccepts(collider, layerMask) && Shape2D.Overlap(area, collider.shape))
-                results[found++] = collider;
-        }
-        Array.Clear(candidates, 0, candidateCount);
-        candidateCount = 0;
+        var found = AcceptedAmongAll(area, cells, layerMask, results.Length);
+        candidates.AsSpan(0, found).CopyTo(results);
+        ClearCandidates();
         return found;
     }
 
@@ -352,27 +342,54 @@ internal sealed class PhysicsWorld2D
     {
         if (results.Length == 0)
             return 0;
-        if (Rigidbody2D.generation != seenBodyGeneration)
-            SyncAll();
-        area.GetBounds(out var min, out var max);
-        var cells = grid.CellsOf(min, max);
+        var cells = QueryCells(area);
         if (grid.CanSearch(cells))
         {
             var test = new OverlapHitQueryTest { world = this, mirror = mirror, layerMask = layerMask, results = results };
             WalkCells(cells, area, uint.MaxValue, ref test);
             return test.found;
         }
+        var found = AcceptedAmongAll(area, cells, layerMask, results.Length);
+        for (var i = 0; i < found; i++)
+        {
+            var collider = candidates[i];
+            results[i] = new OverlapHit(collider, collider.shape.center, collider.gameObject, collider.userData);
+        }
+        ClearCandidates();
+        return found;
+    }
+
+    /// <summary>The cells under a query's area, after bodies that came or went re-placed everything.</summary>
+    private GridCells QueryCells(in Shape2D area)
+    {
+        if (Rigidbody2D.generation != seenBodyGeneration)
+            SyncAll();
+        area.GetBounds(out var min, out var max);
+        return grid.CellsOf(min, max);
+    }
+
+    /// <summary>
+    /// A query too wide for the grid: every collider is a candidate. The first
+    /// <paramref name="limit"/> accepted ones, in gathering order, are moved to the front of
+    /// <see cref="candidates"/>; the caller reads them, then calls <see cref="ClearCandidates"/>.
+    /// </summary>
+    private int AcceptedAmongAll(in Shape2D area, in GridCells cells, int layerMask, int limit)
+    {
         GatherCandidates(cells);
         var found = 0;
-        for (var i = 0; i < candidateCount && found < results.Length; i++)
+        for (var i = 0; i < candidateCount && found < limit; i++)
         {
             var collider = candidates[i];
             if (QueryAccepts(collider, layerMask) && Shape2D.Overlap(area, collider.shape))
-                results[found++] = new OverlapHit(collider, collider.shape.center, collider.gameObject, collider.userData);
+                UniformGrid2D.Store(candidates, found++, collider);
         }
+        return found;
+    }
+
+    private void ClearCandidates()
+    {
         Array.Clear(candidates, 0, candidateCount);
         candidateCount = 0;
-        return found;
     }
 
     /// <summary>
@@ -399,9 +416,7 @@ internal sealed class PhysicsWorld2D
         where TTest : ICellCandidateTest, allows ref struct
     {
         var mark = ++stamp;
-        var count = area.isBox
-            ? grid.NoteOverlapping(cells, area, layers, mark, ref noted)
-            : grid.NoteNear(cells, area.center, area.radius, layers, mark, ref noted);
+        var count = grid.Note(cells, area, layers, mark, ref noted);
         for (var j = 0; j < count; j++)
         {
             ref readonly var entry = ref grid.EntryAt(noted[j]);

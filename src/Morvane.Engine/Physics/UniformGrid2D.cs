@@ -222,18 +222,19 @@ internal sealed class UniformGrid2D
     /// <summary>Whether <see cref="Collect"/> would search these cells (not too many of them).</summary>
     public bool CanSearch(in GridCells cells) => cells.Count <= MaxSearchCells;
 
-    /// <summary>The entry at <paramref name="index"/>, an index a note of <see cref="NoteNear"/> or <see cref="NoteOverlapping"/> gave.</summary>
+    /// <summary>The entry at <paramref name="index"/>, an index <see cref="Note"/> gave.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ref readonly GridEntry EntryAt(int index) => ref buckets.All[index];
 
     /// <summary>
-    /// Notes (into <paramref name="noted"/>, returning how many) every entry in the cells whose
-    /// filed layer is in <paramref name="layers"/> and whose circle overlaps the circle at
-    /// <paramref name="center"/>, plus every box entry there (the caller tests those exactly), in
-    /// walk order: cells row by row, each bucket once (cells sharing one hold the same entries),
-    /// newest entry first. A collider in several cells is noted at each.
+    /// Notes (into <paramref name="noted"/>, returning how many) the entries in the cells on a
+    /// layer in <paramref name="layers"/> near <paramref name="area"/>, in walk order: cells row by
+    /// row, each bucket once (cells sharing one hold the same entries), newest entry first. A
+    /// circle area notes the entries whose circle overlaps it, and every box entry (the caller
+    /// tests those exactly); another area tests each entry's shape exactly. A collider in several
+    /// cells is noted at each.
     /// </summary>
-    public int NoteNear(in GridCells cells, Vector2 center, float radius, uint layers, int mark, ref int[] noted)
+    public int Note(in GridCells cells, in Shape2D area, uint layers, int mark, ref int[] noted)
     {
         var count = 0;
         for (var y = cells.minY; y <= cells.maxY; y++)
@@ -244,32 +245,22 @@ internal sealed class UniformGrid2D
                     continue;
                 if (count + length > noted.Length)
                     Array.Resize(ref noted, Math.Max(noted.Length * 2, count + length));
-                count = NoteNearInRun(buckets.All, start, length, center, radius, layers, noted, count);
+                count = area.isBox
+                    ? NoteOverlappingInRun(start, length, area, layers, noted, count)
+                    : NoteNearInRun(buckets.All, start, length, area.center, area.radius, layers, noted, count);
             }
         }
         return count;
     }
 
-    /// <summary><see cref="NoteNear"/> for any search area, each entry's shape tested exactly.</summary>
-    public int NoteOverlapping(in GridCells cells, in Shape2D area, uint layers, int mark, ref int[] noted)
+    private int NoteOverlappingInRun(int start, int length, in Shape2D area, uint layers, int[] noted, int count)
     {
-        var count = 0;
-        for (var y = cells.minY; y <= cells.maxY; y++)
+        var entries = buckets.All;
+        for (var i = start + length - 1; i >= start; i--)
         {
-            for (var x = cells.minX; x <= cells.maxX; x++)
-            {
-                if (!FirstVisit(x, y, mark, out var start, out var length))
-                    continue;
-                if (count + length > noted.Length)
-                    Array.Resize(ref noted, Math.Max(noted.Length * 2, count + length));
-                var entries = buckets.All;
-                for (var i = start + length - 1; i >= start; i--)
-                {
-                    ref readonly var entry = ref entries[i];
-                    if (((layers >> entry.Layer) & 1) != 0 && Shape2D.Overlap(area, mirror.ShapeOf(entry)))
-                        noted[count++] = i;
-                }
-            }
+            ref readonly var entry = ref entries[i];
+            if (((layers >> entry.Layer) & 1) != 0 && Shape2D.Overlap(area, mirror.ShapeOf(entry)))
+                noted[count++] = i;
         }
         return count;
     }
