@@ -95,8 +95,11 @@ internal static partial class ScreenBuilder
         panel.textLevelLockSurvival = LockOverlay(survival, "LockSurvival");
 
         panel.festivalButton = ModeCard(cards.transform, "FestivalButton", 590, "FESTIVAL", "Three-day events with their own skins", Festive, out var festival);
-        panel.snakeUI = BuildSnakePreview(festival, "PrizeSnake", new Vector2(0, 90), 80, 12, -90, game);
-        panel.progressQuest = BuildProgressQuest(festival, "ProgressQuest", Centre, new Vector2(0, -60), 460);
+        // Midway between the card's line and its quest, which leave it a band about 135 high: the
+        // tail sways less than on the open endless card so the prize keeps off both.
+        panel.snakeUI = BuildSnakePreview(festival, "PrizeSnake", new Vector2(0, 47), 80, 12, -90, game);
+        panel.snakeUI.delta = new Vector2(panel.snakeUI.delta.X, 24f);
+        panel.progressQuest = BuildProgressQuest(festival, "ProgressQuest", Centre, new Vector2(0, -75), 460);
         panel.textEndEventFestival = Label(Place(festival, "EndEvent", BottomCentre, new Vector2(0, 140), new Vector2(460, 44)), "", 32, TextAnchor.MiddleCenter, Gold);
         panel.textLevelLockFestival = LockOverlay(festival, "LockFestival");
         BuildOnlineBar(root.transform, panel);

@@ -23,6 +23,8 @@ internal static partial class ScreenBuilder
         panel.backButton = Button(root.transform, "Back", "BACK", TopLeft, new Vector2(40, -36), new Vector2(240, 110), Secondary);
         Label(Place(root.transform, "Title", TopCentre, new Vector2(0, -36), new Vector2(600, 110)), "SHOP", 72, TextAnchor.MiddleCenter, Color.white);
         BuildShopTabs(root.transform, panel);
+        // Top right, as on home: the foot of the screen is where the gain banner of a purchase shows.
+        BuildMoneyBar(root.transform, TopRight, new Vector2(-40, -40));
 
         var pack = Place(root.transform, "PackBackGround", Centre, new Vector2(0, -90), new Vector2(1760, 760));
         panel.packBackGround = pack.gameObject;
@@ -122,7 +124,6 @@ internal static partial class ScreenBuilder
                     break;
             }
         }
-        BuildCoinBalance(parent, new Vector2(0, -350));
         return scroll;
     }
 
@@ -161,7 +162,7 @@ internal static partial class ScreenBuilder
         Picture(box, PanelFrame, Glass);
         Picture(Place(box.transform, "Icon", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(56, 56)), FxSprites.COIN, Gold);
         var amount = Label(Place(box.transform, "Amount", Centre, new Vector2(30, 0), new Vector2(250, 70)), "0", 44, TextAnchor.MiddleCenter, Color.white);
-        box.gameObject.AddComponent<CoinBalance>().amount = amount;
+        box.gameObject.AddComponent<MoneyBar>().money = amount;
     }
 
     private static void BuildSkinStrip(Transform parent, ShopPanel panel, MorvaneGame game)
@@ -194,7 +195,6 @@ internal static partial class ScreenBuilder
         Picture(selected, ButtonFrame, Secondary);
         Label(selected.transform, "Caption", "EQUIPPED", 48, TextAnchor.MiddleCenter, Owned);
         panel.selectedButton = selected.gameObject;
-        BuildCoinBalance(parent, new Vector2(0, -350));
     }
 
     private static ProgressQuest BuildQuestProgress(RectTransform box)

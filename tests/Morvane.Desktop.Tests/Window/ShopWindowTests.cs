@@ -48,12 +48,12 @@ public sealed class ShopWindowTests : IDisposable
     private void WaitFor(string screen, int x, int y, (int, int, int) colour, int seconds = 20) =>
         Assert.True(WindowWait.Until(() => Shows(x, y, colour) && Shows(x, y, colour), TimeSpan.FromSeconds(seconds)), screen + " never showed");
 
-    /// <summary>The share of white (the digits) in the coin counter under the shop's shelves.</summary>
+    /// <summary>The share of gold (the digits) in the coin counter at the shop's top right, clear of the gain banner.</summary>
     private float CoinDigits()
     {
         var png = Path.Combine(folder, $"shot{shots++}.png");
         GameProcess.Tool("import", "-window", window, png);
-        return GameProcess.ShareOfColour(png, 615, 639, 90, 30, (255, 255, 255));
+        return GameProcess.ShareOfColour(png, 1150, 44, 90, 30, (255, 214, 64));
     }
 
     // The pointer is moved (and seen moved) before the press, as a player's hand would.

@@ -136,6 +136,39 @@ public sealed class ModePanelTests
         Assert.Same(quest, mode.progressQuest.questData);
     }
 
+    // Every prize of every festival, through two whole sways: the preview keeps to the room
+    // between the card's line and its quest, and the quest stays over the days left.
+    [Fact]
+    public void The_festival_cards_prize_sways_clear_of_the_cards_line_and_its_quest()
+    {
+        using var world = AtHome(2, 2, TimeSpan.Zero, more: () => PlayerData.TimeStartFestival = Now.AddHours(-5));
+        var mode = world.OpenModes();
+        var texts = new List<Text>();
+        mode.festivalButton.gameObject.GetComponentsInChildren(texts);
+        var line = texts.Single(t => t.text == "Three-day events with their own skins");
+        var above = ScreenRect(line);
+        var below = ScreenRect(mode.progressQuest);
+        Assert.False(UIRects.Overlaps(below, ScreenRect(mode.textEndEventFestival)), "the quest meets the days left");
+        var prizes = world.Game.gameManager.festivalQuestList.SelectMany(f => f.achievementUnlockSkin).Select(q => q.skin).Distinct().ToList();
+        Assert.NotEmpty(prizes);
+        foreach (var skin in prizes)
+        {
+            mode.snakeUI!.SetSkinData(skin);
+            for (var frame = 0; frame < 2 * mode.snakeUI.T / ScreensWorld.FrameSeconds; frame++)
+            {
+                world.Host.Step();
+                foreach (var segment in mode.snakeUI.images)
+                {
+                    var at = ScreenRect(segment);
+                    Assert.False(UIRects.Overlaps(at, above), $"skin {skin}, frame {frame}: a segment at {at} meets the line at {above}");
+                    Assert.False(UIRects.Overlaps(at, below), $"skin {skin}, frame {frame}: a segment at {at} meets the quest at {below}");
+                }
+            }
+        }
+    }
+
+    private static Rect ScreenRect(Component ui) => ui.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+
     [Fact]
     public void Without_a_turn_survival_offers_a_video_whose_turn_the_match_spends_at_once()
     {

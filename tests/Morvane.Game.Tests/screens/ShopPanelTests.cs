@@ -176,6 +176,47 @@ public sealed class ShopPanelTests
         Assert.True(shop.selectedButton.activeSelf);
     }
 
+    // A purchase brings the gain banner up at the foot of the screen: the balance it has just
+    // changed stays in sight beside it, on the power-ups and on the skins alike.
+    [Fact]
+    public void A_power_up_bought_from_home_is_announced_clear_of_the_shops_coin_counter()
+    {
+        using var world = ScreensWorld.AtHome(() =>
+        {
+            GameClock.Use(() => MenuScene.Today);
+            GameConfig.COIN_BUY_POWERUP.value = 180;
+            PlayerData.Coin = 1000;
+            PlayerData.TimeFreePowerupInShop = MenuScene.Today.AddHours(-1);
+        });
+        world.Click(world.Screens.homePanel!.shopButton);
+        var shop = world.Screens.shopPanel!;
+        Assert.True(shop.packBackGround.activeInHierarchy);
+        var counter = Assert.Single(Shown<MoneyBar>(shop));
+
+        world.Click(shop.packBackGround.GetComponentInChildren<ShopPack>()!.speed.buyButtonCoin);
+
+        var banner = world.Screens.rewardNotification!.anima;
+        Assert.True(banner.gameObject.activeInHierarchy, "the power-up bought should be announced");
+        Assert.Equal("820", counter.money.text);
+        AssertApart(banner, counter);
+        world.Click(shop.basicButton);
+        Assert.Equal(new[] { counter }, Shown<MoneyBar>(shop));
+        AssertApart(banner, counter);
+    }
+
+    private static List<T> Shown<T>(Component root) where T : Component
+    {
+        var all = new List<T>();
+        root.gameObject.GetComponentsInChildren(all);
+        return all.Where(c => c.gameObject.activeInHierarchy).ToList();
+    }
+
+    private static void AssertApart(Component a, Component b)
+    {
+        var (first, second) = (a.gameObject.GetComponent<RectTransform>()!.GetScreenRect(), b.gameObject.GetComponent<RectTransform>()!.GetScreenRect());
+        Assert.False(UIRects.Overlaps(first, second), $"{a.gameObject.name} at {first} covers {b.gameObject.name} at {second}");
+    }
+
     [Fact]
     public void Back_leads_home_or_runs_the_close_callback_and_the_shop_reopens_on_the_power_ups()
     {
