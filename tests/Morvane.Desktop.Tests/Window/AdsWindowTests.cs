@@ -1,14 +1,8 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Morvane.Desktop.Tests.Window;
 
 public class AdsWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-ads-" + Guid.NewGuid().ToString("N"));
-
-    private static string DesktopAssembly =>
-        typeof(AdsWindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
 
     [WindowFact]
     public void The_third_start_of_the_window_covers_its_loading_screen_with_the_app_open_card()
@@ -17,7 +11,7 @@ public class AdsWindowTests : IDisposable
         var shot = Path.Combine(folder, "card.png");
         for (var start = 1; start <= 3; start++)
         {
-            var (exitCode, output) = RunGame("--frames", "120", "--seed", "7", "--ads", "fast", "--log-level", "debug", "--profile-dir", profile, "--screenshot", shot);
+            var (exitCode, output) = GameProcess.RunLogged("--frames", "120", "--seed", "7", "--ads", "fast", "--log-level", "debug", "--profile-dir", profile, "--screenshot", shot);
 
             Assert.True(exitCode == 0, output);
             Assert.Contains("Rewarded ad loaded", output);
@@ -25,23 +19,6 @@ public class AdsWindowTests : IDisposable
             Assert.Equal(start == 3, output.Contains("Displayed app open ad", StringComparison.Ordinal));
         }
         Assert.True(File.Exists(shot));
-    }
-
-    private static (int ExitCode, string Output) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(DesktopAssembly);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game window did not quit after its frames");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
     }
 
     public void Dispose()

@@ -35,6 +35,13 @@ internal sealed class GameProcess : IDisposable
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string>? environment, params string[] args) =>
         RunFrom(DesktopAssembly, environment, args);
 
+    /// <summary>Runs the game to its end: exit code, and its standard output followed by its standard error.</summary>
+    public static (int ExitCode, string Output) RunLogged(params string[] args)
+    {
+        var (exitCode, output, errors) = Run(null, args);
+        return (exitCode, output + errors);
+    }
+
     /// <summary>Runs a copy of the game (see <see cref="CopyWithout"/>) to its end.</summary>
     public static (int ExitCode, string Output, string Errors) RunFrom(string assembly, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {

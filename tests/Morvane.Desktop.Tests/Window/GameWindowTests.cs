@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Raylib_cs;
 
 namespace Morvane.Desktop.Tests.Window;
@@ -7,26 +5,6 @@ namespace Morvane.Desktop.Tests.Window;
 public class GameWindowTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-window-" + Guid.NewGuid().ToString("N"));
-
-    private static string DesktopAssembly =>
-        typeof(GameWindowTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
-
-    private static (int ExitCode, string Output) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(DesktopAssembly);
-        foreach (var arg in args)
-            start.ArgumentList.Add(arg);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game window did not quit after its frames");
-        }
-        return (process.ExitCode, output.Result + errors.Result);
-    }
 
     private static unsafe int DistinctColours(string png, out int width, out int height)
     {
@@ -53,7 +31,7 @@ public class GameWindowTests : IDisposable
     {
         var shot = Path.Combine(folder, "shots", "last.png");
 
-        var (exitCode, output) = RunGame("--frames", "600", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"), "--frame-stats");
+        var (exitCode, output) = GameProcess.RunLogged("--frames", "600", "--seed", "7", "--screenshot", shot, "--profile-dir", Path.Combine(folder, "profile"), "--frame-stats");
 
         Assert.True(exitCode == 0, output);
         Assert.Contains("Ran 600 frames", output);
@@ -72,9 +50,9 @@ public class GameWindowTests : IDisposable
     {
         var profile = Path.Combine(folder, "profile");
         var shot = Path.Combine(folder, "home.png");
-        Assert.Equal(0, RunGame("--frames", "150", "--seed", "7", "--profile-dir", profile).ExitCode);
+        Assert.Equal(0, GameProcess.RunLogged("--frames", "150", "--seed", "7", "--profile-dir", profile).ExitCode);
 
-        var (exitCode, output) = RunGame("--frames", "240", "--seed", "7", "--size", "1024x576", "--screenshot", shot, "--profile-dir", profile, "--ads", "fail");
+        var (exitCode, output) = GameProcess.RunLogged("--frames", "240", "--seed", "7", "--size", "1024x576", "--screenshot", shot, "--profile-dir", profile, "--ads", "fail");
 
         Assert.True(exitCode == 0, output);
         var colours = DistinctColours(shot, out var width, out var height);
@@ -85,7 +63,7 @@ public class GameWindowTests : IDisposable
     [Fact]
     public void A_bad_flag_stops_the_game_before_any_window_with_the_reason_and_the_usage()
     {
-        var (exitCode, output) = RunGame("--mode", "arcade");
+        var (exitCode, output) = GameProcess.RunLogged("--mode", "arcade");
 
         Assert.Equal(2, exitCode);
         Assert.Contains("--mode must be infinity, survival or festival (is 'arcade')", output);

@@ -13,9 +13,6 @@ public class WindowResizeTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "morvane-resize-" + Guid.NewGuid().ToString("N"));
 
-    private static string DesktopAssembly =>
-        typeof(WindowResizeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "DesktopPath").Value!;
-
     private static string? Xdotool(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -25,19 +22,6 @@ public class WindowResizeTests : IDisposable
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         return process.ExitCode == 0 ? output.Trim() : null;
-    }
-
-    private static string WaitForWindow(Process game)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60) && !game.HasExited)
-        {
-            var found = Xdotool("search", "--name", "^Morvane$");
-            if (!string.IsNullOrEmpty(found))
-                return found.Split('\n')[0];
-            Thread.Sleep(100);
-        }
-        throw new TimeoutException("The game window never appeared");
     }
 
     /// <summary>Resizes the window and waits until the X server reports the new size (a fresh window may miss the first request).</summary>
@@ -107,25 +91,30 @@ public class WindowResizeTests : IDisposable
         }
     }
 
-    /// <summary>Runs the game, small while the HUD comes up, then 1280x720; the log and the last frame's picture.</summary>
-    private (string Log, string Shot) RunResized(int attempt)
+    // The rest marker is 300 design units in from the bottom-left corner: (200, 520) from the
+    // top-left at 1280x720, and the ring's rim about 88 px out from it. The quit question's
+    // buttons at that size, and the blue of its stay button.
+    private static readonly Vector2 RestPlace = new(200, 520);
+    private const int RingSeen = 28;
+    private static readonly (int X, int Y) QuitStay = (400, 437), QuitButton = (780, 439);
+    private static readonly (int, int, int) Blue = (38, 148, 240);
+
+    private int shots;
+
+    /// <summary>
+    /// Runs the game, small while the HUD comes up, then 1280x720, until the ring shows at its
+    /// rest place or the player has died; then quits by the window's close and the quit question.
+    /// How many directions of the ring showed last, or null when the player died first.
+    /// </summary>
+    private int? RunResized(int attempt)
     {
         var profile = Path.Combine(folder, "profile" + attempt);
         Directory.CreateDirectory(profile);
         // The joystick's ring is what this looks at; the desktop's default scheme (the mouse) has none.
         using (var store = SqliteSettingsStore.Open(Path.Combine(profile, AppPaths.SettingsFileName)))
             store.SetInt("ControlSetting", 0);
-        var shot = Path.Combine(folder, $"after-resize-{attempt}.png");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // Enough frames for the loading screen, the dialog and the resize back (all waited for,
-        // a frame or so each), and few enough that the unsteered player seldom dies first.
-        foreach (var arg in new[] { DesktopAssembly, "--frames", "320", "--seed", "3", "--screenshot", shot, "--profile-dir", profile })
-            start.ArgumentList.Add(arg);
-        using var game = Process.Start(start)!;
-        var output = game.StandardOutput.ReadToEndAsync();
-        var errors = game.StandardError.ReadToEndAsync();
-
-        var window = WaitForWindow(game);
+        using var game = GameProcess.Start(null, "--seed", (3 + attempt).ToString(CultureInfo.InvariantCulture), "--profile-dir", profile);
+        var window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("The game window never appeared");
         // Small before the HUD comes up after the art and the 1.5 s loading screen, back to
         // 1280x720 once it is up.
         ResizeWindow(window, 640, 600);
@@ -135,14 +124,43 @@ public class WindowResizeTests : IDisposable
         PressEscape(window);
         dialog.WaitUntilClosed();
         ResizeWindow(window, 1280, 720);
-        if (!game.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            game.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game window did not quit after its frames");
-        }
-        var log = output.Result + errors.Result;
-        Assert.True(game.ExitCode == 0, log);
-        return (log, shot);
+        // The match runs on the real clock, unsteered: on a loaded machine each slow frame is a
+        // long step of it, so the look waits for the frames after the resize, not for a count.
+        var ring = 0;
+        WindowWait.Until(() => Died(profile) || (ring = RingDirections(Capture(window), RestPlace)) >= RingSeen, TimeSpan.FromSeconds(20));
+        if (Died(profile))
+            return null;
+        WindowCloseRequest.Send(window);
+        Assert.True(WindowWait.Until(() => Shows(window, QuitStay, Blue), TimeSpan.FromSeconds(10)), "closing the window in the match did not ask first");
+        Click(window, QuitButton);
+        var (exitCode, output, errors) = game.WaitForExit(TimeSpan.FromSeconds(20));
+        Assert.True(exitCode == 0, output + errors);
+        return ring;
+    }
+
+    private string Capture(string window)
+    {
+        var png = Path.Combine(folder, $"look-{shots++}.png");
+        GameProcess.Tool("import", "-window", window, png);
+        return png;
+    }
+
+    private bool Shows(string window, (int X, int Y) at, (int, int, int) colour) =>
+        GameProcess.ShareOfColour(Capture(window), at.X - 6, at.Y - 6, 12, 12, colour) > 0.5f;
+
+    private static void Click(string window, (int X, int Y) at)
+    {
+        GameProcess.Tool("xdotool", "mousemove", "--sync", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
+        GameProcess.Tool("xdotool", "click", "1");
+    }
+
+    private static bool Died(string profile)
+    {
+        var log = Path.Combine(profile, DesktopHost.LogFileName);
+        if (!File.Exists(log))
+            return false;
+        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+        return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
     }
 
     [WindowResizeFact]
@@ -150,19 +168,15 @@ public class WindowResizeTests : IDisposable
     {
         // The match runs on real frame times, so it differs from run to run. A death shows the
         // HUD afresh at the final size, which would hide a stale layout: such a run proves
-        // nothing and is tried again.
+        // nothing and is tried again, with another seed.
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var (log, shot) = RunResized(attempt);
-            if (log.Contains("PlayerDie", StringComparison.Ordinal))
+            if (RunResized(attempt) is not { } ring)
                 continue;
-            // The rest marker is 300 design units in from the bottom-left corner: (200, 520) from
-            // the top-left at 1280x720, and the ring's rim about 88 px out from it.
-            var ring = RingDirections(shot, new Vector2(200, 520));
-            Assert.True(ring >= 28, $"the ring's rim shows in only {ring} of 36 directions about its rest place");
+            Assert.True(ring >= RingSeen, $"the ring's rim shows in only {ring} of 36 directions about its rest place");
             return;
         }
-        Assert.Fail("the player died in each of three runs before the last frame");
+        Assert.Fail("the player died in each of three runs before the ring was looked at");
     }
 
     public void Dispose()
