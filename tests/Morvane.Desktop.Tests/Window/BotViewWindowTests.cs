@@ -62,19 +62,12 @@ public sealed class BotViewWindowTests : IDisposable
             var seed = (3 + attempt).ToString(System.Globalization.CultureInfo.InvariantCulture);
             using var game = GameProcess.Start(null, [.. flags, "--seed", seed, "--profile-dir", profile]);
             var problem = check(StartPlaying(game));
-            if (Died(profile))
+            if (ProfileLog.PlayerDied(profile))
                 continue;
             Assert.True(problem == null, problem);
             return;
         }
         Assert.Fail("the player died in each of three runs");
-    }
-
-    private static bool Died(string profile)
-    {
-        var log = Path.Combine(profile, DesktopHost.LogFileName);
-        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-        return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
     }
 
     public void Dispose()

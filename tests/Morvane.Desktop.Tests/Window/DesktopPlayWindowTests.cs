@@ -187,14 +187,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
                 store.SetInt("ControlSetting", scheme.Value);
         }
         using var game = GameProcess.Start(null, "--seed", (3 + attempt).ToString(CultureInfo.InvariantCulture), "--profile-dir", profile);
-        window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game window never appeared");
-        GameProcess.Tool("xdotool", "windowfocus", window);
-
-        WaitFor("home", 850, 590, Blue);
-        Click(Play);
-        WaitFor("the mode screen", 200, 530, Blue, 10);
-        Click(Endless);
-        WaitFor("the match", 1110, 575, Orange);
+        IntoEndless(game);
 
         steer();
         Key("Escape");
@@ -236,12 +229,23 @@ public sealed class DesktopPlayWindowTests : IDisposable
         return replay;
     }
 
+    /// <summary>The game's window, focused, from home by PLAY and ENDLESS into a running match.</summary>
+    private void IntoEndless(GameProcess game)
+    {
+        window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game window never appeared");
+        GameProcess.Tool("xdotool", "windowfocus", window);
+        WaitFor("home", 850, 590, Blue);
+        Click(Play);
+        WaitFor("the mode screen", 200, 530, Blue, 10);
+        Click(Endless);
+        WaitFor("the match", 1110, 575, Orange);
+    }
+
     private static bool Died(string profile)
     {
+        // A death of the last moment reaches the log a little later.
         Thread.Sleep(300);
-        var log = Path.Combine(profile, DesktopHost.LogFileName);
-        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-        return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
+        return ProfileLog.PlayerDied(profile);
     }
 
     /// <summary>
@@ -302,13 +306,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
         }
         using (var game = GameProcess.Start(null, "--seed", "3", "--profile-dir", profile))
         {
-            window = game.WaitForWindow(TimeSpan.FromSeconds(60)) ?? throw new TimeoutException("the game window never appeared");
-            GameProcess.Tool("xdotool", "windowfocus", window);
-            WaitFor("home", 850, 590, Blue);
-            Click(Play);
-            WaitFor("the mode screen", 200, 530, Blue, 10);
-            Click(Endless);
-            WaitFor("the match", 1110, 575, Orange);
+            IntoEndless(game);
 
             WindowCloseRequest.Send(window);
             WaitFor("the quit question", QuitStay.X, QuitStay.Y, Blue, 5);

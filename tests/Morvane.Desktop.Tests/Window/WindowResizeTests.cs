@@ -127,8 +127,8 @@ public class WindowResizeTests : IDisposable
         // The match runs on the real clock, unsteered: on a loaded machine each slow frame is a
         // long step of it, so the look waits for the frames after the resize, not for a count.
         var ring = 0;
-        WindowWait.Until(() => Died(profile) || (ring = RingDirections(Capture(window), RestPlace)) >= RingSeen, TimeSpan.FromSeconds(20));
-        if (Died(profile))
+        WindowWait.Until(() => ProfileLog.PlayerDied(profile) || (ring = RingDirections(Capture(window), RestPlace)) >= RingSeen, TimeSpan.FromSeconds(20));
+        if (ProfileLog.PlayerDied(profile))
             return null;
         WindowCloseRequest.Send(window);
         Assert.True(WindowWait.Until(() => Shows(window, QuitStay, Blue), TimeSpan.FromSeconds(10)), "closing the window in the match did not ask first");
@@ -152,15 +152,6 @@ public class WindowResizeTests : IDisposable
     {
         GameProcess.Tool("xdotool", "mousemove", "--sync", "--window", window, at.X.ToString(CultureInfo.InvariantCulture), at.Y.ToString(CultureInfo.InvariantCulture));
         GameProcess.Tool("xdotool", "click", "1");
-    }
-
-    private static bool Died(string profile)
-    {
-        var log = Path.Combine(profile, DesktopHost.LogFileName);
-        if (!File.Exists(log))
-            return false;
-        using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
-        return reader.ReadToEnd().Contains("PlayerDie", StringComparison.Ordinal);
     }
 
     [WindowResizeFact]

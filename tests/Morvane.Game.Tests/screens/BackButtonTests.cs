@@ -98,14 +98,7 @@ public sealed class BackButtonTests
         using var world = ScreensWorld.AtHome();
         var screens = world.Screens;
         var home = screens.homePanel!;
-        var (pressed, opened) = button switch
-        {
-            "shop" => (home.shopButton, (Behaviour)screens.shopPanel!),
-            "ranking" => (home.rankingButton, screens.rankingPanel!),
-            "boosts" => (home.boostButton, screens.boostsPanel!),
-            "settings" => (home.settingButton, screens.settingPanel!),
-            _ => (home.dailyButton, (Behaviour)screens.dailyRewardPanel!),
-        };
+        var (pressed, opened) = world.HomeWay(button);
         world.Click(pressed);
         Assert.True(opened.gameObject.activeInHierarchy);
 

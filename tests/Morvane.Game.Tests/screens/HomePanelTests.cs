@@ -64,15 +64,7 @@ public sealed class HomePanelTests
         using var world = ScreensWorld.AtHome();
         var screens = world.Screens;
         var home = screens.homePanel!;
-        var (pressed, opened) = button switch
-        {
-            "shop" => (home.shopButton, (Behaviour)screens.shopPanel!),
-            "ranking" => (home.rankingButton, screens.rankingPanel!),
-            "boosts" => (home.boostButton, screens.boostsPanel!),
-            "settings" => (home.settingButton, screens.settingPanel!),
-            "skins" => (home.skinsButton!, screens.skinsPanel!),
-            _ => (home.dailyButton, (Behaviour)screens.dailyRewardPanel!),
-        };
+        var (pressed, opened) = world.HomeWay(button);
         Assert.False(opened.gameObject.activeInHierarchy);
 
         world.Click(pressed);

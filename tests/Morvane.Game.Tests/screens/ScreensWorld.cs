@@ -151,6 +151,22 @@ internal sealed class ScreensWorld : IDisposable
         Assert.Equal(1f, Time.timeScale);
     }
 
+    /// <summary>Home's button of that name (shop, ranking, boosts, settings, skins, daily) and the panel it opens.</summary>
+    public (Button Pressed, Behaviour Opened) HomeWay(string name)
+    {
+        var home = Screens.homePanel!;
+        return name switch
+        {
+            "shop" => (home.shopButton, Screens.shopPanel!),
+            "ranking" => (home.rankingButton, Screens.rankingPanel!),
+            "boosts" => (home.boostButton, Screens.boostsPanel!),
+            "settings" => (home.settingButton, Screens.settingPanel!),
+            "skins" => (home.skinsButton!, Screens.skinsPanel!),
+            "daily" => (home.dailyButton, Screens.dailyRewardPanel!),
+            _ => throw new ArgumentException($"home has no way called '{name}'", nameof(name)),
+        };
+    }
+
     /// <summary>From home to the mode screen.</summary>
     public ModePanel OpenModes()
     {
