@@ -11,7 +11,10 @@ namespace Morvane.Engine;
 /// </summary>
 internal sealed class GridBuckets
 {
-    private const int SmallestRun = 4;
+    // Room for a cell of the dense field from a bucket's first entry on: the field fills cell
+    // after cell, so neighbouring cells' runs lie side by side and seldom move (a run of 4 that
+    // grew moved away from its neighbours, and a search's first touch of each run waited on it).
+    private const int SmallestRun = 16;
     private const int SizeClasses = 24;
 
     private readonly int[] starts;
