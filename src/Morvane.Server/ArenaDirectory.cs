@@ -104,7 +104,11 @@ public sealed class ArenaDirectory(NpgsqlDataSource dataSource, TimeProvider clo
         if (hoped.All(h => h < 0))
             return results;
         var wanted = hoped.Where(h => h >= 0).Select(h => seen[h].id).Distinct().ToArray();
-        var locked = await RoomsAsync(connection, transaction, LockSql, fresh, cancel, ("wanted", wanted));
+        // The rows no other batch holds first, so batches of several instances book side by side;
+        // only when another holds every one does this batch wait for them.
+        var locked = await RoomsAsync(connection, transaction, LockSql + " SKIP LOCKED", fresh, cancel, ("wanted", wanted));
+        if (locked.Count == 0)
+            locked = await RoomsAsync(connection, transaction, LockSql, fresh, cancel, ("wanted", wanted));
         var places = PlaceAssigner.Assign(locked, avoid);
         for (var i = 0; i < batch.Count; i++)
         {
