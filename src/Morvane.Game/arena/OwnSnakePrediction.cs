@@ -26,7 +26,7 @@ public sealed class OwnSnakePrediction
 
     private readonly PredictedInput[] inputs = new PredictedInput[MostInputs];
     private readonly double[] lags = new double[LagSamples];
-    private readonly (long tick, Vector2 head)[] past = new (long, Vector2)[PastTicks];
+    private readonly (long tick, HeadMotion head)[] past = new (long, HeadMotion)[PastTicks];
     private int inputStart;
     private int inputCount;
     private int lagCount;
@@ -115,7 +115,7 @@ public sealed class OwnSnakePrediction
         if (!lagKnown)
             lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
         DropApplied(lastInput);
-        NoteErrorAtTick(tick, new Vector2(head.x, head.y));
+        NoteErrorAtTick(tick, head);
         Rewind(tick, head, fast);
         CatchUp(now);
         if (!wasStarted)
@@ -243,7 +243,10 @@ public sealed class OwnSnakePrediction
             lags[lagNext] = appliedTick - input.seconds * ArenaProtocol.TickRate;
             lagNext = (lagNext + 1) % LagSamples;
             lagCount = Math.Min(lagCount + 1, LagSamples);
-            lagTicks = BestLag();
+            // A lag that still fits as many samples as any stays: each change moves the drawn head along its path.
+            var best = BestLag(out var bestFits);
+            if (!lagKnown || Fitting(lagTicks) < bestFits)
+                lagTicks = best;
             lagKnown = true;
             return;
         }
@@ -255,7 +258,7 @@ public sealed class OwnSnakePrediction
     /// in (d - 1, d]. Of the lags that fit the most samples, the middle one (a jittery link's late
     /// and early inputs both keep their distance from its edges); on a tie, the latest such range.
     /// </summary>
-    private double BestLag()
+    private double BestLag(out int bestFits)
     {
         Span<double> edges = stackalloc double[2 * LagSamples];
         for (var i = 0; i < lagCount; i++)
@@ -265,7 +268,9 @@ public sealed class OwnSnakePrediction
         }
         edges = edges[..(2 * lagCount)];
         edges.Sort();
-        var (bestFrom, bestTo, bestFits) = (lags[(lagNext - 1 + LagSamples) % LagSamples] - 1, lags[(lagNext - 1 + LagSamples) % LagSamples], 0);
+        var newest = lags[(lagNext - 1 + LagSamples) % LagSamples];
+        var (bestFrom, bestTo) = (newest - 1, newest);
+        bestFits = 0;
         for (var k = 0; k + 1 < edges.Length; k++)
         {
             if (edges[k + 1] <= edges[k])
@@ -295,14 +300,22 @@ public sealed class OwnSnakePrediction
         return fits;
     }
 
-    private void Remember() => past[(int)(motionTick % PastTicks)] = (motionTick, motion.position);
+    private void Remember() => past[(int)(motionTick % PastTicks)] = (motionTick, motion);
 
-    private void NoteErrorAtTick(uint tick, Vector2 arenaHead)
+    /// <summary>
+    /// How far the prediction's head lay from the arena's at the snapshot's tick; a head in the
+    /// right place but turned otherwise (an input applied a tick off turns before it moves) counts
+    /// as the smallest error a float can show, so only a head exact in every number counts as 0.
+    /// </summary>
+    private void NoteErrorAtTick(uint tick, in OwnHeadState arena)
     {
         if (errorsAtTick == null || !started)
             return;
         var (at, head) = past[(int)(tick % PastTicks)];
-        if (at == tick)
-            errorsAtTick.Add(Vector2.Distance(head, arenaHead));
+        if (at != tick)
+            return;
+        var distance = Vector2.Distance(head.position, new Vector2(arena.x, arena.y));
+        var turnedOtherwise = head.rotation != arena.rotation || head.easedTurn != arena.easedTurn;
+        errorsAtTick.Add(distance > 0 || !turnedOtherwise ? distance : float.Epsilon);
     }
 }
