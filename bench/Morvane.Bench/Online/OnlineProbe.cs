@@ -84,6 +84,8 @@ public static class OnlineProbe
         var arena = new ArenaHeads();
         var (changing, arenaStill) = (0, 0);
         var last = new Dictionary<SnakeController, Vector2>();
+        var ownSteps = new List<float>();
+        Vector2? ownBefore = null;
         var deaths = 0;
         var start = clock.Elapsed;
         var stats = mirror.arenaClient.statistics;
@@ -104,6 +106,12 @@ public static class OnlineProbe
                 deaths++;
                 mirror.TakeRevive();
             }
+            var own = game.match.snakePlayer!;
+            var ownHead = new Vector2(own.headSnake.transform.position.X, own.headSnake.transform.position.Y);
+            var ownSprint = own.addSpeed || own.speedBooter.isActiveBooter;
+            if (ownBefore is { } ob && own.gameObject.activeSelf && mirror.death == null && !ownSprint && Vector2.Distance(ob, ownHead) < 2)
+                ownSteps.Add(Vector2.Distance(ob, ownHead) / mirror.lastStepSeconds);
+            ownBefore = own.gameObject.activeSelf ? ownHead : null;
             var seen = new HashSet<SnakeController>();
             foreach (var (id, snake) in mirror.shownSnakes)
             {
@@ -140,8 +148,11 @@ public static class OnlineProbe
         var kbits = (stats.BytesSent - bytesUp) * 8 / 1000.0 / elapsed;
         Console.WriteLine($"upload: {datagrams:F1} datagrams/s, {kbits:F1} kbit/s of LiteNetLib, {kbits + datagrams * 28 * 8 / 1000:F1} kbit/s with UDP/IPv4 headers");
         Report(mirror, steps, frames, deaths, seconds, shape);
+        var ownMedian = ownSteps.Count == 0 ? 0 : ownSteps.Order().ElementAt(ownSteps.Count / 2);
+        Console.WriteLine($"own head (not sprinting): {ownSteps.Count} frames; {ownSteps.Count(v => v < 1e-5f)} stood still, {ownSteps.Count(v => v > 2 * ownMedian)} moved more than twice its median speed");
         Console.WriteLine($"  (left out: {changing} head-frames within a quarter second of a sprint starting or stopping, {arenaStill} while the arena itself held the snake still)");
-        Console.WriteLine($"input lag (ticks from sending to the arena applying it) {lags.Min():F1} to {lags.Max():F1}; others drawn {mirror.othersDelayTicks:F1} ticks behind at the end");
+        var changes = lags.Zip(lags.Skip(1)).Where(p => p.First != p.Second).Select(p => Math.Abs(p.Second - p.First)).ToList();
+        Console.WriteLine($"input lag (ticks from sending to the arena applying it) {lags.Min():F1} to {lags.Max():F1}, changed {changes.Count} times by {(changes.Count > 0 ? changes.Average() : 0):F2} on average; others drawn {mirror.othersDelayTicks:F1} ticks behind at the end");
         return 0;
     }
 

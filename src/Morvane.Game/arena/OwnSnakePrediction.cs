@@ -19,6 +19,9 @@ public sealed class OwnSnakePrediction
 
     private const int MostInputs = 64;
     private const int LagSamples = 16;
+
+    // How many fewer of the samples than the best lag fits the lag in use may fit before it is changed.
+    private const int LagTolerance = 2;
     private const int PastTicks = 128;
 
     // A replay longer than this (a window stalled for seconds) starts from the arena's head at the present instead.
@@ -33,6 +36,10 @@ public sealed class OwnSnakePrediction
     private int lagNext;
     private ushort lastSampled;
     private bool lagKnown;
+
+    // The lag the drawing uses, following lagTicks; ticks a second it moves by at least.
+    private double drawnLag;
+    private const double MinLagFollowing = 2;
 
     private HeadMotion motion;
     private long motionTick;
@@ -94,6 +101,21 @@ public sealed class OwnSnakePrediction
             inputCount--;
         }
         inputs[(inputStart + inputCount++) % MostInputs] = new PredictedInput(sequence, seconds, tick, target, sprint);
+        StepAgainFrom(tick);
+    }
+
+    /// <summary>An input for a tick already stepped (drawn ahead of the present while the lag shrinks): those ticks are stepped again with it.</summary>
+    private void StepAgainFrom(long tick)
+    {
+        if (!started || tick > motionTick)
+            return;
+        var (at, head) = past[(int)((tick - 1) % PastTicks)];
+        if (at != tick - 1)
+            return;
+        var last = motionTick;
+        (motion, motionTick) = (head, at);
+        while (motionTick < last)
+            StepOne();
     }
 
     /// <summary>
@@ -113,7 +135,7 @@ public sealed class OwnSnakePrediction
         }
         SampleLag(lastInput, head.appliedTick);
         if (!lagKnown)
-            lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
+            drawnLag = lagTicks = tick - now * ArenaProtocol.TickRate + roundTripSeconds * ArenaProtocol.TickRate + 0.5;
         DropApplied(lastInput);
         NoteErrorAtTick(tick, head);
         Rewind(tick, head, fast);
@@ -157,6 +179,7 @@ public sealed class OwnSnakePrediction
     /// </summary>
     public Vector2 Draw(double now, float dt, Vector2 liveTarget, bool liveSprint, out float rotation)
     {
+        FollowLag(dt);
         CatchUp(now);
         var head = DrawnAt(now, out rotation, liveTarget, liveSprint);
         var share = 1f - MathF.Pow(1f - SmoothingPerFrame, dt * 60f);
@@ -174,16 +197,37 @@ public sealed class OwnSnakePrediction
     /// <summary>The prediction between its last whole tick and the present one, where the live input already steers.</summary>
     private Vector2 DrawnAt(double now, out float rotation, Vector2? liveTarget = null, bool liveSprint = false)
     {
-        var x = now * ArenaProtocol.TickRate + lagTicks;
-        var present = Math.Max((long)Math.Ceiling(x), motionTick + 1);
+        var x = Math.Min(now * ArenaProtocol.TickRate + drawnLag, motionTick + 1);
+        var at = (long)Math.Ceiling(x);
+        var w = (float)Math.Clamp(x - (at - 1), 0, 1);
+        // Drawn a little before the present (the lag grew and the drawing follows): between two kept ticks.
+        if (at <= motionTick && past[(int)(at % PastTicks)].tick == at && past[(int)((at - 1) % PastTicks)].tick == at - 1)
+        {
+            var (from, to) = (past[(int)((at - 1) % PastTicks)].head, past[(int)(at % PastTicks)].head);
+            rotation = from.rotation + (to.rotation - from.rotation) * w;
+            return Vector2.Lerp(from.position, to.position, w);
+        }
+        var present = motionTick + 1;
         var next = motion;
         var (target, fast) = InputAt(present);
         if (liveTarget is { } live && live.LengthSquared() > 1e-10f && LastInputTick() < present)
             (target, fast) = (live, Fast(liveSprint));
         next.Advance(ArenaProtocol.TickSeconds, target, fast ? fastSpeed : slowSpeed, rotateSpeed);
-        var w = (float)Math.Clamp(x - (present - 1), 0, 1);
+        w = (float)Math.Clamp(x - motionTick, 0, 1);
         rotation = motion.rotation + (next.rotation - motion.rotation) * w;
         return Vector2.Lerp(motion.position, next.position, w);
+    }
+
+    /// <summary>
+    /// The drawn moment follows a changed lag over a few frames instead of jumping with it: a
+    /// change of the lag by a fraction of a tick (the estimate refined) would move the drawn head
+    /// along its path by that much at once.
+    /// </summary>
+    private void FollowLag(float dt)
+    {
+        var behind = lagTicks - drawnLag;
+        var most = Math.Max(MinLagFollowing, Math.Abs(behind) * 2) * dt;
+        drawnLag += Math.Clamp(behind, -most, most);
     }
 
     /// <summary>Steps the copy one tick at a time up to the tick before the present one.</summary>
@@ -191,16 +235,20 @@ public sealed class OwnSnakePrediction
     {
         if (!started)
             return;
-        var last = PresentTick(now) - 1;
+        // Up to the present, or to the drawn moment when that is later (the lag shrank and the drawing follows).
+        var last = (long)Math.Ceiling(now * ArenaProtocol.TickRate + Math.Max(lagTicks, drawnLag)) - 1;
         if (last - motionTick > MostStepsAtOnce)
             motionTick = last - MostStepsAtOnce;
         while (motionTick < last)
-        {
-            motionTick++;
-            var (target, fast) = InputAt(motionTick);
-            motion.Advance(ArenaProtocol.TickSeconds, target, fast ? fastSpeed : slowSpeed, rotateSpeed);
-            Remember();
-        }
+            StepOne();
+    }
+
+    private void StepOne()
+    {
+        motionTick++;
+        var (target, fast) = InputAt(motionTick);
+        motion.Advance(ArenaProtocol.TickSeconds, target, fast ? fastSpeed : slowSpeed, rotateSpeed);
+        Remember();
     }
 
     /// <summary>What steers at <paramref name="tick"/>: the newest input expected applied by then, else the arena's own.</summary>
@@ -243,9 +291,13 @@ public sealed class OwnSnakePrediction
             lags[lagNext] = appliedTick - input.seconds * ArenaProtocol.TickRate;
             lagNext = (lagNext + 1) % LagSamples;
             lagCount = Math.Min(lagCount + 1, LagSamples);
-            // A lag that still fits as many samples as any stays: each change moves the drawn head along its path.
+            // A lag that still fits nearly as many samples as the best stays: each change moves the
+            // drawn head along its path, and on a jittery link the best range wanders by a fraction
+            // of a tick from one sample to the next.
             var best = BestLag(out var bestFits);
-            if (!lagKnown || Fitting(lagTicks) < bestFits)
+            if (!lagKnown)
+                drawnLag = best;
+            if (!lagKnown || Fitting(lagTicks) < bestFits - LagTolerance)
                 lagTicks = best;
             lagKnown = true;
             return;
