@@ -73,9 +73,6 @@ public sealed class OwnSnakePrediction
     /// <summary>What is still to be blended out of the drawn head.</summary>
     public Vector2 pendingCorrection => blend;
 
-    /// <summary>Whether a snapshot has started the prediction since the last <see cref="Clear"/>.</summary>
-    public bool isStarted => started;
-
     /// <summary>A new life: nothing of the last is replayed (the link's lag is kept).</summary>
     public void Clear()
     {
