@@ -34,8 +34,11 @@ public sealed class ArenaRunner : IDisposable
     /// <summary>Ticks that began later than one tick after their time.</summary>
     public long lateTicks { get; private set; }
 
-    /// <summary>Each tick's own cost in stopwatch ticks and the bytes the tick thread allocated in it (for the tools' figures).</summary>
-    public Action<long, long>? tickCost;
+    /// <summary>
+    /// Each tick's cost in stopwatch ticks, the bytes the tick thread allocated in it and the CPU
+    /// time it ran in nanoseconds (less than the cost by the time it waited for its core).
+    /// </summary>
+    public Action<long, long, long>? tickCost;
 
     /// <summary>
     /// While set, the match stands still (no ticks; the network's work still goes on each period, so
@@ -107,6 +110,7 @@ public sealed class ArenaRunner : IDisposable
         {
             var began = Stopwatch.GetTimestamp();
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadCpu.Nanoseconds();
             if (began - due > period)
                 lateTicks++;
             if (began - due > MostTicksBehind * period)
@@ -127,7 +131,7 @@ public sealed class ArenaRunner : IDisposable
             }
             var cost = Stopwatch.GetTimestamp() - began;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-            tickCost?.Invoke(cost, allocated);
+            tickCost?.Invoke(cost, allocated, ThreadCpu.Nanoseconds() - cpuBefore);
             ticked?.Invoke(server);
             work.RunAll();
             due += period;
