@@ -18,6 +18,7 @@ public sealed class ArenaMatch : IDisposable
     private readonly HeadlessHost host;
     private readonly MorvaneGame game;
     private readonly List<ArenaPlayer> players = new();
+    private readonly Stack<SnapshotHistory> spareHistories = new();
     private readonly List<IDisposable> killWatches = new();
     private readonly FoodIndex foodIndex = new();
     private readonly Transform[] foodHolders;
@@ -78,7 +79,8 @@ public sealed class ArenaMatch : IDisposable
         }
         if (bot == null)
             return null;
-        var player = new ArenaPlayer(this, peer, ticket) { snake = bot, botName = bot.nameSnake, botSkin = bot.skinId, joinedTick = tick };
+        var history = spareHistories.Count > 0 ? spareHistories.Pop() : null;
+        var player = new ArenaPlayer(this, peer, ticket, history) { snake = bot, botName = bot.nameSnake, botSkin = bot.skinId, joinedTick = tick };
         players.Add(player);
         bot.steering = player;
         bot.ai?.SetActive(false);
@@ -106,7 +108,7 @@ public sealed class ArenaMatch : IDisposable
                 Finish(player);
                 break;
             default:
-                players.Remove(player);
+                Remove(player);
                 break;
         }
     }
@@ -148,7 +150,7 @@ public sealed class ArenaMatch : IDisposable
             else if (player.phase == PlayerPhase.Finished && tick - player.finishedTick >= linger)
             {
                 // The result went out reliably long ago; a client that stays has nothing more to get here.
-                players.RemoveAt(i);
+                Remove(player);
                 player.peer.Disconnect();
             }
         }
@@ -393,7 +395,19 @@ public sealed class ArenaMatch : IDisposable
         }
         GiveBack(player);
         if (player.leaving)
-            players.Remove(player);
+            Remove(player);
+    }
+
+    /// <summary>
+    /// The player leaves the list; its history of sent snapshots (32 frames, about 110 KB) is kept
+    /// for the next join, so the joins and leaves of a busy arena do not allocate it each time.
+    /// </summary>
+    private void Remove(ArenaPlayer player)
+    {
+        if (!players.Remove(player))
+            return;
+        player.sent.Forget();
+        spareHistories.Push(player.sent);
     }
 
     /// <summary>The snake is a bot again, with its old name and skin, back in play as a killed bot comes back.</summary>

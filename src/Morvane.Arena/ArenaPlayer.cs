@@ -17,11 +17,13 @@ public sealed class ArenaPlayer : ISnakeSteering
     private int inputsThisSecond;
     private long inputSecond = -1;
 
-    public ArenaPlayer(ArenaMatch arena, NetPeer peer, JoinTicket ticket)
+    /// <param name="sent">The history of snapshots sent, cleared: a departed player's, so a join allocates little on the tick thread.</param>
+    public ArenaPlayer(ArenaMatch arena, NetPeer peer, JoinTicket ticket, SnapshotHistory? sent = null)
     {
         this.arena = arena;
         this.peer = peer;
         this.ticket = ticket;
+        this.sent = sent ?? new SnapshotHistory(ArenaProtocol.BaselineWindow);
         powerupsLeft = ticket.powerups.ToArray();
     }
 
@@ -40,7 +42,8 @@ public sealed class ArenaPlayer : ISnakeSteering
 
     public int botSkin { get; set; }
 
-    public readonly SnapshotHistory sent = new(ArenaProtocol.BaselineWindow);
+    /// <summary>The snapshots sent to this player, kept as baselines (a window of <see cref="ArenaProtocol.BaselineWindow"/>).</summary>
+    public readonly SnapshotHistory sent;
 
     /// <summary>The low bits of the newest snapshot the client says it holds.</summary>
     public ushort ackTick { get; private set; }
