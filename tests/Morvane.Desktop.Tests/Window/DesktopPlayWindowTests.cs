@@ -14,16 +14,16 @@ public sealed class DesktopPlayWindowTests : IDisposable
 {
     // Spots of the 1280x720 layout: home's play button, the mode screen's endless button and its
     // blue, the sprint button's orange, the pause card's resume (green, looked at left of its
-    // caption) and leave buttons and the leave question's LEAVE button.
+    // caption) and leave buttons and the leave question's STAY (blue where the card's leave button
+    // is red) and LEAVE buttons.
     private static readonly (int X, int Y) Play = (1033, 610), Endless = (247, 387), Resume = (640, 303),
-        ResumeGreen = (500, 290), LeaveMatch = (640, 503), LeaveYes = (767, 523), QuitStay = (400, 437), QuitButton = (780, 439);
+        ResumeGreen = (500, 290), LeaveMatch = (640, 503), LeaveStay = (480, 517), LeaveYes = (767, 523), QuitStay = (400, 437), QuitButton = (780, 439);
     private static readonly (int, int, int) Blue = (38, 148, 240), Orange = (204, 116, 36), Green = (95, 220, 110);
 
-    // Frames of one steering: each is held at least 1.5 s and until the game has drawn this many
-    // frames and a few more, however far below the window's 60 a second a loaded machine drawing
-    // in software may fall.
+    // Frames of one steering: each is held until the game has drawn this many frames and a few
+    // more, however far below the window's 60 a second a loaded machine drawing in software may
+    // fall, and no longer: the player's protection at the start lasts 4 s of the match.
     private const int MinimumRun = 20;
-    private static readonly TimeSpan Hold = TimeSpan.FromSeconds(1.5);
 
     // The middle of the window, where the arena scrolls under the moving snake every frame.
     private const string Middle = "160x160+560+280";
@@ -42,15 +42,15 @@ public sealed class DesktopPlayWindowTests : IDisposable
 
     /// <summary>
     /// Waits until the game has drawn at least <paramref name="frames"/> new frames (each look at
-    /// the window's middle that differs from the last proves one) and <paramref name="least"/> has
-    /// passed: a steering held for a fixed time alone leaves too few frames of it on a slow machine.
+    /// the window's middle that differs from the last proves one): a steering held for a fixed
+    /// time leaves too few frames of it on a slow machine, and too much of the match on a fast one.
     /// </summary>
-    private void WaitForFrames(int frames, TimeSpan least)
+    private void WaitForFrames(int frames)
     {
         var clock = Stopwatch.StartNew();
         var raw = Path.Combine(folder, "middle.rgb");
         byte[]? last = null;
-        for (var seen = 0; seen < frames || clock.Elapsed < least;)
+        for (var seen = 0; seen < frames;)
         {
             Assert.True(clock.Elapsed < FramesPatience, $"the game drew {seen} of {frames} frames in {FramesPatience.TotalSeconds:F0} s");
             GameProcess.Tool("import", "-window", window, "-crop", Middle, "rgb:" + raw);
@@ -62,7 +62,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
     }
 
     // A steering's frames, and two more: the first new picture may come of a frame that read the pointer before it moved.
-    private void HoldSteering() => WaitForFrames(MinimumRun + 2, Hold);
+    private void HoldSteering() => WaitForFrames(MinimumRun + 2);
 
     private bool Shows(int x, int y, (int, int, int) colour) =>
         GameProcess.ShareOfColour(Capture(), x - 6, y - 6, 12, 12, colour) > 0.5f;
@@ -194,16 +194,16 @@ public sealed class DesktopPlayWindowTests : IDisposable
         if (Died(profile))
             return null;
         WaitFor("the pause card", ResumeGreen.X, ResumeGreen.Y, Green, 5);
-        Thread.Sleep(700);
+        // The card comes in over a few frames, however slow: looked at once the picture holds still.
         var frozen = Capture();
+        Assert.True(WindowWait.Until(() => Changed(frozen, frozen = Capture(), 0, 0, 1280, 720) < 0.01f, TimeSpan.FromSeconds(10)), "the paused window never held still");
         Thread.Sleep(1500);
         var later = Capture();
         // Left of the card: the arena and the snakes under the dim stand still.
         Assert.True(Changed(frozen, later, 20, 240, 330, 300) < 0.01f, "the arena moved under the pause card");
 
         Click(Resume);
-        Thread.Sleep(500);
-        Assert.False(Shows(ResumeGreen.X, ResumeGreen.Y, Green), "the card should be gone after RESUME");
+        Assert.True(WindowWait.Until(() => !Shows(ResumeGreen.X, ResumeGreen.Y, Green), TimeSpan.FromSeconds(10)), "the card should be gone after RESUME");
         // The focus to the screen's root window: the game's window loses it as to another window.
         var root = GameProcess.Tool("xdotool", "search", "--maxdepth", "0", "--name", "").Trim();
         GameProcess.Tool("xdotool", "windowfocus", root);
@@ -215,19 +215,20 @@ public sealed class DesktopPlayWindowTests : IDisposable
         Assert.True(Shows(ResumeGreen.X, ResumeGreen.Y, Green), "coming back must not resume by itself");
 
         Click(LeaveMatch);
-        Thread.Sleep(800);
+        WaitFor("the leave question", LeaveStay.X, LeaveStay.Y, Blue, 10);
         Click(LeaveYes);
         var replays = Path.Combine(profile, ReplayLibrary.FolderName);
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(20) && !(Directory.Exists(replays) && Directory.EnumerateFiles(replays).Any()))
-            Thread.Sleep(250);
-        var file = Directory.Exists(replays) ? Directory.EnumerateFiles(replays).FirstOrDefault() : null;
+        string? file = null;
+        WindowWait.Until(() => (file = KeptReplay(replays)) != null, TimeSpan.FromSeconds(20));
         Assert.True(file != null, "leaving should open the result, which keeps the match's replay");
-        Thread.Sleep(500);
         var replay = ReplayFile.TryRead(file!, RulesVersion.Current, out var error);
         Assert.True(replay != null, error);
         return replay;
     }
+
+    // A replay is written to a temporary file and then renamed: only the renamed one is whole.
+    private static string? KeptReplay(string folder) =>
+        Directory.Exists(folder) ? Directory.EnumerateFiles(folder).FirstOrDefault(f => f.EndsWith(ReplayFile.Extension, StringComparison.Ordinal)) : null;
 
     /// <summary>The game's window, focused, from home by PLAY and ENDLESS into a running match.</summary>
     private void IntoEndless(GameProcess game)
@@ -269,7 +270,7 @@ public sealed class DesktopPlayWindowTests : IDisposable
                 GameProcess.Tool("xdotool", "mousedown", "1");
                 // The press seen where it was made before the finger moves: a frame that read it
                 // only with the first steps of the drag would place the base further along.
-                WaitForFrames(2, TimeSpan.Zero);
+                WaitForFrames(2);
                 for (var x = 720; x <= 1000; x += 40)
                 {
                     MoveTo(x, 430);
