@@ -5,7 +5,8 @@ namespace Morvane;
 /// other snakes are drawn: two snapshot intervals plus the measured jitter behind it, so the two
 /// snapshots around the drawn moment have nearly always arrived. The estimate follows the
 /// earliest arrivals of the last two seconds, so it rises with a link that slows and falls with
-/// one that speeds up; the jitter is how much later than those the others came. The drawn moment
+/// one that speeds up; the jitter is how much later than those the others came (all but the two
+/// latest). The drawn moment
 /// never jumps with the estimate: it runs up to 40 % faster or slower until it is where the
 /// estimate puts it (half a second per tick of difference), and is set outright only after a
 /// stall of more than a second.
@@ -16,6 +17,7 @@ public sealed class SnapshotClock
     private const double MostRateChange = 0.4;
     private const double CatchUpTicks = 0.5 * ArenaProtocol.TickRate;
     private const double StallTicks = ArenaProtocol.TickRate;
+    private const int IgnoredLatest = 2;
 
     private readonly double[] samples = new double[Window];
     private int count;
@@ -37,14 +39,14 @@ public sealed class SnapshotClock
         samples[next] = arrivalSeconds * ArenaProtocol.TickRate - tick;
         next = (next + 1) % Window;
         count = Math.Min(count + 1, Window);
-        earliest = double.MaxValue;
-        var latest = double.MinValue;
-        for (var i = 0; i < count; i++)
-        {
-            earliest = Math.Min(earliest, samples[i]);
-            latest = Math.Max(latest, samples[i]);
-        }
-        lateness = latest - earliest;
+        Span<double> sorted = stackalloc double[Window];
+        samples.AsSpan(0, count).CopyTo(sorted);
+        sorted = sorted[..count];
+        sorted.Sort();
+        earliest = sorted[0];
+        // The latest but the two latest: one stall of this process (all that waited read in one
+        // frame) does not hold the others two seconds further back; a later snapshot is bridged.
+        lateness = sorted[Math.Max(0, count - 1 - IgnoredLatest)] - earliest;
     }
 
     /// <summary>The newest arena tick that could have arrived by <paramref name="nowSeconds"/> by the fastest recent path.</summary>
