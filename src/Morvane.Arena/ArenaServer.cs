@@ -84,8 +84,7 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         arena.Step();
         var t2 = Stopwatch.GetTimestamp();
         SendSnapshots();
-        if (arena.tick % ArenaProtocol.SummaryEveryTicks == 0)
-            SendSummary();
+        SendSummaries();
         var t3 = Stopwatch.GetTimestamp();
         Flush();
         var t4 = Stopwatch.GetTimestamp();
@@ -147,17 +146,27 @@ public sealed class ArenaServer : INetEventListener, IDisposable
         }
     }
 
-    private void SendSummary()
+    /// <summary>
+    /// Each player's summary once a second, on a tick of its own (by its connection's id) rather
+    /// than every player's on one tick: that tick would carry 50 more datagrams than the others.
+    /// </summary>
+    private void SendSummaries()
     {
-        arena.FillSummary(summary);
-        writer.Reset();
-        summary.Write(writer);
         var players = arena.Players;
+        var made = false;
         for (var i = 0; i < players.Count; i++)
         {
             var player = players[i];
-            if (player.phase != PlayerPhase.Finished)
-                player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Unreliable);
+            if (player.phase == PlayerPhase.Finished || (arena.tick + (uint)player.peer.Id) % ArenaProtocol.SummaryEveryTicks != 0)
+                continue;
+            if (!made)
+            {
+                arena.FillSummary(summary);
+                writer.Reset();
+                summary.Write(writer);
+                made = true;
+            }
+            player.peer.Send(writer.buffer, 0, writer.length, DeliveryMethod.Unreliable);
         }
     }
 

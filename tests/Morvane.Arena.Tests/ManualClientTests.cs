@@ -3,7 +3,7 @@ namespace Morvane.Arena.Tests;
 public class ManualClientTests
 {
     [Fact]
-    public void Clients_without_network_threads_join_play_and_acknowledge_when_polled_from_one_thread()
+    public void Clients_without_network_threads_join_play_acknowledge_and_get_their_summaries_when_polled_from_one_thread()
     {
         using var arena = new LiveArena();
         var clients = Enumerable.Range(0, 5).Select(_ => new ArenaClient(manual: true)).ToList();
@@ -17,6 +17,9 @@ public class ManualClientTests
                 $"states {string.Join(", ", clients.Select(c => $"{c.state}/{c.deltaSnapshots}"))}");
             Assert.Equal(5, arena.Look(s => s.arena.Players.Count(p => p.phase == PlayerPhase.Playing)));
             Assert.All(clients, c => Assert.Equal(0, c.snapshotsDropped));
+            // The once-a-second summary reaches each of them too, on a tick of its own: the minimap shows the snakes (nearly all 50 are alive at any time).
+            Assert.True(LiveArena.Pump(clients, () => clients.All(c => c.summary.dotCount >= 40), LiveArena.Patience),
+                $"summaries: {string.Join(", ", clients.Select(c => c.summary.dotCount))}");
         }
         finally
         {
