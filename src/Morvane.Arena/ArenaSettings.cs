@@ -94,7 +94,7 @@ public sealed record ArenaSettings
         var server = Get(environment, "MORVANE_ARENA_SERVER");
         if (server != null)
             values["--server"] = server;
-        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version"), ("MORVANE_ARENA_STATS_SECONDS", "--stats-seconds"), ("MORVANE_ARENA_WORKERS", "--workers"), ("MORVANE_ARENA_TICK_PHASE", "--tick-phase") })
+        foreach (var (variable, flag) in new[] { ("MORVANE_ARENA_ADDRESS", "--address"), ("MORVANE_ARENA_CAPACITY", "--capacity"), ("MORVANE_ARENA_VERSION", "--version"), ("MORVANE_ARENA_STATS_SECONDS", "--stats-seconds"), ("MORVANE_ARENA_WORKERS", "--workers"), ("MORVANE_ARENA_TICK_PHASE", "--tick-phase"), ("MORVANE_ARENA_MIN_SCORE", "--min-score") })
         {
             if (Get(environment, variable) is { } value)
                 values[flag] = value;
@@ -123,6 +123,7 @@ public sealed record ArenaSettings
                 version = values.TryGetValue("--version", out var version) ? Math.Max(1, int.Parse(version, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.version,
                 tickPhaseMilliseconds = values.TryGetValue("--tick-phase", out var phase) ? Phase(phase) : null,
                 jobWorkers = values.TryGetValue("--workers", out var workers) ? Math.Min(JobScheduler.MaxWorkerCount, int.Parse(workers, NumberStyles.None, CultureInfo.InvariantCulture)) : settings.jobWorkers,
+                minScoreToPost = values.TryGetValue("--min-score", out var least) ? int.Parse(least, NumberStyles.None, CultureInfo.InvariantCulture) : settings.minScoreToPost,
             };
         }
         catch (Exception e) when (e is FormatException or OverflowException or UriFormatException)
@@ -130,7 +131,7 @@ public sealed record ArenaSettings
             problem = $"The arena cannot start: {e.Message}";
             return null;
         }
-        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version", "--workers", "--tick-phase" }).FirstOrDefault();
+        var unknown = values.Keys.Except(new[] { "--arena", "--bind", "--port", "--seed", "--server", "--stats-seconds", "--address", "--capacity", "--version", "--workers", "--tick-phase", "--min-score" }).FirstOrDefault();
         if (unknown != null)
         {
             problem = $"The arena cannot start: unknown argument {unknown} (see --help)";

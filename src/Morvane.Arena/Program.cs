@@ -14,7 +14,7 @@ public static class Program
 
           Morvane.Arena [serve] [--port N] [--bind ADDRESS] [--arena ID] [--seed N] [--server URL] [--stats-seconds N]
                               [--address HOST:PORT] [--capacity N] [--version N] [--workers N]
-                              [--tick-phase MS]
+                              [--tick-phase MS] [--min-score N]
           Morvane.Arena ticket --device ID [--name NAME] [--skin N] [--level N] [--day N]
                                [--arena ID] [--seconds N] [--powerups S,M,X,Z]
 
@@ -23,10 +23,12 @@ public static class Program
           MORVANE_ARENA_CREDENTIAL   the arena's credential for the server's results endpoint
           MORVANE_ARENA_SERVER, MORVANE_ARENA_ID, MORVANE_ARENA_PORT, MORVANE_ARENA_BIND
           MORVANE_ARENA_ADDRESS, MORVANE_ARENA_CAPACITY, MORVANE_ARENA_VERSION,
-          MORVANE_ARENA_STATS_SECONDS, MORVANE_ARENA_WORKERS, MORVANE_ARENA_TICK_PHASE
+          MORVANE_ARENA_STATS_SECONDS, MORVANE_ARENA_WORKERS, MORVANE_ARENA_TICK_PHASE, MORVANE_ARENA_MIN_SCORE
         --workers: threads for the match's jobs besides the tick's own (default 0: the tick runs them).
         --tick-phase: ticks at this many ms (0-19) into each 20 ms of the machine's clock, so arenas
         pinned to one core, given phases apart, take turns on it (default: wherever it started).
+        --min-score: a result is posted to the server when its score is above this (default 500, the
+        game's own upload rule; trials of short matches set it lower).
         With a server set, the arena registers in its directory (address players reach, capacity in
         humans, default 50; version, default the protocol's), reports its players every 3 s and
         leaves when stopped; the matchmaker then hands out its tickets. Under Agones
