@@ -98,10 +98,11 @@ public sealed partial class MirroredMatch : IMatchSource
         // The arena runs on the wall clock, and so does its mirror: the own snake moves by the
         // time that passed, whatever the frame step (a long frame is not a slow snake).
         var now = client.clockSeconds;
+        // The match lasts by the wall clock, also while the window was minimised and ran no frame.
+        match.timePlayGame += (float)Math.Max(now - lastRun, 0);
         dt = (float)Math.Clamp(now - lastRun, 0, MostFrameSeconds);
         lastRun = now;
         lastStepSeconds = dt;
-        match.timePlayGame += dt;
         if (client.latest == null)
             return;
         DrawOthers(dt, now);

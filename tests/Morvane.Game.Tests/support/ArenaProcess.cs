@@ -28,12 +28,13 @@ internal sealed class ArenaProcess : IDisposable
 
     /// <param name="server">when set, the arena keeps itself in that server's directory and posts its
     /// results there with <paramref name="credential"/>; the start waits for its registration</param>
-    public ArenaProcess(string arenaId = DefaultArenaId, byte[]? key = null, Uri? server = null, string? credential = null)
+    /// <param name="minScore">when set, the least score a result needs to be posted (the arena's --min-score)</param>
+    public ArenaProcess(string arenaId = DefaultArenaId, byte[]? key = null, Uri? server = null, string? credential = null, int? minScore = null)
     {
         this.arenaId = arenaId;
         this.key = key ?? RandomNumberGenerator.GetBytes(32);
         Port = FreeUdpPort();
-        process = Process.Start(StartInfo(server, credential))!;
+        process = Process.Start(StartInfo(server, credential, minScore))!;
         if (!WaitForLine(server == null ? Listening : Registered))
         {
             Dispose();
@@ -113,11 +114,12 @@ internal sealed class ArenaProcess : IDisposable
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private ProcessStartInfo StartInfo(Uri? server, string? credential)
+    private ProcessStartInfo StartInfo(Uri? server, string? credential, int? minScore)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Morvane.Arena.dll");
         var serverArgument = server == null ? "" : $" --server {server}";
-        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {Port} --arena {arenaId} --bind 127.0.0.1{serverArgument}")
+        var minScoreArgument = minScore == null ? "" : $" --min-score {minScore.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+        var start = new ProcessStartInfo("dotnet", $"\"{dll}\" --port {Port} --arena {arenaId} --bind 127.0.0.1{serverArgument}{minScoreArgument}")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
