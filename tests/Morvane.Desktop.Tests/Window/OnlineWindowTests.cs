@@ -81,8 +81,8 @@ public sealed class OnlineWindowTests : IDisposable
                 GoHome(bea, "Bea");
                 Click(bea, Ranking);
                 WaitFor(bea, "Bea's ranking", RankingGrey, Grey, 10);
-                // Two entries: Bea's own best and Ada's, which only the server knows.
-                Assert.True(WaitUntil(() => RowsShown(Shot(bea)) >= 2, 20), "Bea's ranking does not list Ada's entry from the server");
+                // An entry beside Bea's own: Ada's, which only the server knows.
+                Assert.True(WaitUntil(() => OtherEntries(Shot(bea)) >= 1, 20), "Bea's ranking does not list Ada's entry from the server");
                 GameProcess.Tool("xdotool", "key", "--window", bea, "Escape");
                 WaitFor(bea, "home after the ranking", HomePlay, Blue);
                 JoinFromHome(bea, "Bea");
@@ -129,6 +129,8 @@ public sealed class OnlineWindowTests : IDisposable
         store.SetInt("Level", 6);
         store.SetInt("LastLevelUp", 6);
         store.SetInt("MarkHumans", 1);
+        // The daily ranking read afresh at each opening, not kept from the start's read.
+        store.SetInt("TIME_CACHE_RANK_DAILY", 0);
         store.SetString("PlayerName", name);
         return profile;
     }
@@ -249,9 +251,9 @@ public sealed class OnlineWindowTests : IDisposable
         JoinFromHome(window, name);
     }
 
-    /// <summary>How many of the ranking's first rows hold an entry: its place's white text at the row's left.</summary>
-    private static int RowsShown(string png) =>
-        RankRows.TakeWhile(y => GameProcess.ShareOfColour(png, 240, y - 14, 30, 28, (255, 255, 255)) > 0.03f).Count();
+    /// <summary>How many of the ranking's first rows hold another player's entry: a place's white text, the row not the player's green.</summary>
+    private static int OtherEntries(string png) => RankRows.Count(y =>
+        GameProcess.ShareOfColour(png, 240, y - 14, 30, 28, (255, 255, 255)) > 0.03f && GameProcess.ShareOfColour(png, 680, y - 10, 40, 20, (40, 104, 66)) < 0.5f);
 
     // The middle of the ranking's first three rows in a 1280x720 window.
     private static readonly int[] RankRows = { 279, 381, 483 };
