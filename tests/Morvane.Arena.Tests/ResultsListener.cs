@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+
+using Morvane.ArenaLoad;
 
 namespace Morvane.Arena.Tests;
 
@@ -11,7 +12,7 @@ namespace Morvane.Arena.Tests;
 /// </summary>
 public sealed class ResultsListener : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly ConcurrentQueue<(int status, int retryAfter)> script = new();
     private readonly Thread thread;
 
@@ -19,13 +20,8 @@ public sealed class ResultsListener : IDisposable
     {
         foreach (var a in answers)
             script.Enqueue(a);
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        address = new Uri($"http://127.0.0.1:{port}/");
-        listener.Prefixes.Add(address.ToString());
-        listener.Start();
+        listener = LoopbackHttp.Listen(out var at);
+        address = at;
         thread = new Thread(Serve) { IsBackground = true };
         thread.Start();
     }

@@ -1,23 +1,17 @@
 using System.Net;
-using System.Net.Sockets;
 
 namespace Morvane.ArenaLoad;
 
 /// <summary>A stand-in for the server's results endpoint on loopback: answers 204 and counts what arrives.</summary>
 public sealed class PostCounter : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private int received;
 
     public PostCounter()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        address = new Uri($"http://127.0.0.1:{port}/");
-        listener.Prefixes.Add(address.ToString());
-        listener.Start();
+        listener = LoopbackHttp.Listen(out var at);
+        address = at;
         new Thread(Serve) { IsBackground = true }.Start();
     }
 
