@@ -21,7 +21,11 @@ public sealed class OnlineMatchmakingTests
         var profile = Directory.CreateTempSubdirectory("morvane-mm-").FullName;
         try
         {
-            using var game = new GameOnServer(address, profile, new MemorySettingsStore(), DateTime.UtcNow, () => PlayerData.PlayerName = "Matcher");
+            using var game = new GameOnServer(address, profile, new MemorySettingsStore(), DateTime.UtcNow, () =>
+            {
+                PlayerData.PlayerName = "Matcher";
+                (PlayerData.SpeedCount, PlayerData.MagnetCount, PlayerData.XFoodCount, PlayerData.ZoomCount) = (5, 1, 0, 3);
+            });
             var modes = game.World.OpenModes();
             Assert.True(modes.onlineButton!.interactable, modes.textOnlineState!.text);
             game.World.Click(modes.onlineButton);
@@ -29,6 +33,11 @@ public sealed class OnlineMatchmakingTests
                 "the match mirrored from the matchmaker's arena");
             var client = game.World.Game.match.mirror!.arenaClient;
             Assert.Equal("Matcher", client.Roster[client.ownId].name);
+            // The join brought the stock, at most three of each, and the HUD counts what it brought.
+            var hud = game.World.Hud;
+            string[] Counts() => new[] { hud.speedBooter!, hud.magnetBooter!, hud.xFoodBooter!, hud.zoomBooter! }.Select(b => b.number.text).ToArray();
+            // (The HUD counts once the mirror has set up its power-ups, a few frames after the first snapshot.)
+            game.RunUntil(() => Counts().SequenceEqual(new[] { "3", "1", "0", "3" }), "the HUD counting the power-ups the join brought");
             // The arena's own report to the directory shows the player there.
             var frames = 0;
             game.RunUntil(() => ++frames % 30 == 0 && PlayersIn(database) == 1, "the arena's report of the player");
