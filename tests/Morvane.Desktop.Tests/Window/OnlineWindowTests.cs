@@ -146,7 +146,8 @@ public sealed class OnlineWindowTests : IDisposable
             if (other != name)
                 GameProcess.Tool("xdotool", "windowunmap", window);
         }
-        GameProcess.Tool("xdotool", "windowmap", windows[name].window);
+        // Mapped before it is looked at or clicked: a click before the map is done goes to the root.
+        GameProcess.Tool("xdotool", "windowmap", "--sync", windows[name].window);
         GameProcess.Tool("xdotool", "windowfocus", windows[name].window);
     }
 
@@ -154,8 +155,39 @@ public sealed class OnlineWindowTests : IDisposable
     {
         Click(window, Play);
         WaitFor(window, "the mode screen", ModeBlue, Blue, 10);
-        Click(window, Online);
-        WaitFor(window, $"{name}'s online match", Sprint, Orange);
+        for (var press = 1; press <= 3; press++)
+        {
+            Click(window, Online);
+            if (WaitUntil(() => Near(Shot(window), Sprint, Orange), 20))
+                return;
+            // The press may have met the mode screen still moving in (ONLINE not under the pointer
+            // yet), or the join came back with a popup over home: take it and press again.
+            var png = Shot(window);
+            if (Near(png, PopupOk, Blue))
+            {
+                Click(window, PopupOk);
+                WaitFor(window, "home after the popup", HomePlay, Blue);
+                Click(window, Play);
+                WaitFor(window, "the mode screen", ModeBlue, Blue, 10);
+            }
+            else if (!Near(png, ModeBlue, Blue))
+                break;
+        }
+        Assert.Fail($"{name}'s online match did not show; the end of {name}'s log:\n{LogTail(name)}");
+    }
+
+    private string LogTail(string name)
+    {
+        try
+        {
+            using var log = new FileStream(Path.Combine(folder, name, DesktopHost.LogFileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var reader = new StreamReader(log);
+            return string.Join("\n", reader.ReadToEnd().Split('\n').TakeLast(15));
+        }
+        catch (IOException e)
+        {
+            return "(no log: " + e.Message + ")";
+        }
     }
 
     /// <summary>Straight on at full speed until something stops the snake, the revive declined, the popups after it taken, the result.</summary>
