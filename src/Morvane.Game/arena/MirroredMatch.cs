@@ -128,8 +128,12 @@ public sealed partial class MirroredMatch : IMatchSource
         if (client.state == ArenaClientState.Playing)
             client.Disconnect();
         client.Dispose();
+        // The match's own clearing may have parked them already (they live under the food holder).
         foreach (var pellet in pellets.Values)
-            pellet.Despawn();
+        {
+            if (pellet.gameObject.activeSelf)
+                pellet.Despawn();
+        }
         pellets.Clear();
         foreach (var snake in match.listSnake)
         {

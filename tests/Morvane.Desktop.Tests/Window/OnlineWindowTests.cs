@@ -158,7 +158,9 @@ public sealed class OnlineWindowTests : IDisposable
         for (var press = 1; press <= 3; press++)
         {
             Click(window, Online);
-            if (WaitUntil(() => Near(Shot(window), Sprint, Orange), 20))
+            // Joined once the match shows, or its end does: an unsteered snake among the arena's
+            // bots may meet a body within seconds, before a look catches the match itself.
+            if (WaitUntil(() => Shot(window) is var shot && (Near(shot, Sprint, Orange) || Near(shot, NoThanksGrey, Grey) || Near(shot, ResultBlue, Blue)), 20))
                 return;
             // The press may have met the mode screen still moving in (ONLINE not under the pointer
             // yet), or the join came back with a popup over home: take it and press again.

@@ -151,6 +151,13 @@ public sealed class OnlineMatchTests
         Assert.Equal((stock - 1, used + 1), (PowerupStock.Get(Powerup.Speed), PlayerData.SpeedUsed));
         RunPaced(world, () => false, TimeSpan.FromSeconds(0.5));
         Assert.Equal(stock - 1, PowerupStock.Get(Powerup.Speed));
+
+        // Home from the result: the mirrored pellets go back to their pool once each.
+        using var log = new LogCapture();
+        world.Click(result.okButton);
+        world.CloseRewardPopups();
+        Assert.True(RunPaced(world, () => world.Screens.homePanel!.gameObject.activeSelf, Patience), "not home after the result");
+        Assert.DoesNotContain(log.Messages(LogLevel.Warning), line => line.Contains("already parked", StringComparison.Ordinal));
     }
 
     [Fact]
