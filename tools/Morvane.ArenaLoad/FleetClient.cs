@@ -141,10 +141,7 @@ public sealed class FleetClient : IDisposable
         client.died = notice =>
         {
             deaths++;
-            if (notice.revivesLeft > 0 && random.Next(2) == 0)
-                client.RequestRevive();
-            else
-                client.Decline();
+            ReviveChoice.Answer(client, notice, random);
         };
         client.finished = result =>
         {
